@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input.Touch;
+using Tumblewick.Platform.Input;
+
+namespace Tumblewick.Platform.Desktop;
+
+/// <summary>
+/// The game's window. Each frame: the player's input since the last frame, one game frame
+/// on real elapsed time, then the game screen drawn into a target of the phone's size and
+/// shown scaled into the window with black bars. Resizing the window only moves the bars.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    // A longer frame (a stall, a dragged window) is cut short so the game does not leap.
+    const double MaxFrameSeconds = 0.1;
+
+    readonly IFrameDriver driver;
+    readonly DesktopOptions options;
+    readonly GraphicsDeviceManager graphics;
+    readonly InputCollector collector = new();
+    readonly InputFrame input = new();
+    readonly Stopwatch clock = new();
+
+    RenderTarget2D? screen;
+    MonoGamePainter? painter;
+    SpriteBatch? presenter;
+    LetterboxTransform letterbox;
+    double lastFrameAt, lastDrawnAt;
+    int framesDrawn;
+    bool focused = true, quitSent, screenshotTaken;
+
+    /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
+    public static bool SoundAvailable { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    public DesktopHost(IFrameDriver driver, DesktopOptions options)
+    {
+        this.driver = driver;
+        this.options = options;
+        StartSound();
+
+        var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            // Not available under every GL driver; edges are softened by texture instead.
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            // Full screen takes the desktop's own mode; the picture is letterboxed into it.
+            IsFullScreen = options.FullScreen,
+            HardwareModeSwitch = false,
+        };
+        // The game clock runs on measured time, not on catch-up updates.
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+
+        Window.KeyDown += (_, e) => collector.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => collector.KeyUp(e.Key);
+        Window.ClientSizeChanged += (_, _) => FitToWindow();
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+    }
+
+    /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
+    public static int Run(IFrameDriver driver, DesktopOptions options)
+    {
+        try
+        {
+            using var host = new DesktopHost(driver, options);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (NoSuitableGraphicsDeviceException e)
+        {
+            Console.Error.WriteLine($"error: cannot open the game window: {e.Message}");
+            return 2;
+        }
+    }
+
+    /// <summary>
+    /// A tall portrait window does not fit every desktop (1170 pixels on a 1080-pixel screen):
+    /// shrink it, keeping its shape, so the whole game screen stays in view.
+    /// </summary>
+    static (int Width, int Height) FitToDisplay(int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        float room = 0.9f;
+        float scale = MathF.Min(1f, MathF.Min(room * mode.Width / width, room * mode.Height / height));
+        if (mode.Width <= 0 || mode.Height <= 0 || scale >= 1f) return (width, height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    static void StartSound()
+    {
+        if (SoundAvailable) return;
+        try
+        {
+            SoundEffect.Initialize();
+            SoundAvailable = true;
+        }
+        catch (Exception e)
+        {
+            // No sound card is normal on servers and build machines: play on in silence.
+            Console.WriteLine($"sound: unavailable, running silent ({e.GetType().Name})");
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        var device = GraphicsDevice;
+        // Mipmapped, so a window much smaller than the phone's screen still shows it smoothly.
+        screen = new RenderTarget2D(device, options.ScreenWidth, options.ScreenHeight, mipMap: true,
+            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
+            options.FontPath ?? DesktopOptions.DefaultFontPath);
+        presenter = new SpriteBatch(device);
+        device.DeviceReset += (_, _) => FitToWindow();
+        FitToWindow();
+        clock.Start();
+    }
+
+    void FitToWindow()
+    {
+        // The window can report a size before the device and the game screen exist.
+        if (screen is null) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
+        // Touch positions then come in back-buffer pixels, the same space as the letterbox.
+        TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        TouchPanel.DisplayHeight = pp.BackBufferHeight;
+    }
+
+    void SetFocus(bool now)
+    {
+        if (now == focused) return;
+        focused = now;
+        if (!now) collector.ReleaseKeys();
+        driver.FocusChanged(now);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
+        lastFrameAt = now;
+
+        var pp = GraphicsDevice.PresentationParameters;
+        var bounds = Window.ClientBounds;
+        var mouseScale = new Vector2(
+            bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
+            bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
+        input.Clear();
+        collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, mouseScale);
+
+        driver.Frame(seconds, input);
+        if (driver.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var device = GraphicsDevice;
+        device.SetRenderTarget(screen);
+        painter!.BeginFrame();
+        driver.Draw(painter);
+        painter.EndFrame();
+        device.SetRenderTarget(null);
+
+        device.Clear(Color.Black);
+        presenter!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        presenter.Draw(screen, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Color.White);
+        presenter.End();
+        base.Draw(gameTime);
+        lastDrawnAt = clock.Elapsed.TotalSeconds;
+
+        if (++framesDrawn == 1)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine($"first frame after {(long)sinceStart.TotalMilliseconds} ms");
+        }
+        if (options.ExitAfterFrames is int limit && framesDrawn >= limit)
+        {
+            SaveScreenshot();
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        base.OnExiting(sender, args);
+        SaveScreenshot();
+        if (!quitSent)
+        {
+            quitSent = true;
+            driver.Quit();
+        }
+        // Over the frames only: the screenshot and shutting down are not the game's pace.
+        double seconds = lastDrawnAt;
+        if (framesDrawn > 0 && seconds > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
+    }
+
+    void SaveScreenshot()
+    {
+        if (screenshotTaken || options.ScreenshotPath is not { Length: > 0 } path || screen is null || framesDrawn == 0) return;
+        screenshotTaken = true;
+        try
+        {
+            ScreenshotWriter.Save(screen, path);
+            Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.WriteLine($"warning: screenshot not written to {path}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        painter?.Dispose();
+        presenter?.Dispose();
+        screen?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,28 @@
+namespace Tumblewick.Platform.Desktop;
+
+/// <summary>How the desktop window is opened and, for checks from outside, when it closes by itself.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Window client size in pixels; portrait, like the phone it stands in for.</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 1170;
+    public bool FullScreen { get; init; }
+
+    /// <summary>The phone's screen in pixels: the game lays itself out for this size only.</summary>
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 2340;
+
+    /// <summary>Close after this many drawn frames (at least one is drawn); null runs until the window is closed.</summary>
+    public int? ExitAfterFrames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame drawn before the window closes; null writes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string Title { get; init; } = "Tumblewick";
+
+    /// <summary>The font file for all text; null uses the one shipped in Content/fonts.</summary>
+    public string? FontPath { get; init; }
+
+    public static string DefaultFontPath =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "DejaVuSans-Bold.ttf");
+}

@@ -1,0 +1,234 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Tumblewick.Platform.Draw;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Tumblewick.Platform.Desktop;
+
+/// <summary>
+/// Draws the scene into the game-screen render target with MonoGame. Everything is turned
+/// into game-screen pixels here, so the pieces below know nothing of the camera. Shapes go
+/// through one SpriteBatch in call order; polygons need triangles, so the batch is flushed
+/// before them and picked up again after, keeping what was drawn first underneath.
+/// </summary>
+public sealed class MonoGamePainter : IPainter, IDisposable
+{
+    readonly GraphicsDevice device;
+    readonly SpriteBatch batch;
+    readonly SoftTextures textures;
+    readonly SoftBoxDrawer boxes;
+    readonly PolygonDrawer polygons;
+    readonly TextDrawer text;
+    readonly int width, height;
+    NVector2[] scratch = new NVector2[32];
+
+    bool batching, world;
+    NVector2 camera;
+    float pixelsPerUnit = 1f;
+
+    public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontPath)
+    {
+        this.device = device;
+        width = screenWidth;
+        height = screenHeight;
+        batch = new SpriteBatch(device);
+        textures = new SoftTextures(device);
+        boxes = new SoftBoxDrawer(textures);
+        polygons = new PolygonDrawer(device, screenWidth, screenHeight);
+        text = new TextDrawer(fontPath);
+    }
+
+    public NVector2 ScreenSize => new(width, height);
+
+    /// <summary>Called by the host with the render target set, before the scene draws.</summary>
+    internal void BeginFrame()
+    {
+        textures.TrimRings();
+        BeginScreen();
+    }
+
+    /// <summary>Called by the host after the scene draws, whether or not it called End.</summary>
+    internal void EndFrame() => End();
+
+    public void Clear(Rgba colour)
+    {
+        Flush();
+        device.Clear(ToColour(colour));
+    }
+
+    /// <summary>An orthographic camera showing 2 x <paramref name="orthographicSize"/> units of height, y up.</summary>
+    public void BeginWorld(NVector2 cameraCentre, float orthographicSize)
+    {
+        world = true;
+        camera = cameraCentre;
+        pixelsPerUnit = orthographicSize > 0f ? height / (2f * orthographicSize) : 1f;
+    }
+
+    public void BeginScreen()
+    {
+        world = false;
+        camera = NVector2.Zero;
+        pixelsPerUnit = 1f;
+    }
+
+    public void End() => Flush();
+
+    public void FillCircle(NVector2 centre, float radius, Rgba colour)
+    {
+        float r = Length(radius);
+        if (r <= 0f || colour.A == 0) return;
+        var tex = textures.Circle;
+        Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
+            r / SoftTextures.RoundRadius, SpriteEffects.None, 0f);
+    }
+
+    /// <summary>The stroke is centred on the radius.</summary>
+    public void StrokeCircle(NVector2 centre, float radius, float thickness, Rgba colour)
+    {
+        float r = Length(radius), t = Length(thickness);
+        if (t <= 0f || r <= 0f || colour.A == 0) return;
+        float outer = r + t / 2f, inner = r - t / 2f;
+        var tex = inner <= 0f
+            ? textures.Circle
+            : textures.Ring((int)MathF.Round(SoftTextures.RoundRadius * (outer - inner) / outer));
+        Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
+            outer / SoftTextures.RoundRadius, SpriteEffects.None, 0f);
+    }
+
+    /// <summary>In world space the angle turns counter-clockwise; in screen space, clockwise (y is down).</summary>
+    public void FillBox(NVector2 centre, NVector2 size, float rotationRadians, Rgba colour)
+    {
+        if (colour.A == 0) return;
+        float w = Length(MathF.Abs(size.X)), h = Length(MathF.Abs(size.Y));
+        boxes.Draw(Batch(), ToScreen(centre), Angle(rotationRadians),
+            -w / 2f, w / 2f, true, true, -h / 2f, h / 2f, true, true, ToColour(colour));
+    }
+
+    /// <summary>Quarter discs at the corners and three bands between them, laid edge to edge so see-through colours do not double up.</summary>
+    public void FillRoundedBox(NVector2 centre, NVector2 size, float radius, Rgba colour)
+    {
+        if (colour.A == 0) return;
+        float w = Length(MathF.Abs(size.X)), h = Length(MathF.Abs(size.Y));
+        float r = Math.Clamp(Length(radius), 0f, MathF.Min(w, h) / 2f);
+        if (r < 0.5f)
+        {
+            FillBox(centre, size, 0f, colour);
+            return;
+        }
+        var c = ToColour(colour);
+        var sb = Batch();
+        var topLeft = ToScreen(centre) - new Vector2(w / 2f, h / 2f);
+        boxes.Draw(sb, topLeft, 0f, r, w - r, false, false, 0f, r, true, false, c);
+        boxes.Draw(sb, topLeft, 0f, 0f, w, true, true, r, h - r, false, false, c);
+        boxes.Draw(sb, topLeft, 0f, r, w - r, false, false, h - r, h, false, true, c);
+
+        var tex = textures.Circle;
+        int half = tex.Width / 2;
+        float scale = r / SoftTextures.RoundRadius;
+        void Corner(float x, float y, int sx, int sy) =>
+            sb.Draw(tex, topLeft + new Vector2(x, y), new Rectangle(sx, sy, half, half), c, 0f,
+                new Vector2(half - sx, half - sy), scale, SpriteEffects.None, 0f);
+        Corner(r, r, 0, 0);
+        Corner(w - r, r, half, 0);
+        Corner(r, h - r, 0, half);
+        Corner(w - r, h - r, half, half);
+    }
+
+    public void FillPolygon(ReadOnlySpan<NVector2> points, Rgba colour)
+    {
+        if (points.Length < 3 || colour.A == 0) return;
+        if (scratch.Length < points.Length) scratch = new NVector2[Math.Max(points.Length, scratch.Length * 2)];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var p = ToScreen(points[i]);
+            scratch[i] = new NVector2(p.X, p.Y);
+        }
+        Flush();
+        polygons.Fill(scratch.AsSpan(0, points.Length), ToColour(colour));
+    }
+
+    /// <summary>A straight body with hard ends and a half disc on each end, so the ends are round and nothing is drawn twice.</summary>
+    public void Line(NVector2 a, NVector2 b, float thickness, Rgba colour)
+    {
+        float t = Length(thickness);
+        if (t <= 0f || colour.A == 0) return;
+        Vector2 pa = ToScreen(a), pb = ToScreen(b), along = pb - pa;
+        float length = along.Length();
+        var c = ToColour(colour);
+        var sb = Batch();
+        var tex = textures.Circle;
+        int half = tex.Width / 2;
+        float scale = t / 2f / SoftTextures.RoundRadius;
+        if (length < 1e-3f)
+        {
+            sb.Draw(tex, pa, null, c, 0f, new Vector2(half), scale, SpriteEffects.None, 0f);
+            return;
+        }
+        float angle = MathF.Atan2(along.Y, along.X);
+        boxes.Draw(sb, pa, angle, 0f, length, false, false, -t / 2f, t / 2f, true, true, c);
+        sb.Draw(tex, pa, new Rectangle(0, 0, half, tex.Height), c, angle, new Vector2(half, half), scale, SpriteEffects.None, 0f);
+        sb.Draw(tex, pb, new Rectangle(half, 0, half, tex.Height), c, angle, new Vector2(0, half), scale, SpriteEffects.None, 0f);
+    }
+
+    public void Glow(NVector2 centre, float radius, Rgba colour)
+    {
+        float r = Length(radius);
+        if (r <= 0f || colour.A == 0) return;
+        var tex = textures.Glow;
+        Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
+            r / (tex.Width / 2f), SpriteEffects.None, 0f);
+    }
+
+    public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left)
+    {
+        if (string.IsNullOrEmpty(value) || colour.A == 0 || !(size > 0f)) return;
+        text.Draw(Batch(), value, ToScreen(position), Length(size), ToColour(colour), align);
+    }
+
+    public NVector2 MeasureText(string value, float size)
+    {
+        if (string.IsNullOrEmpty(value) || !(size > 0f)) return NVector2.Zero;
+        var px = text.Measure(value, Length(size));
+        return new NVector2(px.X / pixelsPerUnit, px.Y / pixelsPerUnit);
+    }
+
+    Vector2 ToScreen(NVector2 p) => world
+        ? new Vector2(width / 2f + (p.X - camera.X) * pixelsPerUnit, height / 2f - (p.Y - camera.Y) * pixelsPerUnit)
+        : new Vector2(p.X, p.Y);
+
+    float Length(float units) => units * pixelsPerUnit;
+
+    // The screen's y runs down, so a world turn counter-clockwise is clockwise on screen.
+    float Angle(float radians) => world ? -radians : radians;
+
+    /// <summary>Rgba is straight alpha; the batch blends premultiplied.</summary>
+    static Color ToColour(Rgba c) => new(
+        (byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
+
+    SpriteBatch Batch()
+    {
+        if (!batching)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
+                DepthStencilState.None, RasterizerState.CullNone);
+            batching = true;
+        }
+        return batch;
+    }
+
+    void Flush()
+    {
+        if (!batching) return;
+        batch.End();
+        batching = false;
+    }
+
+    public void Dispose()
+    {
+        Flush();
+        text.Dispose();
+        polygons.Dispose();
+        textures.Dispose();
+        batch.Dispose();
+    }
+}

@@ -1,0 +1,20 @@
+namespace Tumblewick.Platform.Device;
+
+/// <summary>What the game asks of the device: platform, language, network.</summary>
+public interface IDeviceInfo
+{
+    bool IsAndroid { get; }
+    string Language { get; }
+    bool NetworkReachable { get; }
+    string NetworkCountry { get; }
+    string AppVersion { get; }
+}
+
+public sealed class DeviceInfo : IDeviceInfo
+{
+    public bool IsAndroid { get; init; } = true;
+    public string Language { get; init; } = "English";
+    public bool NetworkReachable { get; set; } = true;
+    public string NetworkCountry { get; init; } = "";
+    public string AppVersion { get; init; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform.Draw;
+
+/// <summary>Draws nothing but counts the calls: the headless host's painter.</summary>
+public sealed class NullPainter(Vector2 screenSize) : IPainter
+{
+    public int Calls { get; private set; }
+    public List<string> Texts { get; } = new();
+    public Vector2 ScreenSize => screenSize;
+    public void Clear(Rgba colour) => Calls++;
+    public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
+    public void BeginScreen() { }
+    public void FillCircle(Vector2 centre, float radius, Rgba colour) => Calls++;
+    public void StrokeCircle(Vector2 centre, float radius, float thickness, Rgba colour) => Calls++;
+    public void FillBox(Vector2 centre, Vector2 size, float rotationRadians, Rgba colour) => Calls++;
+    public void FillRoundedBox(Vector2 centre, Vector2 size, float radius, Rgba colour) => Calls++;
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) => Calls++;
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
+    public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
+    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left) { Calls++; Texts.Add(text); }
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
+    public void End() { }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
+
+namespace Tumblewick.Platform.Headless;
+
+/// <summary>
+/// Runs a game's frame loop with no window, no audio device and no network: frames of exactly
+/// 1/60 s of real time, with the input the caller queues delivered at the next frame.
+/// </summary>
+public sealed class HeadlessRunner
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    readonly IFrameDriver _driver;
+    InputFrame _pending = new();
+
+    public HeadlessRunner(IFrameDriver driver) => _driver = driver;
+
+    public long Frames { get; private set; }
+
+    public void Queue(KeyEdge edge) => _pending.Keys.Add(edge);
+    public void Queue(PointerEdge edge) => _pending.Pointers.Add(edge);
+
+    public void RunFrame()
+    {
+        var input = _pending;
+        _pending = new InputFrame();
+        _driver.Frame(FrameSeconds, input);
+        Frames++;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Draws the current frame into a painter that keeps nothing.</summary>
+    public NullPainter Draw(Vector2 screenSize)
+    {
+        var painter = new NullPainter(screenSize);
+        _driver.Draw(painter);
+        return painter;
+    }
+}

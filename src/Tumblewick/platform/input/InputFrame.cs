@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Tumblewick.Platform.Input;
+
+public enum Key { Space, Escape }
+
+/// <summary>One key going down or up during a frame.</summary>
+public readonly record struct KeyEdge(Key Key, bool Down);
+
+/// <summary>A press or release of the pointer (mouse button or touch) in game-screen pixels.</summary>
+public readonly record struct PointerEdge(Vector2 ScreenPosition, bool Down);
+
+/// <summary>
+/// Everything the player did since the last frame, collected by the host and read once
+/// per frame by the scene, so every edge is seen exactly once however many physics
+/// steps the frame runs.
+/// </summary>
+public sealed class InputFrame
+{
+    public readonly List<KeyEdge> Keys = new();
+    public readonly List<PointerEdge> Pointers = new();
+
+    public bool WentDown(Key key) => Keys.Exists(k => k.Key == key && k.Down);
+    public bool WentUp(Key key) => Keys.Exists(k => k.Key == key && !k.Down);
+
+    public void Clear()
+    {
+        Keys.Clear();
+        Pointers.Clear();
+    }
+}

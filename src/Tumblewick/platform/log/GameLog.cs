@@ -1,0 +1,54 @@
+namespace Tumblewick.Platform.Log;
+
+/// <summary>
+/// Plain log lines to standard output and to a file in the data folder; warnings are marked.
+/// Every line is also kept in memory so checks can read what the game wrote.
+/// </summary>
+public sealed class GameLog : IDisposable
+{
+    public const string WarningMark = "WARNING: ";
+
+    readonly List<string> _lines = new();
+    readonly StreamWriter? _file;
+    readonly bool _console;
+    readonly object _gate = new();
+
+    public GameLog(string? filePath, bool toConsole)
+    {
+        _console = toConsole;
+        if (filePath is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write($"{WarningMark}log file {filePath} cannot be opened: {e.Message}");
+        }
+    }
+
+    public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
+
+    public void Info(string line) => Write(line);
+
+    public void Warn(string line) => Write(WarningMark + line);
+
+    public bool Contains(string line) { lock (_gate) return _lines.Contains(line); }
+
+    void Write(string line)
+    {
+        lock (_gate)
+        {
+            _lines.Add(line);
+            if (_console) Console.WriteLine(line);
+            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
+            catch (IOException) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate) _file?.Dispose();
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Tumblewick.Platform.Scene;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
+namespace Tumblewick.Platform.Physics;
+
+/// <summary>
+/// The scene's physics: one world stepped at fixed game-time steps. Bodies and fixtures are
+/// made from their components when those go live. Contacts are read after each step and
+/// handed out as enter / exit / stay events, so a callback may hide, move or destroy bodies.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public static readonly Vector2 DefaultGravity = new(0, -9.81f);
+
+    readonly World _world;
+    readonly GameScene _scene;
+    readonly List<Body2D> _bodies = new();
+    readonly List<Collider> _colliders = new();
+    readonly List<Collider> _pendingColliders = new();
+    List<Pair> _touching = new();
+    List<Pair> _previous = new();
+    readonly HashSet<long> _previousKeys = new();
+    readonly HashSet<long> _touchingKeys = new();
+    int _nextId = 1;
+
+    readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point);
+
+    public Vector2 Gravity { get; }
+
+    public PhysicsWorld(GameScene scene, Vector2 gravity)
+    {
+        _scene = scene;
+        Gravity = gravity;
+        _world = new World(gravity.ToA());
+    }
+
+    public int BodyCount => _world.BodyList.Count;
+
+    // ---- components going live and away ----
+
+    internal void BodyLive(Body2D b, bool live)
+    {
+        if (live)
+        {
+            if (b.Native is null)
+            {
+                if (!_bodies.Contains(b)) _bodies.Add(b);
+                var o = b.Object;
+                var p = o.WorldPosition;
+                b.Native = _world.CreateBody(new AVector2(p.X, p.Y), o.WorldRotationZ * MathF.PI / 180f, ToNative(b.Kind));
+                b.Native.Tag = b;
+                b.Native.LinearDamping = b.LinearDamping;
+                b.Native.AngularDamping = b.AngularDamping;
+                b.Native.IsBullet = b.Bullet;
+                b.Native.IgnoreGravity = true; // gravity is applied per step with the body's own scale
+                b.Native.FixedRotation = b.FreezeRotation;
+                b.SyncedVersion = o.TransformVersion;
+                b.CarryInitialVelocity();
+                // colliders that went live before their body
+                foreach (var c in _pendingColliders.ToArray())
+                    if (c.Object.GetInParents<Body2D>() == b) { _pendingColliders.Remove(c); Build(c); }
+            }
+            else
+            {
+                b.Native.Enabled = true;
+                PushTransform(b);
+            }
+        }
+        else if (b.Native is not null) b.Native.Enabled = false;
+    }
+
+    internal void ColliderLive(Collider c, bool live)
+    {
+        if (c.Id == 0) { c.Id = _nextId++; _colliders.Add(c); }
+        if (live) Build(c);
+        else Unbuild(c);
+    }
+
+    internal void RemoveBody(Body2D b)
+    {
+        if (b.Native is not null) _world.Remove(b.Native);
+        b.Native = null;
+        _bodies.Remove(b);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Unbuild(c);
+        _colliders.Remove(c);
+        _pendingColliders.Remove(c);
+    }
+
+    void Build(Collider c)
+    {
+        if (c.Fixtures.Count > 0 || c.OwnBody is not null) return;
+        var body = c.Object.GetInParents<Body2D>();
+        if (body is not null)
+        {
+            if (body.Native is null) { if (!_pendingColliders.Contains(c)) _pendingColliders.Add(c); return; }
+            c.AttachedBody = body;
+            AddFixtures(c, body.Native, body.Object);
+            ResetMass(body);
+        }
+        else
+        {
+            var p = c.Object.WorldPosition;
+            c.OwnBody = _world.CreateBody(new AVector2(p.X, p.Y), c.Object.WorldRotationZ * MathF.PI / 180f, BodyType.Static);
+            c.SyncedVersion = c.Object.TransformVersion;
+            AddFixtures(c, c.OwnBody, c.Object);
+        }
+    }
+
+    void Unbuild(Collider c)
+    {
+        _pendingColliders.Remove(c);
+        if (c.OwnBody is not null) { _world.Remove(c.OwnBody); c.OwnBody = null; }
+        else if (c.AttachedBody?.Native is { } native)
+        {
+            foreach (var f in c.Fixtures) native.Remove(f);
+            ResetMass(c.AttachedBody);
+        }
+        c.Fixtures.Clear();
+        c.AttachedBody = null;
+    }
+
+    /// <summary>Fixtures for a collider, its outline taken into the frame of the body's object.</summary>
+    void AddFixtures(Collider c, Body native, SceneObject bodyObject)
+    {
+        var outline = c.Outline;
+        Vector2 ToBody(Vector2 local)
+        {
+            var w = c.Object.LocalToWorld(new Vector3(local, 0));
+            var rel = new Vector2(w.X, w.Y) - new Vector2(bodyObject.WorldPosition.X, bodyObject.WorldPosition.Y);
+            float r = -bodyObject.WorldRotationZ * MathF.PI / 180f;
+            return new Vector2(MathF.Cos(r) * rel.X - MathF.Sin(r) * rel.Y, MathF.Sin(r) * rel.X + MathF.Cos(r) * rel.Y);
+        }
+        float density = 1f;
+        switch (outline.Kind)
+        {
+            case ShapeKind.Circle:
+            {
+                var scale = c.Object.WorldScale2;
+                float radius = outline.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+                Add(c, native.CreateCircle(radius, density, ToBody(outline.Centre).ToA()));
+                break;
+            }
+            case ShapeKind.Polygon:
+            {
+                var verts = new Vertices(outline.Points.Select(p => ToBody(p).ToA()));
+                if (verts.Count < 3) { _scene.Log.Warn($"polygon collider on {c.Object.Name} needs three corners"); break; }
+                if (!verts.IsCounterClockWise()) verts.Reverse();
+                Add(c, native.CreateFixture(new PolygonShape(verts, density)));
+                break;
+            }
+            case ShapeKind.Chain:
+            {
+                var pts = outline.Points;
+                for (int i = 0; i + 1 < pts.Length; i++)
+                    Add(c, native.CreateEdge(ToBody(pts[i]).ToA(), ToBody(pts[i + 1]).ToA()));
+                break;
+            }
+        }
+    }
+
+    static void Add(Collider c, Fixture f)
+    {
+        f.IsSensor = c.Sensor;
+        f.Friction = c.Friction;
+        f.Restitution = c.Restitution;
+        f.Tag = c;
+        c.Fixtures.Add(f);
+    }
+
+    /// <summary>Gives the body the mass its component asks for, keeping the shape's spread of inertia.</summary>
+    internal void ResetMass(Body2D b)
+    {
+        var n = b.Native;
+        if (n is null || b.Kind != BodyKind.Dynamic) return;
+        n.ResetMassData();
+        float m = n.Mass;
+        if (m <= 0) return;
+        float inertia = n.Inertia * b.Mass / m;
+        n.Mass = b.Mass;
+        if (!b.FreezeRotation) n.Inertia = inertia;
+    }
+
+    static BodyType ToNative(BodyKind k) => k switch
+    {
+        BodyKind.Static => BodyType.Static,
+        BodyKind.Kinematic => BodyType.Kinematic,
+        _ => BodyType.Dynamic,
+    };
+
+    // ---- the step ----
+
+    /// <summary>Moves bodies to where code put their objects, applies gravity, steps the world.</summary>
+    internal void Step(float dt)
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Native is not { Enabled: true } n) continue;
+            if (b.SyncedVersion != b.Object.TransformVersion) PushTransform(b);
+            if (b.Kind == BodyKind.Dynamic && b.GravityScale != 0 && n.Awake)
+                n.ApplyForce((Gravity * b.GravityScale * n.Mass).ToA());
+        }
+        foreach (var c in _colliders)
+        {
+            if (c.OwnBody is { } own && c.SyncedVersion != c.Object.TransformVersion)
+            {
+                var p = c.Object.WorldPosition;
+                own.SetTransform(new AVector2(p.X, p.Y), c.Object.WorldRotationZ * MathF.PI / 180f);
+                c.SyncedVersion = c.Object.TransformVersion;
+            }
+        }
+        _world.Step(dt);
+        foreach (var b in _bodies)
+        {
+            if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
+            var o = b.Object;
+            var p = n.Position;
+            o.WorldPosition = new Vector3(p.X, p.Y, o.WorldPosition.Z);
+            if (!n.FixedRotation || b.Kind == BodyKind.Kinematic) o.SetWorldRotationZ(n.Rotation * 180f / MathF.PI);
+            b.SyncedVersion = o.TransformVersion;
+        }
+        CollectContacts();
+    }
+
+    void PushTransform(Body2D b)
+    {
+        var o = b.Object;
+        var p = o.WorldPosition;
+        b.Native!.SetTransform(new AVector2(p.X, p.Y), o.WorldRotationZ * MathF.PI / 180f);
+        b.SyncedVersion = o.TransformVersion;
+    }
+
+    void CollectContacts()
+    {
+        (_previous, _touching) = (_touching, _previous);
+        _touching.Clear();
+        _previousKeys.Clear();
+        foreach (var p in _previous) _previousKeys.Add(p.Key);
+        _touchingKeys.Clear();
+        foreach (var contact in _world.ContactList)
+        {
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) continue;
+            if (a.Id > b.Id) (a, b) = (b, a);
+            long key = ((long)a.Id << 32) | (uint)b.Id;
+            if (!_touchingKeys.Add(key)) continue; // a chain touches through several segments
+            var point = Vector2.Zero;
+            if (!a.Sensor && !b.Sensor)
+            {
+                contact.GetWorldManifold(out _, out var points);
+                point = points[0].ToN();
+            }
+            _touching.Add(new Pair(key, a, b, point));
+        }
+    }
+
+    /// <summary>Hands out the events of the last step: enters and exits, then stays.</summary>
+    internal void Dispatch()
+    {
+        foreach (var p in _touching)
+        {
+            if (_previousKeys.Contains(p.Key)) continue;
+            if (p.A.Sensor || p.B.Sensor)
+            {
+                Send(p.A, c => c.OnZoneEnter(p.B));
+                Send(p.B, c => c.OnZoneEnter(p.A));
+            }
+            else
+            {
+                var ca = new Collision(p.A, p.B, p.Point);
+                var cb = new Collision(p.B, p.A, p.Point);
+                Send(p.A, c => c.OnCollisionEnter(ca));
+                Send(p.B, c => c.OnCollisionEnter(cb));
+            }
+        }
+        foreach (var p in _previous)
+        {
+            if (_touchingKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
+            Send(p.A, c => c.OnZoneExit(p.B));
+            Send(p.B, c => c.OnZoneExit(p.A));
+        }
+        foreach (var p in _touching)
+        {
+            if (!_previousKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
+            Send(p.A, c => c.OnZoneStay(p.B));
+            Send(p.B, c => c.OnZoneStay(p.A));
+        }
+    }
+
+    /// <summary>Events go to the live components of the collider's object, and of its body's object.</summary>
+    void Send(Collider to, Action<Component> hook)
+    {
+        if (to.Object.IsDestroyed) return;
+        Deliver(to.Object, hook);
+        var bodyObj = to.AttachedBody?.Object;
+        if (bodyObj is not null && bodyObj != to.Object) Deliver(bodyObj, hook);
+    }
+
+    void Deliver(SceneObject obj, Action<Component> hook)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var comp in obj.Components.ToArray())
+        {
+            if (!comp.IsLive) continue;
+            try { hook(comp); }
+            catch (Exception e) { _scene.Log.Warn($"contact handler {comp.GetType().Name} on {obj.Name} failed: {e.Message}"); }
+        }
+    }
+
+    /// <summary>Position of every dynamic body, for checks that two runs went alike.</summary>
+    public IEnumerable<(string Name, Vector2 Position, float Rotation)> Snapshot() =>
+        _bodies.Where(b => b.Native is not null && b.Kind == BodyKind.Dynamic)
+               .Select(b => (b.Object.Name, b.Native!.Position.ToN(), b.Native.Rotation));
+}

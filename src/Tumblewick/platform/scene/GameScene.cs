@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Physics;
+using Tumblewick.Platform.Prefs;
+using Tumblewick.Platform.Templates;
+using Tumblewick.Platform.Time;
+using Tumblewick.Platform.Tween;
+using Tumblewick.Platform.Ui;
+
+namespace Tumblewick.Platform.Scene;
+
+/// <summary>
+/// The one scene: a tree of objects and the services its components use (clock, routines,
+/// physics, tweens, log, preferences, templates, randomness), run one frame at a time.
+/// Frame order: input edges; physics steps (each: per-step hooks, world step, contact and
+/// zone events, zone stay); per-frame hooks; timed routines and delayed calls; tweens;
+/// end-of-frame destroys. Drawing is separate.
+/// </summary>
+public sealed class GameScene : IFrameDriver
+{
+    [ThreadStatic] static GameScene? _current;
+
+    /// <summary>The scene whose frame is running on this thread; scene singletons are found through it.</summary>
+    public static GameScene? Current => _current;
+
+    internal readonly List<SceneObject> Roots = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    internal readonly Dictionary<Type, Component> Singletons = new();
+
+    public GameClock Clock { get; } = new();
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public Tweener Tweens { get; }
+    public GameLog Log { get; }
+    public PrefStore Prefs { get; }
+    public TemplateLibrary Templates { get; }
+    public Random Random { get; }
+    public Lifecycle Lifecycle { get; }
+    public UiSystem Ui { get; }
+    public PlatformServices Services { get; }
+    public Vector2 ScreenSize { get; }
+    public InputFrame Input { get; private set; } = new();
+
+    public Camera? MainCamera { get; set; }
+    public bool QuitRequested { get; private set; }
+
+    public GameScene(SceneSettings settings)
+    {
+        Log = settings.Log;
+        Prefs = settings.Prefs;
+        Templates = settings.Templates;
+        Services = settings.Services;
+        ScreenSize = settings.ScreenSize;
+        Random = new Random(settings.Seed);
+        Routines = new RoutineRunner(Clock);
+        Physics = new PhysicsWorld(this, PhysicsWorld.DefaultGravity);
+        Tweens = new Tweener(new Random(settings.Seed ^ 0x5eed));
+        Lifecycle = new Lifecycle(this);
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>Makes this the scene of the calling thread while the caller works with it.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public static void ClearCurrent(GameScene scene)
+    {
+        if (_current == scene) _current = null;
+    }
+
+    // ---- objects ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, string tag = "")
+    {
+        var o = new SceneObject(this, name) { Tag = tag };
+        if (parent is null) Roots.Add(o);
+        else o.SetParent(parent, keepWorldPosition: false);
+        return o;
+    }
+
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+
+    public IEnumerable<SceneObject> AllObjects() => Roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+
+    /// <summary>The first object of that name anywhere in the scene, active or not.</summary>
+    public SceneObject? Find(string name) => AllObjects().FirstOrDefault(o => o.Name == name);
+
+    public IEnumerable<SceneObject> FindByTag(string tag, bool activeOnly = true) =>
+        AllObjects().Where(o => o.Tag == tag && (!activeOnly || o.ActiveInHierarchy));
+
+    public SceneObject? FindWithTag(string tag) => FindByTag(tag).FirstOrDefault();
+
+    /// <summary>Makes a copy of a template at a world position, woken once the whole copy and its references exist.</summary>
+    public SceneObject Instantiate(Template template, Vector3 worldPosition, Vector3? euler = null, SceneObject? parent = null)
+    {
+        var references = new List<FieldBinder.Reference>();
+        SceneObject root;
+        Lifecycle.Building++;
+        try
+        {
+            root = Build(template.Root, parent, references, template.Path);
+            root.WorldPosition = worldPosition;
+            if (euler is { } e) root.LocalEuler = e;
+            foreach (var r in references)
+            {
+                var target = r.Path.Length == 0 ? null : r.Component.Object.Find(r.Path);
+                if (target is null && r.Path.Length > 0)
+                    Log.Warn($"template {template.Path}: reference \"{r.Path}\" of {r.Component.GetType().Name} on {r.Component.Object.Name} finds nothing");
+                FieldBinder.Set(r.Component, r.Member, target);
+            }
+        }
+        finally { Lifecycle.Building--; }
+        Lifecycle.CopyFinished(root);
+        return root;
+    }
+
+    SceneObject Build(TemplateNode node, SceneObject? parent, List<FieldBinder.Reference> references, string where)
+    {
+        var o = CreateObject(node.Name, parent, node.Tag);
+        o.LocalPosition = node.Position;
+        o.LocalEuler = node.Euler;
+        o.LocalScale = node.Scale;
+        if (!node.Active) o.SetActive(false);
+        foreach (var spec in node.Components)
+        {
+            var type = FieldBinder.ComponentType(spec.Type)
+                       ?? throw new TemplateFormatException($"{where}/{node.Name}: no component called \"{spec.Type}\"");
+            var c = (Component)Activator.CreateInstance(type)!;
+            FieldBinder.Apply(c, spec.Fields, references, $"{where}/{node.Name}.{spec.Type}");
+            o.Add(c);
+        }
+        foreach (var child in node.Children) Build(child, o, references, where);
+        return o;
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj.Alive() && !_destroyQueue.Contains(obj!)) _destroyQueue.Add(obj!);
+    }
+
+    /// <summary>Destroys an object and its children now.</summary>
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (!obj.Alive()) return;
+        var all = obj!.SelfAndDescendants().ToList();
+        all.Reverse(); // children before their parents
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components) Lifecycle.Destroyed(c);
+            Routines.StopAllOn(o);
+            Tweens.StopAll(o);
+        }
+        obj.DetachForDestroy();
+        foreach (var o in all) o.IsDestroyed = true;
+        Ui.Forget(obj);
+    }
+
+    // ---- the frame ----
+
+    public void Frame(double realSeconds, InputFrame input)
+    {
+        MakeCurrent();
+        Input = input;
+        int steps = Clock.BeginFrame(realSeconds);
+        Lifecycle.RunPendingStarts();
+        Ui.HandlePointers(input.Pointers);
+        Lifecycle.Each(Lifecycle.Inputs, "input", c => c.OnInput(input));
+        for (int i = 0; i < steps; i++)
+        {
+            Lifecycle.RunPendingStarts();
+            Clock.BeginStep();
+            Lifecycle.Each(Lifecycle.Steppers, "step", c => c.FixedUpdate());
+            Physics.Step((float)GameClock.FixedStep);
+            Physics.Dispatch();
+            Routines.RunAfterStep();
+            Clock.EndStep();
+        }
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Each(Lifecycle.Updaters, "frame", c => c.Update());
+        Routines.RunFrame();
+        Tweens.Update(Clock.DeltaTime);
+        foreach (var o in _destroyQueue.ToArray()) DestroyImmediate(o);
+        _destroyQueue.Clear();
+        Input = new InputFrame();
+    }
+
+    public void Draw(IPainter painter) => SceneDrawer.Draw(this, painter);
+
+    public void FocusChanged(bool focused)
+    {
+        MakeCurrent();
+        Lifecycle.Each(Lifecycle.FocusListeners, "focus", c => c.OnFocus(focused));
+    }
+
+    public void Quit()
+    {
+        MakeCurrent();
+        Lifecycle.Each(Lifecycle.QuitListeners, "quit", c => c.OnQuit());
+    }
+
+    /// <summary>The game asks to close (leaving the app).</summary>
+    public void RequestQuit() => QuitRequested = true;
+}

@@ -1,0 +1,11 @@
+using Tumblewick.Platform.Audio;
+using Tumblewick.Platform.Device;
+
+namespace Tumblewick.Platform.Scene;
+
+/// <summary>The outside services a host gives the game: real ones on the desktop, fakes in tests.</summary>
+public sealed class PlatformServices
+{
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
+    public IDeviceInfo Device { get; init; } = new DeviceInfo();
+}

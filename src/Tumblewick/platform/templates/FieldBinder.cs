@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json.Nodes;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Scene;
+
+namespace Tumblewick.Platform.Templates;
+
+/// <summary>
+/// Sets a component's public fields from a template's values, matched by name (case ignored).
+/// A field that holds a scene object takes a path from the object that carries the component
+/// ("dir1" is its child, "../goal" its sibling); those are resolved once the whole copy exists.
+/// </summary>
+public static class FieldBinder
+{
+    static readonly Dictionary<string, Type> Types = typeof(Component).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
+        .ToDictionary(t => t.Name, t => t, StringComparer.Ordinal);
+
+    public static Type? ComponentType(string name) => Types.GetValueOrDefault(name);
+
+    public readonly record struct Reference(Component Component, MemberInfo Member, string Path);
+
+    public static void Apply(Component target, JsonObject fields, List<Reference> references, string where)
+    {
+        var type = target.GetType();
+        foreach (var (key, value) in fields)
+        {
+            var member = (MemberInfo?)type.GetField(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
+                         ?? type.GetProperty(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            if (member is null) throw new TemplateFormatException($"{where}: {type.Name} has no field \"{key}\"");
+            var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+            if (memberType == typeof(SceneObject))
+            {
+                references.Add(new Reference(target, member, value?.GetValue<string>() ?? ""));
+                continue;
+            }
+            Set(target, member, Convert(value, memberType, $"{where}.{key}"));
+        }
+    }
+
+    public static void Set(object target, MemberInfo member, object? value)
+    {
+        if (member is FieldInfo f) f.SetValue(target, value);
+        else ((PropertyInfo)member).SetValue(target, value);
+    }
+
+    static object? Convert(JsonNode? n, Type t, string where)
+    {
+        try
+        {
+            if (t == typeof(float)) return n!.GetValue<float>();
+            if (t == typeof(int)) return n!.GetValue<int>();
+            if (t == typeof(double)) return n!.GetValue<double>();
+            if (t == typeof(bool)) return n!.GetValue<bool>();
+            if (t == typeof(string)) return n?.GetValue<string>();
+            if (t.IsEnum) return Enum.Parse(t, n!.GetValue<string>(), ignoreCase: true);
+            if (t == typeof(Vector2)) { var v = TemplateParser.ReadVector(n, 0, where); return new Vector2(v.X, v.Y); }
+            if (t == typeof(Vector3)) return TemplateParser.ReadVector(n, 0, where);
+            if (t == typeof(Rgba) || t == typeof(Rgba?))
+                return Rgba.Parse(n?.GetValue<string>()) ?? throw new TemplateFormatException($"{where}: expected a colour \"#rrggbb\"");
+            if (t.IsArray)
+            {
+                var e = t.GetElementType()!;
+                var items = ((JsonArray)n!).Select((x, i) => Convert(x, e, $"{where}[{i}]")).ToArray();
+                var arr = Array.CreateInstance(e, items.Length);
+                for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
+                return arr;
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var e = t.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(t)!;
+                foreach (var (x, i) in ((JsonArray)n!).Select((x, i) => (x, i))) list.Add(Convert(x, e, $"{where}[{i}]"));
+                return list;
+            }
+            if (t.IsClass && n is JsonObject o)
+            {
+                // a plain record of fields, such as a stage layout entry
+                var obj = Activator.CreateInstance(t)!;
+                foreach (var (k, v) in o)
+                {
+                    var fi = t.GetField(k, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase)
+                             ?? throw new TemplateFormatException($"{where}: {t.Name} has no field \"{k}\"");
+                    if (fi.FieldType == typeof(SceneObject) || fi.FieldType == typeof(Template)) continue; // templates of the editor: not needed to play
+                    fi.SetValue(obj, Convert(v, fi.FieldType, $"{where}.{k}"));
+                }
+                return obj;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or InvalidCastException or ArgumentException or NullReferenceException)
+        {
+            throw new TemplateFormatException($"{where}: value does not fit a {t.Name} ({e.Message})");
+        }
+        throw new TemplateFormatException($"{where}: fields of type {t.Name} cannot be set from a template");
+    }
+}

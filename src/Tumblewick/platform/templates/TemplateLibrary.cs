@@ -1,0 +1,62 @@
+using Tumblewick.Platform.Log;
+
+namespace Tumblewick.Platform.Templates;
+
+/// <summary>
+/// Loads templates by resource path ("Stage/map_3" is Stage/map_3.json under the content
+/// folder). Stage templates may come from another folder, for authors trying their own stages.
+/// Each file is read once; a missing or malformed one gives null and a log line.
+/// </summary>
+public sealed class TemplateLibrary
+{
+    readonly string _contentRoot;
+    readonly string? _stageFolder;
+    readonly GameLog _log;
+    readonly Dictionary<string, Template?> _cache = new();
+
+    public TemplateLibrary(string contentRoot, string? stageFolder, GameLog log)
+    {
+        _contentRoot = contentRoot;
+        _stageFolder = stageFolder;
+        _log = log;
+    }
+
+    public string ContentRoot => _contentRoot;
+
+    public string FileFor(string resourcePath)
+    {
+        const string stagePrefix = "Stage/";
+        if (_stageFolder is not null && resourcePath.StartsWith(stagePrefix, StringComparison.Ordinal))
+            return Path.Combine(_stageFolder, resourcePath[stagePrefix.Length..] + ".json");
+        return Path.Combine(_contentRoot, resourcePath + ".json");
+    }
+
+    /// <summary>The text of a part that templates build on; parts always come with the game.</summary>
+    string? ReadPart(string resourcePath)
+    {
+        if (resourcePath.Contains("..") || Path.IsPathRooted(resourcePath)) return null;
+        var file = Path.Combine(_contentRoot, resourcePath + ".json");
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    public Template? Load(string resourcePath)
+    {
+        if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
+        Template? result = null;
+        // Resource paths are ours ("Stage/map_" and a number); refuse anything that climbs out.
+        if (resourcePath.Contains("..") || Path.IsPathRooted(resourcePath))
+            _log.Warn($"template path \"{resourcePath}\" refused");
+        else
+        {
+            var file = FileFor(resourcePath);
+            try
+            {
+                if (File.Exists(file)) result = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
+            }
+            catch (TemplateFormatException e) { _log.Warn($"template {resourcePath} is malformed: {e.Message}"); }
+            catch (IOException e) { _log.Warn($"template {resourcePath} cannot be read: {e.Message}"); }
+        }
+        _cache[resourcePath] = result;
+        return result;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Scene;
+
+namespace Tumblewick.Platform.Ui;
+
+/// <summary>
+/// The root of the interface. Its children are laid out in reference pixels and scaled to the
+/// screen, following its width (match 0) or its height (match 1).
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    public Vector2 ReferenceResolution = new(1080, 1920);
+    public float Match;
+
+    public float ScaleFor(Vector2 screen) =>
+        Match >= 0.5f ? screen.Y / ReferenceResolution.Y : screen.X / ReferenceResolution.X;
+}
+
+/// <summary>
+/// Where an interface object sits. Under the canvas, its local position (reference pixels, y down)
+/// counts from the anchor, a point of the screen given as fractions (0.5, 0.5 is the centre);
+/// deeper down it counts from its parent's centre. Size is in reference pixels.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 Anchor = new(0.5f, 0.5f);
+    public Vector2 Size = new(100, 100);
+}
+
+/// <summary>A filled (rounded) rectangle. One that blocks input keeps presses from what lies under it.</summary>
+public sealed class UiImage : Component
+{
+    public Rgba Color = Rgba.White;
+    public float CornerRadius;
+    public bool BlocksInput;
+    /// <summary>Draws a circle of the rect's height instead of a rectangle.</summary>
+    public bool Round;
+    /// <summary>Covers the whole screen whatever its rect and scale: the dimmer behind a popup.</summary>
+    public bool FillScreen;
+}
+
+/// <summary>A line of text, its size in reference pixels, drawn about the object's centre.</summary>
+public sealed class UiLabel : Component
+{
+    public string Text = "";
+    public float Size = 48;
+    public Rgba Color = Rgba.White;
+    public TextAlign Align = TextAlign.Centre;
+}
+
+/// <summary>A button: press and release from the pointer, click when released over it.</summary>
+public sealed class UiButton : Component
+{
+    public bool Interactable = true;
+    public event Action? Pressed;
+    public event Action? Released;
+    public event Action? Clicked;
+    public bool IsHeld { get; internal set; }
+
+    internal void RaisePressed() { IsHeld = true; Pressed?.Invoke(); }
+    internal void RaiseReleased() { IsHeld = false; Released?.Invoke(); }
+    internal void RaiseClicked() => Clicked?.Invoke();
+
+    protected internal override void OnDisable() => IsHeld = false;
+}

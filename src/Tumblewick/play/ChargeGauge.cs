@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Scene;
+
+namespace Tumblewick.Play;
+
+/// <summary>
+/// The look of a marker's charge gauge. The launch button slides the gauge object from its rest
+/// at half its width to 0 as the charge fills; this draws that slide as a level bar under the
+/// marker's pad, filling from left to right, the same on every marker whatever its direction.
+/// </summary>
+public sealed class ChargeGauge : Component, IWorldDrawable
+{
+    public int Order { get; set; } = 5;
+
+    public Rgba Track = new(255, 255, 255, 40);
+    public Rgba Fill = new(255, 214, 90);
+    public float Thickness = 0.09f;
+    /// <summary>How far under the marker's middle the bar sits, in world units.</summary>
+    public float Below = 0.2f;
+
+    /// <summary>0 at rest, 1 at full charge.</summary>
+    public float Amount
+    {
+        get
+        {
+            float w = Object.LocalScale.X * 0.5f;
+            return w <= 0 ? 0 : Math.Clamp(1 - Object.LocalPosition.X / w, 0, 1);
+        }
+    }
+
+    public (Vector2 From, Vector2 To, Vector2 FillTo) Bar()
+    {
+        var m = Object.Parent!.WorldPosition;
+        float length = Object.LocalScale.X;
+        var left = new Vector2(m.X - length / 2, m.Y - Below);
+        return (left, left + new Vector2(length, 0), left + new Vector2(length * Amount, 0));
+    }
+
+    public void Draw(IPainter p)
+    {
+        var (from, to, fillTo) = Bar();
+        p.Line(from, to, Thickness, Track);
+        if (Amount > 0.001f) p.Line(from, fillTo, Thickness, Fill);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Tumblewick.Platform.Scene;
+using Tumblewick.Screens;
+
+namespace Tumblewick.Play;
+
+/// <summary>
+/// The marker of a gained ball: it waits a second, flies to the ball counter, refreshes it and
+/// flashes it, then goes away.
+/// </summary>
+public sealed class PlusballEffect : Component
+{
+    protected internal override void OnEnable()
+    {
+        Scene.Tweens.MoveTo(Object, CounterPoint(), 1f, "easeInBack", delay: 1f, onComplete: ClearPlusBall);
+    }
+
+    /// <summary>The world point under the ball counter, wherever the layout puts it.</summary>
+    Vector3 CounterPoint()
+    {
+        var ui = UIManager.Instance;
+        if (ui?.count_coin is { } label && Scene.MainCamera is { } cam)
+        {
+            var (point, _) = Scene.Ui.Place(label.Object);
+            var w = ScreenToWorld(point, cam);
+            return new Vector3(w, Object.WorldPosition.Z);
+        }
+        return new Vector3(-2.35f, 4.15f, 0);
+    }
+
+    Vector2 ScreenToWorld(Vector2 screen, Platform.Scene.Camera cam)
+    {
+        var size = Scene.ScreenSize;
+        float ppu = size.Y / (2 * cam.OrthographicSize);
+        return cam.Centre + new Vector2((screen.X - size.X / 2) / ppu, -(screen.Y - size.Y / 2) / ppu);
+    }
+
+    public void ClearPlusBall()
+    {
+        var ui = UIManager.Instance;
+        ui?.refresh_coin_txt();
+        ui?.clolorChage_coin_txt();
+        Destroy(Object, 0.1f);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tumblewick.Localisation;
+using Tumblewick.Platform.Scene;
+using Tumblewick.Screens;
+using Tumblewick.Services.Games;
+
+namespace Tumblewick.Play;
+
+/// <summary>
+/// Which stage the player is on, the best stage reached and where the game ends; builds a stage
+/// from its template ("Stage/map_" and the number), registers its objects and tears it down.
+/// </summary>
+public sealed class StageManager : Singleton<StageManager>
+{
+    public const string TemplatePrefix = "Stage/map_";
+    public const string CantReadStage = "## - cant read stage";
+
+    public int stagenum = 1;
+    public int beststagenum = 1;
+    public int maxstagenum = 1;
+    public Vector3 ball_pos_set;
+    public SceneObject? stage_prepabs;
+    public readonly List<Vector3> _lst_Gimmick_SETPOS = new();
+    public static StageManager? instance => Instance;
+
+    Platform.Prefs.PrefStore Prefs => Scene.Prefs;
+
+    public void load_stagenum()
+    {
+        if (Prefs.HasKey("stagenum"))
+        {
+            stagenum = Prefs.GetInt("stagenum");
+            if (stagenum <= 0) stagenum = 1;
+            int best = Prefs.HasKey("beststagenum") ? Prefs.GetInt("beststagenum") : 0;
+            beststagenum = best > 1 ? best : 1;
+        }
+        else
+        {
+            stagenum = 1;
+            beststagenum = 1;
+            Prefs.SetInt("beststagenum", 1);
+            Prefs.SetInt("stagenum", 1);
+            Prefs.Save();
+        }
+        WriteLabels();
+    }
+
+    /// <summary>Builds stage <see cref="stagenum"/>: tutorial, ending, stored number, the copy, its lists, the best stage.</summary>
+    public void MakeStage_tmp()
+    {
+        int n = stagenum;
+        var ui = UIManager.Instance;
+        if (n <= 3) ui?.OpenTutorial();
+        if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
+        Prefs.SetInt("stagenum", n);
+        Prefs.Save();
+
+        var template = Scene.Templates.Load(TemplatePrefix + n);
+        if (template is null)
+        {
+            Scene.Log.Info(CantReadStage);
+            return;
+        }
+        var copy = Scene.Instantiate(template, template.Root.Position, template.Root.Euler);
+        stage_prepabs = copy;
+        WriteLabels();
+
+        var gm = GameManager.Instance!;
+        for (int i = 0; i < copy.Children.Count; i++)
+        {
+            var child = copy.Children[i];
+            gm._lst_Pool.Add(child);
+            ball_pos_set = copy.Children[0].WorldPosition;
+            if (GameManager.IsResettable(gm._lst_Pool[i])) _lst_Gimmick_SETPOS.Add(child.WorldPosition);
+        }
+
+        if (n > beststagenum)
+        {
+            beststagenum = n;
+            Prefs.SetInt("beststagenum", beststagenum);
+            Prefs.Save();
+            SCR_GPGS.Instance?.postleaderboard_bestStage();
+            WriteLabels();
+        }
+    }
+
+    /// <summary>Removes the stage at once, so the next build starts from nothing, and empties every list.</summary>
+    public void DestroyDungeon()
+    {
+        Scene.DestroyImmediate(stage_prepabs);
+        stage_prepabs = null;
+        var gm = GameManager.Instance!;
+        gm._lst_Pool.Clear();
+        gm._lst_Trigger.Clear();
+        gm._lst_Gimmick.Clear();
+        _lst_Gimmick_SETPOS.Clear();
+        ball_pos_set = Vector3.Zero;
+    }
+
+    /// <summary>The authors' test stage, number 0.</summary>
+    public void load_testStage()
+    {
+        DestroyDungeon();
+        stagenum = 0;
+        MakeStage_tmp();
+        var gm = GameManager.Instance!;
+        gm.load_trigger();
+        gm.load_life();
+        gm.load_gimmick();
+    }
+
+    /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
+    public void WriteLabels()
+    {
+        var ui = UIManager.Instance;
+        if (ui is null) return;
+        if (ui.Stage_num is { } stage)
+            stage.Text = $"{Caption(stage)}  {stagenum}";
+        if (ui.best_Stage_num is { } best)
+            best.Text = $"< {Caption(best)}  {beststagenum} >";
+    }
+
+    static string Caption(Platform.Ui.UiLabel label) => label.Object.Get<Txt_change>()?.checkedLanguage ?? "";
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Tumblewick.Platform.Audio;
+using Tumblewick.Platform.Device;
+
+namespace Tumblewick.SceneSetup;
+
+/// <summary>How a run of the game is set up: where it keeps its data and what the device reports.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The data folder (preferences, log); on Linux ~/.local/share/Tumblewick by default.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>A folder of stage templates to play instead of the shipped ones.</summary>
+    public string? StageFolder { get; init; }
+    public string Language { get; init; } = "English";
+    public string NetworkCountry { get; init; } = "";
+    public bool NetworkReachable { get; init; } = true;
+    public bool IsAndroid { get; init; } = true;
+    public Vector2 ScreenSize { get; init; } = new(1080, 2340);
+    public int Seed { get; init; } = 20261222;
+    public bool LogToConsole { get; init; } = true;
+    public IAudioOutput? Audio { get; init; }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");
+
+    internal DeviceInfo Device() => new()
+    {
+        IsAndroid = IsAndroid,
+        Language = Language,
+        NetworkCountry = NetworkCountry,
+        NetworkReachable = NetworkReachable,
+    };
+}

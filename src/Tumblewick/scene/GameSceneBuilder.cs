@@ -1,0 +1,156 @@
+using System.Numerics;
+using Tumblewick.Localisation;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Physics;
+using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
+using Tumblewick.Screens;
+using Tumblewick.Services.Games;
+using Tumblewick.Services.Outreach;
+
+namespace Tumblewick.SceneSetup;
+
+/// <summary>
+/// Builds the one game scene: camera and backdrop, the bottom frame, the interface with its
+/// popups and the launch button, then the managers that tie them together. The stage itself is
+/// built by the stage manager when play starts.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>Building a stage with this number or more shows the ending: one past the last shipped stage.</summary>
+    public const int MaxStage = 13;
+
+    /// <summary>Height of the bottom frame; stages keep their play above it.</summary>
+    public const float FrameY = -4.75f;
+
+    static readonly Rgba Go = new(60, 190, 120);
+    static readonly Rgba Back = new(90, 110, 190);
+    static readonly Rgba Video = new(150, 90, 230);
+    static readonly Rgba Bonus = new(240, 180, 50);
+    static readonly Rgba Dark = new(20, 22, 40);
+
+    public static void Build(GameScene scene)
+    {
+        scene.MakeCurrent();
+        var ui = new UiFactory(scene);
+
+        var cameraObj = scene.CreateObject("Main Camera");
+        cameraObj.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObj.Add(new Camera { OrthographicSize = 5.95f, Background = new Rgba(12, 14, 28) });
+        scene.MainCamera = camera;
+
+        var backdrop = scene.CreateObject("bg_light");
+        backdrop.LocalPosition = new Vector3(0, 0.6f, 5);
+        var light = backdrop.Add(new ShapeRenderer { Shape = "circle", Radius = 5.2f, Style = ShapeStyle.Glow, Color = new Rgba(70, 110, 255, 80), Order = -100 });
+
+        var frame = scene.CreateObject("frame_bottom");
+        frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
+        frame.Add(new ShapeRenderer { Color = new Rgba(255, 84, 104, 220), Thickness = 0.07f, Order = 10 });
+        frame.Add(new SCR_frame_bottom());
+        var frameGlow = scene.CreateObject("frame_glow", frame);
+        frameGlow.Add(new ShapeRenderer { Shape = "line", Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Color = new Rgba(255, 84, 104, 50), Thickness = 0.3f, Order = 9 });
+
+        var plusParent = scene.CreateObject("PlusballParent");
+
+        // ---- interface ----
+        var canvasObj = scene.CreateObject("Canvas");
+        var canvas = canvasObj.Add(new UiCanvas { ReferenceResolution = new Vector2(1080, 1920) });
+        var top = new Vector2(0.5f, 0);
+        var hud = new Hud(ui, canvasObj);
+
+        var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
+        launch.Object.Tag = "btn";
+        var btn = launch.Object.Add(new SCR_BTN());
+        launch.Pressed += btn.btn_down;
+        launch.Released += btn.btn_up;
+
+        var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
+        ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), "Hold the button to charge the launch,", 40);
+        ui.Label("tutorial_line2", tutorial, new Vector2(0, 20), "let go to send the ball to the goal.", 40);
+        ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), "(tap here to hide)", 30, UiFactory.Muted);
+        tutorial.SetActive(false);
+
+        var manager = new UIManager();
+        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 1000), "STAGE CLEAR!", "The ball came to rest in the goal.");
+        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 1140), "OUT OF BALLS", "Win balls back, or try the stage before.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 820), "SETTINGS", "The game is paused.");
+        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 860), "YOU DID IT!", "Every stage is cleared. More are on the way.");
+
+        // Buttons call the managers through their accessors, so they act on this scene's copies.
+        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -40), new Vector2(700, 150), "NEXT STAGE", Go, () => UIManager.Instance?.go_next_btn(), 60);
+        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 140), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 300), new Vector2(700, 130), "BONUS BALLS  +3", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+
+        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -60), new Vector2(700, 140), "PLAY ON", Go, () => UIManager.Instance?.PlayOn(), 58);
+        playOn.Object.Add(new PlayOnButton());
+        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 105), new Vector2(700, 130), "PREVIOUS STAGE", Back, () => UIManager.Instance?.go_prev_btn(), 46);
+        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 260), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 415), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -70), "V", 36, UiFactory.Muted);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 60), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => { UIManager.Instance?.close_popup_setting(); StageManager.Instance?.load_testStage(); }, 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 230), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+
+        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 200), new Vector2(640, 140), "PREVIOUS STAGE", Back, () =>
+        {
+            var m = UIManager.Instance;
+            m?.ControllPopup_OFF(m.obj_ending_popup);
+            m?.go_prev_btn();
+        }, 50);
+
+        var tutorialButton = tutorial.Add(new UiButton());
+        tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
+        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+
+        // ---- managers ----
+        var managers = scene.CreateObject("Managers");
+        manager.count_coin = hud.Coins;
+        manager.Stage_num = hud.Stage;
+        manager.best_Stage_num = hud.Best;
+        manager.obj_stage_popup = stageWin.Root;
+        manager.obj_gameover_popup = gameOver.Root;
+        manager.obj_setting_popup = settings.Root;
+        manager.obj_ending_popup = endingPopup.Root;
+        manager.version_txt_setting = version;
+        manager._scaler = canvas;
+        manager.tutorial = tutorial;
+        manager.sponsor_UI_inNext = sponsorNext.Object;
+        manager.sponsor_UI_inRetry = sponsorRetry.Object;
+        manager.videoButtons.Add(videoNext.Object);
+        manager.videoButtons.Add(videoRetry.Object);
+        managers.Add(new SCR_GPGS());
+        managers.Add(new SCR_Admob());
+        managers.Add(new SCR_MoreGame());
+        managers.Add(new SoundManager());
+        managers.Add(new bg_effect { light = light });
+        managers.Add(manager);
+        managers.Add(new StageManager { maxstagenum = MaxStage });
+        managers.Add(new GameManager
+        {
+            dead_effect = scene.Templates.Load("Effects/dead_effect"),
+            plusball = scene.Templates.Load("Effects/plusball"),
+            parentPlusball = plusParent,
+            MainCamera = cameraObj,
+        });
+    }
+
+    /// <summary>The labels along the top: ball counter, stage and best stage.</summary>
+    sealed class Hud
+    {
+        public readonly UiLabel Coins, Stage, Best;
+
+        public Hud(UiFactory ui, SceneObject canvas)
+        {
+            var topLeft = new Vector2(0, 0);
+            var top = new Vector2(0.5f, 0);
+            var icon = ui.Image("coin_icon", canvas, new Vector2(72, 100), new Vector2(62, 62), new Rgba(255, 150, 60), anchor: topLeft);
+            icon.Round = true;
+            Coins = ui.Label("count_coin", canvas, new Vector2(250, 100), "X 1", 56, align: TextAlign.Left, anchor: topLeft, width: 240);
+            Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), "", 58, anchor: top, width: 500);
+            Stage.Object.Add(new Txt_change { key = "stage", english = "STAGE" });
+            Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), "", 36, UiFactory.Muted, anchor: top, width: 500);
+            Best.Object.Add(new Txt_change { key = "best", english = "BEST" });
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tumblewick.Platform.Headless;
+using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Prefs;
+using Tumblewick.Platform.Scene;
+
+namespace Tumblewick.SceneSetup;
+
+/// <summary>
+/// The whole game with no window: the scene the window shows, run frame by frame by the caller.
+/// Checks and tools drive the game through this, as a player would: keys, button presses, time.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    readonly HeadlessRunner _runner;
+    readonly GameLog _log;
+    bool _disposed;
+
+    public GameScene Scene { get; }
+    public GameOptions Options { get; }
+
+    HeadlessGame(GameOptions options)
+    {
+        Options = options;
+        Scene = GameHost.CreateScene(options, out _log);
+        _runner = new HeadlessRunner(Scene);
+    }
+
+    /// <summary>Starts the game; by default in a fresh temporary data folder, quiet on the console.</summary>
+    public static HeadlessGame Start(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        if (options.DataFolder is null)
+            options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N")), LogToConsole = false };
+        return new HeadlessGame(options);
+    }
+
+    public PrefStore Prefs => Scene.Prefs;
+    public IReadOnlyList<string> LogLines => _log.Lines;
+    public long Frames => _runner.Frames;
+    public long Steps => Scene.Clock.StepCount;
+
+    /// <summary>A scene singleton of this game (and this game made current for the calls that follow).</summary>
+    public T Manager<T>() where T : Singleton<T>
+    {
+        Scene.MakeCurrent();
+        return Singleton<T>.Instance ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene");
+    }
+
+    /// <summary>Runs game code with this game's scene current.</summary>
+    public void Do(Action action)
+    {
+        Scene.MakeCurrent();
+        action();
+    }
+
+    public void RunFrames(int count) => _runner.RunFrames(count);
+
+    public void RunSeconds(double realSeconds) => _runner.RunFrames((int)Math.Round(realSeconds / HeadlessRunner.FrameSeconds));
+
+    /// <summary>Runs frames until the given number of physics steps more have run (stops after a frame).</summary>
+    public void RunSteps(int steps)
+    {
+        long until = Steps + steps;
+        int guard = 0;
+        while (Steps < until && guard++ < steps * 10 + 100) _runner.RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds, at most a number of frames; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            _runner.RunFrame();
+        }
+        return condition();
+    }
+
+    public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
+    public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
+
+    /// <summary>Presses the pointer on the middle of an interface object, as a finger would (covered buttons stay unpressed).</summary>
+    public void Press(string name) => _runner.Queue(new PointerEdge(CentreOf(name), true));
+    public void Release(string name) => _runner.Queue(new PointerEdge(CentreOf(name), false));
+
+    /// <summary>A press and release on a button, each in its own frame.</summary>
+    public void Click(string name)
+    {
+        Press(name);
+        _runner.RunFrame();
+        Release(name);
+        _runner.RunFrame();
+    }
+
+    Vector2 CentreOf(string name)
+    {
+        var o = Find(name) ?? throw new ArgumentException($"no object named {name}");
+        return Scene.Ui.Bounds(o).Centre;
+    }
+
+    public SceneObject? Find(string name) => Scene.Find(name);
+
+    public int DrawCalls() => _runner.Draw(Scene.ScreenSize).Calls;
+
+    public IReadOnlyList<string> DrawnTexts() => _runner.Draw(Scene.ScreenSize).Texts;
+
+    public void LoseFocus() => Scene.FocusChanged(false);
+    public void RegainFocus() => Scene.FocusChanged(true);
+    public void Quit() => Scene.Quit();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _log.Dispose();
+        GameScene.ClearCurrent(Scene);
+    }
+}

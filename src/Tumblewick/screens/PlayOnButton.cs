@@ -1,0 +1,16 @@
+using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
+
+namespace Tumblewick.Screens;
+
+/// <summary>The game-over popup's way back into the stage: live only once balls are back in hand.</summary>
+public sealed class PlayOnButton : Component
+{
+    protected internal override void Update()
+    {
+        bool ready = GameManager.Instance is { life: > 0 };
+        if (Object.Get<UiButton>() is { } b) b.Interactable = ready;
+        if (Object.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(ready ? (byte)255 : (byte)70);
+    }
+}

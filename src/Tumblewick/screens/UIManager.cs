@@ -1,0 +1,263 @@
+using System.Collections;
+using System.Numerics;
+using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Time;
+using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
+using Tumblewick.Services.Games;
+using Tumblewick.Services.Outreach;
+
+namespace Tumblewick.Screens;
+
+/// <summary>
+/// The screen manager: every popup over the stage, the ball counter, the stage labels and the
+/// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
+/// game's one record of which popup is open; play reads it to know whether it runs.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public const float PlaySpeed = 1.2f;
+    public static readonly Rgba CoinFlash = new(5, 205, 205, 255);
+
+    public UiLabel? count_coin;
+    public UiLabel? Stage_num;
+    public UiLabel? best_Stage_num;
+    public SceneObject? obj_stage_popup;
+    public SceneObject? obj_gameover_popup;
+    public SceneObject? obj_setting_popup;
+    public SceneObject? obj_ending_popup;
+    public SceneObject? obj_quit_popup;
+    /// <summary>0 none, 1 stage success, 2 game over, 3 settings, 4 quit, 5 cross-promotion, 6 rate request, 8 terms waiting, 99 ending.</summary>
+    public int is_popup;
+    public int backkey;
+    public SceneObject? check_moregame;
+    public static UIManager? instance => Instance;
+    public UiLabel? uuid_txt;
+    public UiLabel? version_txt_setting;
+    public UiCanvas? _scaler;
+    public SceneObject? checklogin_setting;
+    float targetRatio, myRatio;
+    public SceneObject? GDPR_main, GDPR_delete;
+    public int checkOKCount;
+    public SceneObject? obj_network;
+    public SceneObject? sponsor_UI_inNext;
+    public SceneObject? sponsor_UI_inRetry;
+    public const string csPage_ko = "https://tumblewick.example/support/ko";
+    public const string csPage_en = "https://tumblewick.example/support/en";
+    public const string chungyak = "https://tumblewick.example/refund-policy";
+    public const string facebook = "https://tumblewick.example/community";
+    public SceneObject? rewardPopup;
+    public UiLabel? result_txt;
+    public SceneObject? tutorial;
+    public SceneObject? OfflineReward_btn, OfflineReward_lastTime;
+    public SceneObject? ratePopup;
+    public SceneObject? languagePopup, languagePopupResult;
+    public SceneObject? gpgs_save, gpgs_load;
+    /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
+    public readonly List<SceneObject> videoButtons = new();
+
+    public float TargetRatio => targetRatio;
+
+    protected override void OnSingletonAwake() => FitScreen();
+
+    /// <summary>Fits the interface and the camera to the screen's shape.</summary>
+    void FitScreen()
+    {
+        var size = Scene.ScreenSize;
+        int w = (int)size.X, h = (int)size.Y;
+        if (_scaler is not null) _scaler.Match = h / w >= 2 ? 0 : 1;
+        if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;
+        int r = h / w;
+        targetRatio = myRatio = r;
+        if (Scene.MainCamera is { } cam) cam.OrthographicSize = r == 2 ? 5.95f : 4.9f;
+        Scene.Clock.TimeScale = PlaySpeed;
+    }
+
+    protected internal override void Start()
+    {
+        if (IsTheInstance) StartRoutine(RecoverCoinColour());
+    }
+
+    // ---- popups ----
+
+    public void popup_itween(SceneObject? obj, string status)
+    {
+        if (!obj.Alive()) return;
+        if (status == "open")
+        {
+            obj!.LocalScale = new Vector3(0.5f);
+            Scene.Tweens.ScaleTo(obj, Vector3.One, 1f, "easeOutElastic");
+        }
+        else if (status == "close")
+        {
+            obj!.LocalScale = Vector3.One;
+            Scene.Tweens.ScaleTo(obj, Vector3.Zero, 2f, "easeInElastic");
+        }
+    }
+
+    public void next_stage_UI() => OpenResultPopup(obj_stage_popup, 1);
+
+    public void gameover() => OpenResultPopup(obj_gameover_popup, 2);
+
+    void OpenResultPopup(SceneObject? popup, int code)
+    {
+        var ads = SCR_Admob.Instance;
+        if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
+        RefreshVideoButtons();
+        popup?.SetActive(true);
+        popup_itween(popup, "open");
+        is_popup = code;
+    }
+
+    void RefreshVideoButtons()
+    {
+        bool ready = SCR_Admob.Instance?.IsRewardVideoLoaded == true;
+        foreach (var b in videoButtons)
+        {
+            if (b.Get<UiButton>() is { } button) button.Interactable = ready;
+            if (b.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(ready ? (byte)255 : (byte)90);
+        }
+    }
+
+    public void close_popup_result_success()
+    {
+        obj_stage_popup?.SetActive(false);
+        is_popup = 0;
+    }
+
+    public void close_popup_result_fail()
+    {
+        obj_gameover_popup?.SetActive(false);
+        is_popup = 0;
+    }
+
+    public void onsetting()
+    {
+        SCR_MoreGame.Instance?.checkCompleteMoregame();
+        obj_setting_popup?.SetActive(true);
+        SCR_GPGS.Instance?.checkUI_OS_Login();
+        Scene.Clock.TimeScale = 0;
+        is_popup = 3;
+    }
+
+    public void close_popup_setting()
+    {
+        Scene.Clock.TimeScale = PlaySpeed;
+        obj_setting_popup?.SetActive(false);
+        is_popup = 0;
+    }
+
+    public void ending()
+    {
+        SCR_MoreGame.Instance?.checkCompleteMoregame();
+        obj_ending_popup?.SetActive(true);
+        popup_itween(obj_ending_popup, "open");
+        is_popup = 99;
+    }
+
+    // ---- moving between stages ----
+
+    static readonly Dictionary<int, string> StageAchievements = new()
+    {
+        [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
+    };
+
+    public static string? StageAchievementFor(int stage) => StageAchievements.GetValueOrDefault(stage);
+
+    bool InterstitialDue(StageManager stages) =>
+        stages.stagenum >= 10 && checkOKCount >= 3 && Scene.Services.Device.NetworkReachable;
+
+    public void go_next_btn()
+    {
+        var stages = StageManager.Instance!;
+        var gm = GameManager.Instance!;
+        if (InterstitialDue(stages))
+        {
+            SCR_Admob.Instance?.ShowInterstitialAd();
+            checkOKCount -= 1;
+        }
+        close_popup_result_success();
+        gm.is_success = false;
+        gm.f_Clean_success_effect();
+        stages.stagenum += 1;
+        Rebuild(stages, gm);
+        if (stages.stagenum == 20 && !Scene.Prefs.HasKey("rate")) checkRateDone();
+        checkOKCount += 1;
+        if (SCR_GPGS.Instance is { isLogin: true } gpgs && StageAchievementFor(stages.stagenum) is { } name)
+            gpgs.unlockachievement_single(name);
+    }
+
+    /// <summary>
+    /// Back into the stage from the game-over popup once balls are in hand again (bonus balls
+    /// add balls but leave the popup standing): the popup closes and the ball is put back.
+    /// </summary>
+    public void PlayOn()
+    {
+        if (is_popup != 2 || GameManager.Instance is not { life: > 0 } gm) return;
+        close_popup_result_fail();
+        gm.f_ball_reset();
+    }
+
+    public void go_prev_btn()
+    {
+        var stages = StageManager.Instance!;
+        var gm = GameManager.Instance!;
+        if (InterstitialDue(stages))
+        {
+            SCR_Admob.Instance?.ShowInterstitialAd();
+            checkOKCount = 0;
+        }
+        close_popup_result_fail();
+        gm.is_success = false;
+        gm.f_Clean_success_effect();
+        if (stages.stagenum > 1) stages.stagenum -= 1;
+        Rebuild(stages, gm);
+        checkOKCount += 1;
+    }
+
+    static void Rebuild(StageManager stages, GameManager gm)
+    {
+        stages.DestroyDungeon();
+        stages.MakeStage_tmp();
+        gm.load_trigger();
+        gm.load_gimmick();
+    }
+
+    /// <summary>The one-time request to rate the game, at stage 20 (its popup comes with the rating screens).</summary>
+    public void checkRateDone() { }
+
+    // ---- ball counter, labels, tutorial ----
+
+    public void refresh_coin_txt()
+    {
+        if (count_coin is not null && GameManager.Instance is { } gm) count_coin.Text = "X " + gm.life;
+    }
+
+    public void clolorChage_coin_txt()
+    {
+        if (count_coin is not null) count_coin.Color = CoinFlash;
+    }
+
+    /// <summary>Brings the flashed counter back to white, a step every 0.1 s of game time.</summary>
+    IEnumerator RecoverCoinColour()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.1);
+            if (count_coin is { } label && label.Color != Rgba.White)
+            {
+                var c = label.Color;
+                label.Color = new Rgba((byte)Math.Min(255, c.R + 40), (byte)Math.Min(255, c.G + 10), (byte)Math.Min(255, c.B + 10), c.A);
+            }
+        }
+    }
+
+    public void OpenTutorial() => tutorial?.SetActive(true);
+
+    public void CloseTutorial() => tutorial?.SetActive(false);
+
+    public void ControllPopup_ON(SceneObject? obj) => obj?.SetActive(true);
+
+    public void ControllPopup_OFF(SceneObject? obj) => obj?.SetActive(false);
+}

@@ -1,0 +1,9 @@
+using Tumblewick.Platform.Scene;
+
+namespace Tumblewick.Services.Outreach;
+
+/// <summary>The more-games entries of the settings, ending and quit popups; empty until the catalogue is downloaded.</summary>
+public sealed class SCR_MoreGame : Singleton<SCR_MoreGame>
+{
+    public void checkCompleteMoregame() { }
+}
