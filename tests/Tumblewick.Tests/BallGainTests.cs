@@ -1,0 +1,128 @@
+using Tumblewick.Platform.Draw;
+using Tumblewick.Play;
+
+namespace Tumblewick.Tests;
+
+public class BallGainTests
+{
+    static int Markers(TestGame t) => t.Scene.AllObjects().Count(o => o.Get<PlusballEffect>() is not null);
+
+    public static TheoryData<string, int, int, int, int> Gains => new()
+    {
+        // operation, open popup, balls added, added to gain, plus-ball markers
+        { "multi1", 0, 1, 1, 1 },
+        { "multi4", 0, 4, 4, 1 },
+        { "sponsor", 1, 3, 3, 1 },
+        { "sponsor", 0, 4, 4, 1 },
+        { "sponsor", 2, 4, 4, 1 },
+        { "ads", 1, 5, 5, 1 },
+        { "ads", 2, 5, 1, 1 },
+        { "ads", 0, 0, 0, 0 },
+        { "ads", 3, 0, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gains))]
+    public void Each_gain_adds_its_balls_and_its_share_of_the_total(string op, int popup, int balls, int gained, int markers)
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 });
+        t.Ui.is_popup = popup;
+        t.Game.Do(() =>
+        {
+            switch (op)
+            {
+                case "multi1": t.Gm.f_life_plus_multi(1); break;
+                case "multi4": t.Gm.f_life_plus_multi(4); break;
+                case "sponsor": t.Gm.f_life_plus_sponsor(); break;
+                case "ads": t.Gm.f_life_plus_ads(); break;
+            }
+        });
+        Assert.Equal(2 + balls, t.Gm.life);
+        Assert.Equal(2 + balls, t.Game.Prefs.GetInt("life"));
+        Assert.Equal(10 + gained, t.Game.Prefs.GetInt("gain"));
+        Assert.Equal(markers, Markers(t));
+    }
+
+    [Fact]
+    public void A_video_on_the_game_over_popup_also_puts_the_ball_back()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 1 }, frames: 30);
+        t.DropOnFrame(t.Ball);
+        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        t.Game.Do(() => t.Gm.f_life_plus_ads());
+        Assert.Equal(5, t.Gm.life);
+        Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
+        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+    }
+
+    [Fact]
+    public void Random_bonus_gives_one_to_three_balls_and_counts_one_gain()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 200; i++)
+        {
+            int before = t.Gm.life, gainBefore = t.Game.Prefs.GetInt("gain");
+            t.Game.Do(() => t.Gm.f_life_plus_rnd());
+            int added = t.Gm.life - before;
+            Assert.InRange(added, 1, 3);
+            Assert.Equal(gainBefore + 1, t.Game.Prefs.GetInt("gain"));
+            seen.Add(added);
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, seen.Order());
+    }
+
+    [Fact]
+    public void Gain_counts_from_nothing_when_no_total_is_stored()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        Assert.False(t.Game.Prefs.HasKey("gain"));
+        t.Game.Do(() => t.Gm.checkGain(3));
+        Assert.Equal(3, t.Gm.gain);
+        Assert.Equal(3, t.Game.Prefs.GetInt("gain"));
+    }
+
+    [Fact]
+    public void The_marker_flies_to_the_counter_which_then_shows_the_count_and_flashes()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        var counter = t.Ui.count_coin!;
+        t.Game.Do(() => t.Gm.f_life_plus_multi(2));
+        counter.Text = "X 1"; // the counter only catches up when the marker arrives
+        var marker = t.Scene.AllObjects().Single(o => o.Get<PlusballEffect>() is not null);
+        Assert.True(marker.Parent?.Name == "PlusballParent");
+
+        t.Game.RunFrames(t.SecondsToFrames(1.9));
+        Assert.Equal("X 1", counter.Text);
+        t.Game.RunFrames(t.SecondsToFrames(0.2));
+        Assert.Equal("X 3", counter.Text);
+        Assert.NotEqual(Rgba.White, counter.Color);
+        t.Game.RunFrames(t.SecondsToFrames(0.15));
+        Assert.True(marker.IsDestroyed);
+        t.Game.RunFrames(t.SecondsToFrames(1.0));
+        Assert.Equal(Rgba.White, counter.Color);
+    }
+
+    [Fact]
+    public void The_counter_flash_recovers_to_white_in_seven_steps_of_a_tenth_of_a_second()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        var label = t.Ui.count_coin!;
+        // line the flash up just after a recovery step
+        var colours = new List<Rgba>();
+        t.Game.Do(() => t.Ui.clolorChage_coin_txt());
+        Assert.Equal(new Rgba(5, 205, 205), label.Color);
+        for (int i = 0; i < 80 && label.Color != Rgba.White; i++)
+        {
+            var before = label.Color;
+            t.Game.RunFrames(1);
+            if (label.Color != before) colours.Add(label.Color);
+        }
+        Assert.Equal(7, colours.Count);
+        Assert.Equal(new Rgba(45, 215, 215), colours[0]);
+        Assert.Equal(new Rgba(205, 255, 255), colours[4]);
+        Assert.Equal(Rgba.White, colours[^1]);
+        t.Game.RunFrames(30);
+        Assert.Equal(Rgba.White, label.Color);
+    }
+}
