@@ -9,4 +9,16 @@ public static class Angles
         if (a < 0) a += 360f;
         return a >= 360f ? 0f : a;
     }
+
+    /// <summary>Cosine and sine of an angle in degrees, exact at quarter turns so level things stay level.</summary>
+    public static (float Cos, float Sin) CosSin(float degrees)
+    {
+        float a = Normalise(degrees);
+        if (a == 0) return (1, 0);
+        if (a == 90) return (0, 1);
+        if (a == 180) return (-1, 0);
+        if (a == 270) return (0, -1);
+        float r = a * MathF.PI / 180f;
+        return (MathF.Cos(r), MathF.Sin(r));
+    }
 }

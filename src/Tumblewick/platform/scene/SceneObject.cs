@@ -91,8 +91,7 @@ public sealed class SceneObject
     /// <summary>A point in this object's local space, in world space.</summary>
     public Vector3 LocalToWorld(Vector3 local)
     {
-        float r = _localEuler.Z * MathF.PI / 180f;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var (c, s) = Angles.CosSin(_localEuler.Z);
         float x = local.X * _localScale.X, y = local.Y * _localScale.Y;
         var p = new Vector3(_localPosition.X + c * x - s * y, _localPosition.Y + s * x + c * y, _localPosition.Z + local.Z * _localScale.Z);
         return Parent is null ? p : Parent.LocalToWorld(p);
@@ -101,8 +100,7 @@ public sealed class SceneObject
     public Vector3 WorldToLocal(Vector3 world)
     {
         var p = Parent is null ? world : Parent.WorldToLocal(world);
-        float r = -_localEuler.Z * MathF.PI / 180f;
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var (c, s) = Angles.CosSin(-_localEuler.Z);
         float x = p.X - _localPosition.X, y = p.Y - _localPosition.Y;
         float sx = _localScale.X == 0 ? 0 : 1 / _localScale.X, sy = _localScale.Y == 0 ? 0 : 1 / _localScale.Y, sz = _localScale.Z == 0 ? 0 : 1 / _localScale.Z;
         return new Vector3((c * x - s * y) * sx, (s * x + c * y) * sy, (p.Z - _localPosition.Z) * sz);

@@ -31,6 +31,19 @@ public sealed class TemplateLibrary
         return Path.Combine(_contentRoot, resourcePath + ".json");
     }
 
+    /// <summary>Every component type exists and takes its fields, so making a copy cannot fail later.</summary>
+    static void Check(TemplateNode node, string where)
+    {
+        foreach (var spec in node.Components)
+        {
+            var type = FieldBinder.ComponentType(spec.Type)
+                       ?? throw new TemplateFormatException($"{where}/{node.Name}: no component called \"{spec.Type}\"");
+            var trial = (Scene.Component)Activator.CreateInstance(type)!;
+            FieldBinder.Apply(trial, spec.Fields, new List<FieldBinder.Reference>(), $"{where}/{node.Name}.{spec.Type}");
+        }
+        foreach (var child in node.Children) Check(child, $"{where}/{node.Name}");
+    }
+
     /// <summary>The text of a part that templates build on; parts always come with the game.</summary>
     string? ReadPart(string resourcePath)
     {
@@ -51,7 +64,12 @@ public sealed class TemplateLibrary
             var file = FileFor(resourcePath);
             try
             {
-                if (File.Exists(file)) result = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
+                if (File.Exists(file))
+                {
+                    var parsed = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
+                    Check(parsed.Root, resourcePath);
+                    result = parsed;
+                }
             }
             catch (TemplateFormatException e) { _log.Warn($"template {resourcePath} is malformed: {e.Message}"); }
             catch (IOException e) { _log.Warn($"template {resourcePath} cannot be read: {e.Message}"); }
