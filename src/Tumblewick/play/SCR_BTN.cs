@@ -18,6 +18,9 @@ public sealed class SCR_BTN : Component
     /// <summary>Physics steps charged since the last press, for the authors' tools.</summary>
     public int HeldSteps { get; private set; }
 
+    /// <summary>Releases that launched a ball, for the authors' tools.</summary>
+    public int Launches { get; private set; }
+
     protected internal override void FixedUpdate()
     {
         if (UIManager.Instance is { is_popup: not 0 }) return;
@@ -89,6 +92,7 @@ public sealed class SCR_BTN : Component
         }
         if (!obj_ball.Alive()) return;
         obj_ball!.Get<SCR_ball>()?.Move_ball();
+        Launches++;
         bg_effect.Instance?.bg_light_up();
     }
 }

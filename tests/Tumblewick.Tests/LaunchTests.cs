@@ -1,0 +1,217 @@
+using System.Numerics;
+using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Physics;
+using Tumblewick.Play;
+
+namespace Tumblewick.Tests;
+
+public class LaunchTests
+{
+    const string TwoMirrors = """
+    { "children": [
+      { "use": "Parts/ball", "position": [0, 0.42] },
+      { "use": "Parts/marker", "name": "up", "position": [0, 0] },
+      { "use": "Parts/mirror", "name": "m1", "position": [-1.5, 1.0] },
+      { "use": "Parts/mirror", "name": "m2", "position": [1.5, 1.0] },
+      { "use": "Parts/line", "name": "shelves", "components": [ { "type": "EdgeCollider", "points": [[-2, 0.8], [-1, 0.8]] } ] },
+      { "use": "Parts/line", "name": "shelf2", "components": [ { "type": "EdgeCollider", "points": [[1, 0.8], [2, 0.8]] } ] }
+    ] }
+    """;
+
+    static TestGame Resting(string stage = Fixtures.Lab)
+    {
+        var t = new TestGame(stages: Fixtures.Stages((1, stage)), ints: new() { ["life"] = 3 }, frames: 40);
+        t.Game.Do(() => t.Ui.CloseTutorial());
+        return t;
+    }
+
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(44.9f, true)]
+    [InlineData(45f, false)]
+    [InlineData(90f, false)]
+    [InlineData(134.9f, false)]
+    [InlineData(135f, true)]
+    [InlineData(224.9f, true)]
+    [InlineData(225f, false)]
+    [InlineData(315f, false)]
+    [InlineData(315.1f, true)]
+    [InlineData(360f, false)]
+    public void The_marker_angle_picks_the_axis(float theta, bool horizontal) =>
+        Assert.Equal(horizontal, SCR_ball.IsHorizontal(theta));
+
+    [Theory]
+    [InlineData(0f, 1, 1, 1f, 4.913f, 0f)]      // the worked examples: c ≈ 0.491 at 0 ...
+    [InlineData(90f, 1, 1, 1f, 0f, 5.039f)]     // ... and ≈ 0.504 at 90, whose cosine is of 90 radians
+    [InlineData(180f, -1, 1, 1f, -5.052f, 0f)]
+    [InlineData(270f, 1, -1, 1f, 0f, -4.914f)]
+    [InlineData(90f, 1, 1, 0.5f, 0f, 2.5195f)]
+    public void A_tip_launch_pushes_along_the_marker_axis(float theta, int sx, int sy, float charge, float ix, float iy)
+    {
+        using var t = Resting();
+        var ball = t.Ball.Get<SCR_ball>()!;
+        ball.ball_power_dir_v = sx;
+        ball.ball_power_dir_h = sy;
+        ball.ball_power_angle = theta;
+        ball.ball_power_angle_cos = SCR_ball.AxisFactor(theta);
+        ball.ball_power = 10;
+        ball.ball_exit_power = 0;
+        t.Button.trigger_progress = charge;
+        t.Game.Do(() => ball.Move_ball());
+        Assert.InRange(ball.LastImpulse.X, ix - 0.001f, ix + 0.001f);
+        Assert.InRange(ball.LastImpulse.Y, iy - 0.001f, iy + 0.001f);
+        Assert.False(ball.move_isready);
+        Assert.Equal(0, ball.ball_power);
+    }
+
+    [Fact]
+    public void The_worked_examples_come_out_to_three_places()
+    {
+        Assert.Equal(0.4913f, SCR_ball.AxisFactor(0), 4);
+        Assert.Equal(0.5039f, SCR_ball.AxisFactor(90), 4);
+        Assert.InRange(SCR_ball.AxisFactor(123.4f), 0.491f, 0.509f);
+    }
+
+    [Fact]
+    public void Resting_on_a_tip_loads_its_power_and_a_full_charge_launches_by_it()
+    {
+        using var t = Resting();
+        var ball = t.Ball.Get<SCR_ball>()!;
+        Assert.True(ball.move_isready);
+        Assert.Equal(10, ball.ball_power, 3); // tip x scale 0.5 × 20
+        Assert.Equal(90, ball.ball_power_angle, 3);
+        Assert.Equal(SCR_ball.AxisFactor(90), ball.ball_power_angle_cos);
+
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(110);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(1);
+        Assert.Equal(0f, ball.LastImpulse.X, 4);
+        Assert.Equal(5.039f, ball.LastImpulse.Y, 2);
+        Assert.True(t.Ball.Get<Body2D>()!.Velocity.Y > 4.5f);
+        Assert.Equal(1, t.Button.Launches);
+    }
+
+    [Fact]
+    public void A_head_contact_turns_the_launch_and_mirrors_get_the_exit_push_unscaled()
+    {
+        using var t = Resting(TwoMirrors);
+        var ball = t.Ball.Get<SCR_ball>()!;
+        // as after a head contact while armed on an upward marker with P = 10
+        ball.ball_exit_power = 0.5f;
+        ball.ball_power_dir_v = 1;
+        ball.ball_power_dir_h = 1;
+        ball.ball_power_angle_cos = 1;
+        t.Button.trigger_progress = 0.5f;
+        var m1 = t.Pool("m1").Get<Body2D>()!;
+        var before = m1.Velocity;
+        t.Game.Do(() => ball.Move_ball());
+        Assert.Equal(new Vector2(0.25f, 5f), ball.LastImpulse);
+        Assert.Equal(2, ball.ball_mirror.Length);
+        var dv = m1.Velocity - before;
+        Assert.Equal(0.5f, dv.X, 3);
+        Assert.Equal(5f, dv.Y, 3);
+    }
+
+    [Fact]
+    public void Leaving_the_zone_leaves_a_small_push_and_a_second_release_pushes_nothing()
+    {
+        using var t = Resting();
+        var ball = t.Ball.Get<SCR_ball>()!;
+        t.Game.Do(() => { t.Button.trigger_progress = 1; ball.Move_ball(); });
+        t.Game.Do(() => ball.Move_ball()); // before the ball has left the zone
+        Assert.Equal(Vector2.Zero, ball.LastImpulse);
+        Assert.True(t.RunUntil(() => ball.ball_power == 0.2f, 1));
+        Assert.False(ball.move_isready);
+        t.Game.Do(() => { t.Button.trigger_progress = 0.5f; ball.Move_ball(); });
+        Assert.Equal(0.1f * SCR_ball.AxisFactor(90), ball.LastImpulse.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(1, 0.01f)]
+    [InlineData(50, 0.5f)]
+    [InlineData(100, 0.99999f)]
+    [InlineData(101, 1.00999f)]
+    [InlineData(102, 1f)]
+    [InlineData(150, 1f)]
+    public void Charge_rises_a_hundredth_per_step_and_stops_at_one(int steps, float progress)
+    {
+        using var t = Resting();
+        var gauge = t.Gm._lst_Trigger[0].Child(1)!;
+        float w = gauge.LocalScale.X * 0.5f;
+        Assert.Equal(w, gauge.LocalPosition.X, 5);
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(steps);
+        Assert.InRange(t.Button.trigger_progress, progress - 1e-4f, progress + 1e-4f);
+        float expected = steps <= 101 ? w - steps * w * 0.01f : 0;
+        Assert.InRange(gauge.LocalPosition.X, expected - 1e-4f, expected + 1e-4f);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunSteps(12);
+        Assert.Equal(0, t.Button.trigger_progress);
+        Assert.Equal(new Vector3(w, 0, 0), gauge.LocalPosition); // slid back and snapped to rest
+    }
+
+    [Fact]
+    public void Each_press_flips_the_switch_once_and_each_release_launches_once_whatever_the_frame_rate()
+    {
+        using var t = Resting();
+        var scene = t.Scene;
+        var input = new InputFrame();
+        // Frames of 1/30 s run two physics steps, frames of 1/200 s usually none.
+        foreach (var (seconds, down) in new[] { (1.0 / 30, true), (1.0 / 200, false), (1.0 / 200, true), (1.0 / 30, false), (1.0 / 30, true), (1.0 / 30, false) })
+        {
+            int switchBefore = t.Gm.switch_all, launchesBefore = t.Button.Launches;
+            input.Clear();
+            input.Keys.Add(new KeyEdge(Key.Space, down));
+            scene.Frame(seconds, input);
+            if (down) Assert.Equal(-switchBefore, t.Gm.switch_all);
+            else Assert.Equal(launchesBefore + 1, t.Button.Launches);
+        }
+        Assert.Equal(3, t.Button.Launches);
+    }
+
+    [Fact]
+    public void While_a_popup_is_open_the_gauges_freeze_and_the_space_key_is_ignored_but_the_button_still_works()
+    {
+        using var t = Resting();
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(20);
+        float progress = t.Button.trigger_progress;
+        t.Game.Do(() => t.Ui.next_stage_UI());
+        t.Game.RunSteps(20);
+        Assert.Equal(progress, t.Button.trigger_progress);
+        int sw = t.Gm.switch_all;
+        t.Game.KeyUp(Key.Space);
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunFrames(2);
+        Assert.Equal(sw, t.Gm.switch_all);
+        Assert.Equal(0, t.Button.Launches);
+        t.Game.Do(() => { t.Button.btn_down(); t.Button.btn_up(); });
+        Assert.Equal(-sw, t.Gm.switch_all);
+        Assert.Equal(1, t.Button.Launches);
+    }
+
+    [Fact]
+    public void The_on_screen_button_charges_and_launches_like_the_key()
+    {
+        using var t = Resting();
+        t.Game.Press("btn");
+        t.Game.RunSteps(60);
+        Assert.True(t.Button.trigger_ison);
+        t.Game.Release("btn");
+        t.Game.RunFrames(1);
+        Assert.False(t.Button.trigger_ison);
+        Assert.Equal(1, t.Button.Launches);
+        Assert.InRange(t.Ball.Get<SCR_ball>()!.LastImpulse.Y, 0.55f * 5, 0.65f * 5.1f);
+    }
+
+    [Fact]
+    public void A_popup_covers_the_launch_button()
+    {
+        using var t = Resting();
+        t.Game.Do(() => t.Ui.gameover());
+        t.Game.Press("btn");
+        t.Game.RunFrames(2);
+        Assert.False(t.Button.trigger_ison);
+    }
+}
