@@ -12,6 +12,7 @@ catch (ArgumentException e)
 }
 
 if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
+if (options.Verb == "bench") return Benchmark.Run(options.Game);
 if (options.Verb is not null)
 {
     Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
@@ -22,7 +23,8 @@ if (options.Verb is not null)
 var scene = GameHost.CreateScene(options.Game, out var log);
 try
 {
-    return DesktopHost.Run(scene, new DesktopOptions
+    var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
+    return DesktopHost.Run(driver, new DesktopOptions
     {
         WindowWidth = options.WindowWidth,
         WindowHeight = options.WindowHeight,

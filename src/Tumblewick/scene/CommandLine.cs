@@ -18,6 +18,7 @@ public sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public string? Verb { get; init; }
     public List<string> VerbArguments { get; init; } = new();
+    public List<(string Name, int Frame)> Clicks { get; init; } = new();
 
     public const string Usage = """
         Tumblewick - hold the button (or space) to charge, let go to launch the ball into the goal.
@@ -36,18 +37,21 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --seed N            seed for the game's random draws
+          --click NAME@FRAME  click the named button at that frame (repeatable; for screenshots)
         """;
 
     public static CommandLine Parse(string[] args)
     {
         var flat = new Dictionary<string, string?>(StringComparer.Ordinal);
         var positional = new List<string>();
+        var clicks = new List<(string, int)>();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
             var name = a[2..];
             if (name is "fullscreen" or "offline" or "help") flat[name] = "true";
+            else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];
             else throw new ArgumentException($"option --{name} needs a value");
         }
@@ -55,7 +59,7 @@ public sealed record CommandLine
         var dataFolder = flat.GetValueOrDefault("data") ?? GameOptions.DefaultDataFolder();
         foreach (var (k, v) in ReadSettingsFile(dataFolder))
             flat.TryAdd(k, v);
-        return Build(flat, dataFolder, positional);
+        return Build(flat, dataFolder, positional) with { Clicks = clicks };
     }
 
     /// <summary>settings.json in the data folder: the same names as the options, as a JSON object.</summary>

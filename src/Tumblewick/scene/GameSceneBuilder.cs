@@ -59,6 +59,8 @@ public static class GameSceneBuilder
         var top = new Vector2(0.5f, 0);
         var hud = new Hud(ui, canvasObj);
 
+        // under the popups, so their dimmer covers it
+        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         var btn = launch.Object.Add(new SCR_BTN());
@@ -72,27 +74,27 @@ public static class GameSceneBuilder
         tutorial.SetActive(false);
 
         var manager = new UIManager();
-        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 1000), "STAGE CLEAR!", "The ball came to rest in the goal.");
-        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 1140), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 820), "SETTINGS", "The game is paused.");
-        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 860), "YOU DID IT!", "Every stage is cleared. More are on the way.");
+        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
+        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 760), "SETTINGS", "The game is paused.");
+        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
-        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -40), new Vector2(700, 150), "NEXT STAGE", Go, () => UIManager.Instance?.go_next_btn(), 60);
-        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 140), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 300), new Vector2(700, 130), "BONUS BALLS  +3", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), "NEXT STAGE", Go, () => UIManager.Instance?.go_next_btn(), 60);
+        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), "BONUS BALLS  +3", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -60), new Vector2(700, 140), "PLAY ON", Go, () => UIManager.Instance?.PlayOn(), 58);
+        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), "PLAY ON", Go, () => UIManager.Instance?.PlayOn(), 58);
         playOn.Object.Add(new PlayOnButton());
-        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 105), new Vector2(700, 130), "PREVIOUS STAGE", Back, () => UIManager.Instance?.go_prev_btn(), 46);
-        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 260), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 415), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), "PREVIOUS STAGE", Back, () => UIManager.Instance?.go_prev_btn(), 46);
+        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -70), "V", 36, UiFactory.Muted);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 60), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => { UIManager.Instance?.close_popup_setting(); StageManager.Instance?.load_testStage(); }, 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 230), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -100), "V", 36, UiFactory.Muted);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 20), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => { UIManager.Instance?.close_popup_setting(); StageManager.Instance?.load_testStage(); }, 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 190), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
 
-        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 200), new Vector2(640, 140), "PREVIOUS STAGE", Back, () =>
+        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () =>
         {
             var m = UIManager.Instance;
             m?.ControllPopup_OFF(m.obj_ending_popup);
@@ -101,7 +103,6 @@ public static class GameSceneBuilder
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
-        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
 
         // ---- managers ----
         var managers = scene.CreateObject("Managers");

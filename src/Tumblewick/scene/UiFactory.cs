@@ -8,7 +8,7 @@ namespace Tumblewick.SceneSetup;
 /// <summary>Small helpers that make the interface objects of the scene: panels, labels, buttons.</summary>
 sealed class UiFactory(GameScene scene)
 {
-    public static readonly Rgba Panel = new(30, 34, 62, 245);
+    public static readonly Rgba Panel = new(30, 34, 62);
     public static readonly Rgba Ink = new(240, 242, 255);
     public static readonly Rgba Muted = new(160, 170, 210);
 
@@ -45,14 +45,15 @@ sealed class UiFactory(GameScene scene)
     }
 
     /// <summary>A popup: a dimmer over the whole screen and a card in the middle, hidden until opened.</summary>
-    public (SceneObject Root, SceneObject Card) Popup(string name, SceneObject canvas, Vector2 cardSize, string title, string subtitle)
+    public (SceneObject Root, SceneObject Card) Popup(string name, SceneObject canvas, Vector2 cardSize, string title, params string[] lines)
     {
         var root = Node(name, canvas, Vector2.Zero, cardSize);
         root.Add(new UiImage { Color = new Rgba(6, 8, 20, 170), BlocksInput = true, FillScreen = true });
         var card = Image("card", root, Vector2.Zero, cardSize, Panel, corner: 48).Object;
         Image("card_rim", card, new Vector2(0, -cardSize.Y / 2 + 10), new Vector2(cardSize.X - 90, 8), new Rgba(255, 214, 90, 200), corner: 4);
         Label("title", card, new Vector2(0, -cardSize.Y / 2 + 110), title, 78);
-        if (subtitle.Length > 0) Label("subtitle", card, new Vector2(0, -cardSize.Y / 2 + 200), subtitle, 40, Muted, width: cardSize.X - 80);
+        for (int i = 0; i < lines.Length; i++)
+            Label("line" + (i + 1), card, new Vector2(0, -cardSize.Y / 2 + 200 + 56 * i), lines[i], 40, Muted, width: cardSize.X - 80);
         root.SetActive(false);
         return (root, card);
     }

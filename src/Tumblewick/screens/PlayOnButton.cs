@@ -10,7 +10,6 @@ public sealed class PlayOnButton : Component
     protected internal override void Update()
     {
         bool ready = GameManager.Instance is { life: > 0 };
-        if (Object.Get<UiButton>() is { } b) b.Interactable = ready;
-        if (Object.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(ready ? (byte)255 : (byte)70);
+        if (Object.Get<UiButton>()?.Interactable != ready) ButtonLook.SetLive(Object, ready);
     }
 }

@@ -113,11 +113,7 @@ public sealed class UIManager : Singleton<UIManager>
     void RefreshVideoButtons()
     {
         bool ready = SCR_Admob.Instance?.IsRewardVideoLoaded == true;
-        foreach (var b in videoButtons)
-        {
-            if (b.Get<UiButton>() is { } button) button.Interactable = ready;
-            if (b.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(ready ? (byte)255 : (byte)90);
-        }
+        foreach (var b in videoButtons) ButtonLook.SetLive(b, ready);
     }
 
     public void close_popup_result_success()
