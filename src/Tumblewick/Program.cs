@@ -33,6 +33,7 @@ try
         ScreenHeight = (int)options.Game.ScreenSize.Y,
         ExitAfterFrames = options.ExitAfterFrames,
         ScreenshotPath = options.ScreenshotPath,
+        Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
     });
 }
 finally

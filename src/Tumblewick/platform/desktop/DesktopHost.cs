@@ -69,6 +69,15 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) => SetFocus(false);
     }
 
+    void Report(string message, bool warning) => Report(options, message, warning);
+
+    /// <summary>A message into the game's log when it has one, else onto the console.</summary>
+    static void Report(DesktopOptions options, string message, bool warning)
+    {
+        if (options.Log is { } log) log(message, warning);
+        else (warning ? Console.Error : Console.Out).WriteLine(warning ? "WARNING: " + message : message);
+    }
+
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int Run(IFrameDriver driver, DesktopOptions options)
     {
@@ -80,7 +89,7 @@ public sealed class DesktopHost : Game
         }
         catch (NoSuitableGraphicsDeviceException e)
         {
-            Console.Error.WriteLine($"error: cannot open the game window: {e.Message}");
+            Report(options, $"cannot open the game window: {e.Message}", warning: true);
             return 2;
         }
     }
@@ -98,7 +107,7 @@ public sealed class DesktopHost : Game
         return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
-    static void StartSound()
+    void StartSound()
     {
         if (SoundAvailable) return;
         try
@@ -109,7 +118,7 @@ public sealed class DesktopHost : Game
         catch (Exception e)
         {
             // No sound card is normal on servers and build machines: play on in silence.
-            Console.WriteLine($"sound: unavailable, running silent ({e.GetType().Name})");
+            Report($"sound: unavailable, running silent ({e.GetType().Name})", warning: true);
         }
     }
 
@@ -221,7 +230,7 @@ public sealed class DesktopHost : Game
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.WriteLine($"warning: screenshot not written to {path}: {e.Message}");
+            Report($"screenshot not written to {path}: {e.Message}", warning: true);
             ExitCode = 1;
         }
     }

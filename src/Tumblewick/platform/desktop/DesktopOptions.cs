@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>The font file for all text; null uses the one shipped in Content/fonts.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Where the window's own messages go besides the console (the game's log); warnings are marked by the caller.</summary>
+    public Action<string, bool>? Log { get; init; }
+
     public static string DefaultFontPath =>
         Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "DejaVuSans-Bold.ttf");
 }
