@@ -18,7 +18,7 @@ public sealed record CommandLine
     public string? ScreenshotPath { get; init; }
     public string? Verb { get; init; }
     public List<string> VerbArguments { get; init; } = new();
-    public List<(string Name, int Frame)> Clicks { get; init; } = new();
+    public List<(string Name, int Frame, int Hold)> Clicks { get; init; } = new();
 
     public const string Usage = """
         Tumblewick - hold the button (or space) to charge, let go to launch the ball into the goal.
@@ -37,14 +37,14 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --seed N            seed for the game's random draws
-          --click NAME@FRAME  click the named button at that frame (repeatable; for screenshots)
+          --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
         """;
 
     public static CommandLine Parse(string[] args)
     {
         var flat = new Dictionary<string, string?>(StringComparer.Ordinal);
         var positional = new List<string>();
-        var clicks = new List<(string, int)>();
+        var clicks = new List<(string, int, int)>();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];

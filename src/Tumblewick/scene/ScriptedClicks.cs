@@ -10,23 +10,26 @@ namespace Tumblewick.SceneSetup;
 /// Clicks named buttons at given frames, on top of what the player does: how a screenshot of
 /// any popup is taken in the real window without a hand on the mouse.
 /// </summary>
-public sealed class ScriptedClicks(GameScene scene, IReadOnlyList<(string Name, int Frame)> clicks) : IFrameDriver
+public sealed class ScriptedClicks(GameScene scene, IReadOnlyList<(string Name, int Frame, int Hold)> clicks) : IFrameDriver
 {
     int _frame;
 
-    public static (string Name, int Frame) Parse(string text)
+    /// <summary>NAME@FRAME, or NAME@FRAME+HOLD to keep it pressed for HOLD frames.</summary>
+    public static (string Name, int Frame, int Hold) Parse(string text)
     {
         var at = text.LastIndexOf('@');
-        if (at <= 0 || !int.TryParse(text[(at + 1)..], out var frame) || frame < 0)
-            throw new ArgumentException($"--click wants NAME@FRAME, not \"{text}\"");
-        return (text[..at], frame);
+        var when = at > 0 ? text[(at + 1)..].Split('+') : Array.Empty<string>();
+        int hold = 1;
+        if (when.Length is < 1 or > 2 || !int.TryParse(when[0], out var frame) || frame < 0 || (when.Length == 2 && (!int.TryParse(when[1], out hold) || hold < 1)))
+            throw new ArgumentException($"--click wants NAME@FRAME or NAME@FRAME+HOLD, not \"{text}\"");
+        return (text[..at], frame, hold);
     }
 
     public void Frame(double realSeconds, InputFrame input)
     {
-        foreach (var (name, frame) in clicks)
+        foreach (var (name, frame, hold) in clicks)
         {
-            if (frame != _frame && frame + 1 != _frame) continue;
+            if (frame != _frame && frame + hold != _frame) continue;
             var target = scene.Find(name);
             if (target is null) { scene.Log.Warn($"scripted click: no object named {name}"); continue; }
             input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(target).Centre, frame == _frame));

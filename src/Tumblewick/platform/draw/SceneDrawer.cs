@@ -77,10 +77,14 @@ public static class SceneDrawer
             if (o.Get<UiImage>() is { IsLive: true } img)
             {
                 var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
-                if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, img.Color);
-                else if (img.Round) p.FillCircle(point, size.Y / 2, img.Color);
-                else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, img.Color);
-                else p.FillBox(point, size, 0, img.Color);
+                // a held button sinks a little and darkens, so the finger feels it
+                bool held = o.Get<UiButton>() is { IsHeld: true };
+                if (held) size *= 0.97f;
+                var colour = held ? new Rgba((byte)(img.Color.R * 0.8f), (byte)(img.Color.G * 0.8f), (byte)(img.Color.B * 0.8f), img.Color.A) : img.Color;
+                if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, colour);
+                else if (img.Round) p.FillCircle(point, size.Y / 2, colour);
+                else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
+                else p.FillBox(point, size, 0, colour);
             }
             if (o.Get<UiLabel>() is { IsLive: true } label && label.Text.Length > 0)
             {
