@@ -214,4 +214,43 @@ public class LaunchTests
         t.Game.RunFrames(2);
         Assert.False(t.Button.trigger_ison);
     }
+
+    [Theory]
+    [InlineData(0)] // pressed and released within one step: no push at all
+    [InlineData(2)] // a push too weak to roll the ball off its pad
+    public void A_launch_too_weak_to_leave_the_pad_loads_again_once_the_ball_lies_still(int hold)
+    {
+        using var game = Tumblewick.Authoring.StageTrial.Open(1);
+        var gm = game.Manager<GameManager>();
+        var ball = gm._lst_Pool[0].Get<SCR_ball>()!;
+        Assert.True(game.RunUntil(() => ball.ball_power >= 1, 120));
+        if (hold == 0)
+        {
+            game.KeyDown(Key.Space);
+            game.KeyUp(Key.Space);
+            game.RunFrames(1);
+        }
+        else Tumblewick.Authoring.StageTrial.Launch(game, hold);
+        Assert.Equal(0, ball.ball_power);
+        Assert.True(game.RunUntil(() => ball.ball_power >= 1, 600), "the ball never loaded again");
+        Assert.True(ball.move_isready);
+        var result = Tumblewick.Authoring.StageTrial.Play(game, new[] { 60 });
+        Assert.Equal(Tumblewick.Authoring.TrialOutcome.Cleared, result.Outcome);
+    }
+
+    [Fact]
+    public void A_second_release_right_after_a_launch_still_pushes_nothing()
+    {
+        using var t = Resting();
+        var ball = t.Ball.Get<SCR_ball>()!;
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(30);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(1);
+        t.Game.KeyDown(Key.Space);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(1);
+        Assert.Equal(2, t.Button.Launches);
+        Assert.Equal(Vector2.Zero, ball.LastImpulse);
+    }
 }

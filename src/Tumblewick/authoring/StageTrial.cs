@@ -90,7 +90,9 @@ public static class StageTrial
             var body = ball?.Get<Body2D>();
             bool loaded = sb is { move_isready: true, ball_power: >= 1f } && body is not null && body.Velocity.Length() < RestSpeed;
             bool othersStill = gm._lst_Gimmick.All(g => !g.ActiveInHierarchy || g.Get<Body2D>() is not { } b || b.Velocity.Length() < RestSpeed);
-            still = loaded && othersStill ? still + 1 : 0;
+            // a ball dwelling in a goal (a mirror ball, say) may yet clear the stage
+            bool goalsEmpty = game.Scene.AllObjects().All(o => o.Get<SCR_Goal>() is not { is_in_goal: > 0 });
+            still = loaded && othersStill && goalsEmpty ? still + 1 : 0;
             if (still >= RestFrames) return Result(game, gm, TrialOutcome.Resting);
             game.RunFrames(1);
         }

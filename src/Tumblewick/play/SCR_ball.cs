@@ -45,7 +45,33 @@ public sealed class SCR_ball : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         if (!move_isready) return;
-        var other = collision.OtherObject;
+        Load(collision.OtherObject);
+    }
+
+    /// <summary>Steps the ball has lain still on a marker with nothing loaded.</summary>
+    int _idleSteps;
+    const int IdleStepsBeforeReload = 10;
+
+    /// <summary>
+    /// A launch too weak to lift or roll the ball off its pad leaves it armed with nothing loaded,
+    /// and the tip contact that loads a launch never begins again: every later press would push
+    /// with nothing. Once such a ball has lain still for a moment, it loads again from the parts
+    /// it rests on, just as it did when it first landed.
+    /// </summary>
+    protected internal override void FixedUpdate()
+    {
+        var body = Object.Get<Body2D>();
+        bool idle = move_isready && ball_power == 0 && ball_exit_power == 0 && body is not null && body.Velocity.Length() < 0.05f;
+        _idleSteps = idle ? _idleSteps + 1 : 0;
+        if (_idleSteps < IdleStepsBeforeReload || Object.Get<Collider>() is not { } self) return;
+        _idleSteps = 0;
+        var touching = Scene.Physics.TouchingOf(self).Select(c => c.Object).ToList();
+        foreach (var part in touching.Where(o => o.Tag == "trigger_tip")) Load(part);
+        foreach (var part in touching.Where(o => o.Tag == "trigger_head")) Load(part);
+    }
+
+    void Load(SceneObject other)
+    {
         if (other.Tag == "trigger_tip")
         {
             var marker = other.Parent?.Parent?.Get<SCR_trigger>();

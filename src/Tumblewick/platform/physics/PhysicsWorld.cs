@@ -316,6 +316,16 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The colliders touching this one after the last step.</summary>
+    public IEnumerable<Collider> TouchingOf(Collider c)
+    {
+        foreach (var p in _touching)
+        {
+            if (p.A == c) yield return p.B;
+            else if (p.B == c) yield return p.A;
+        }
+    }
+
     /// <summary>Position of every dynamic body, for checks that two runs went alike.</summary>
     public IEnumerable<(string Name, Vector2 Position, float Rotation)> Snapshot() =>
         _bodies.Where(b => b.Native is not null && b.Kind == BodyKind.Dynamic)
