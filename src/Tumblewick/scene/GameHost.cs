@@ -1,4 +1,5 @@
 using Tumblewick.Platform.Audio;
+using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
@@ -18,7 +19,7 @@ public static class GameHost
         log = new GameLog(Path.Combine(data, "tumblewick.log"), options.LogToConsole);
         var prefs = new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device() };
+        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now) };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene);
         return scene;

@@ -19,6 +19,8 @@ public sealed record GameOptions
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
     public IAudioOutput? Audio { get; init; }
+    /// <summary>The device clock; the real one unless a check sets the time.</summary>
+    public Func<DateTimeOffset>? Now { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -18,3 +18,11 @@ public sealed class DeviceInfo : IDeviceInfo
     public string NetworkCountry { get; init; } = "";
     public string AppVersion { get; init; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }
+
+/// <summary>The device's clock; tests set it where the time of day matters.</summary>
+public sealed class DeviceClock
+{
+    readonly Func<DateTimeOffset> _now;
+    public DeviceClock(Func<DateTimeOffset>? now = null) => _now = now ?? (() => DateTimeOffset.Now);
+    public DateTimeOffset Now => _now();
+}

@@ -8,4 +8,5 @@ public sealed class PlatformServices
 {
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public IDeviceInfo Device { get; init; } = new DeviceInfo();
+    public DeviceClock Clock { get; init; } = new();
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tumblewick.Play;
+using Tumblewick.SceneSetup;
+using Tumblewick.Screens;
+
+namespace Tumblewick.Tests;
+
+public class OptionsTests
+{
+    static string Folder()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tumblewick-opts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void Options_come_from_the_command_line_over_the_settings_file()
+    {
+        var data = Folder();
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "language": "Korean", "offline": true, "window": "400x800", "seed": 7 }""");
+        var o = CommandLine.Parse(new[] { "--data", data, "--window", "600x1300", "--frames", "5", "--screenshot", "x.png", "--click", "btn@10+30", "--screen", "1080x1920" });
+        Assert.Equal(data, o.Game.DataFolder);
+        Assert.Equal("Korean", o.Game.Language);
+        Assert.False(o.Game.NetworkReachable);
+        Assert.Equal(7, o.Game.Seed);
+        Assert.Equal((600, 1300), (o.WindowWidth, o.WindowHeight));
+        Assert.Equal(5, o.ExitAfterFrames);
+        Assert.Equal("x.png", o.ScreenshotPath);
+        Assert.Equal(new Vector2(1080, 1920), o.Game.ScreenSize);
+        Assert.Equal(("btn", 10, 30), o.Clicks.Single());
+    }
+
+    [Theory]
+    [InlineData("--nonsense", "1")]
+    [InlineData("--window", "huge")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--click", "btn")]
+    public void Bad_options_are_refused_with_a_message(string name, string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", Folder(), name, value }));
+        Assert.NotEmpty(e.Message);
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_not_json_is_ignored()
+    {
+        var data = Folder();
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{ broken");
+        var o = CommandLine.Parse(new[] { "--data", data });
+        Assert.Equal("English", o.Game.Language);
+    }
+
+    [Theory]
+    [InlineData(1080, 2340, 5.95f, 0f)]
+    [InlineData(1440, 2960, 5.95f, 0f)]
+    [InlineData(1080, 1920, 4.9f, 1f)]
+    [InlineData(1536, 2048, 4.9f, 1f)]
+    public void The_camera_and_interface_fit_the_screen_shape(int w, int h, float camera, float match)
+    {
+        using var t = new TestGame(options: new GameOptions { ScreenSize = new Vector2(w, h) });
+        Assert.Equal(camera, t.Scene.MainCamera!.OrthographicSize);
+        Assert.Equal(match, t.Ui._scaler!.Match);
+        Assert.Equal("V 1.0.0", t.Ui.version_txt_setting!.Text);
+    }
+}
+
+public class LongSessionTests
+{
+    [Fact]
+    public void A_long_session_of_random_play_across_the_stages_fails_nowhere()
+    {
+        using var t = new TestGame(ints: new() { ["life"] = 30, ["stagenum"] = 1 });
+        var random = new Random(12345);
+        bool held = false;
+        var visited = new HashSet<int>();
+        for (int frame = 0; frame < 20000; frame++)
+        {
+            visited.Add(t.Stages.stagenum);
+            if (frame % 40 == 0)
+            {
+                if (held) t.Game.KeyUp(Tumblewick.Platform.Input.Key.Space);
+                else t.Game.KeyDown(Tumblewick.Platform.Input.Key.Space);
+                held = !held;
+                if (random.Next(3) == 0) frame += random.Next(60);
+            }
+            switch (t.Ui.is_popup)
+            {
+                case 1: t.Game.Do(() => t.Ui.go_next_btn()); break;
+                case 2: t.Game.Do(() => { t.Gm.f_life_plus_sponsor(); t.Ui.go_prev_btn(); }); break;
+            }
+            if (frame % 3000 == 2999) t.Game.Do(() => { t.Stages.stagenum = random.Next(1, 13); t.Ui.go_next_btn(); });
+            t.Game.RunFrames(1);
+        }
+        Assert.DoesNotContain(t.Log, l => l.Contains("failed"));
+        Assert.True(visited.Count >= 5, $"only visited {visited.Count} stages");
+        Assert.Equal(t.Gm.life, t.Game.Prefs.GetInt("life"));
+    }
+}
