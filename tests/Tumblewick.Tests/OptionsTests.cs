@@ -7,12 +7,7 @@ namespace Tumblewick.Tests;
 
 public class OptionsTests
 {
-    static string Folder()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "tumblewick-opts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    static string Folder() => TempFolder.Make("opts");
 
     [Fact]
     public void Options_come_from_the_command_line_over_the_settings_file()

@@ -5,12 +5,7 @@ namespace Tumblewick.Tests;
 
 public class PreferenceFileTests
 {
-    static string NewFolder()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "tumblewick-prefs-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    static string NewFolder() => TempFolder.Make("prefs");
 
     [Fact]
     public void Values_survive_a_save_and_a_new_start_and_no_temporary_file_is_left()

@@ -20,9 +20,9 @@ public class ReplayTests
     {
         var template = TemplateParser.Parse($"Stage/map_{stage}", File.ReadAllText(Path.Combine(StageFolder, $"map_{stage}.json")),
             part => File.ReadAllText(Path.Combine(GameHost.ContentRoot, part + ".json")));
-        var spec = template.Root.Components.SingleOrDefault(c => c.Type == nameof(StageSolution));
-        Assert.True(spec is not null, $"stage {stage} has no stored solution");
-        return spec!.Fields["holds"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
+        var entry = template.Root.Components.SingleOrDefault(c => c.Type == nameof(StageSolution));
+        Assert.True(entry is not null, $"stage {stage} has no stored solution");
+        return entry!.Fields["holds"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray();
     }
 
     [Theory]

@@ -20,8 +20,7 @@ sealed class TestGame : IDisposable
 
     public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "tumblewick-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
+        DataFolder = TempFolder.Make("test");
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
@@ -75,6 +74,17 @@ sealed class TestGame : IDisposable
     {
         Game.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
+}
+
+static class TempFolder
+{
+    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    public static string Make(string kind)
+    {
+        var d = Path.Combine(Path.GetTempPath(), $"tumblewick-{kind}-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
     }
 }
 

@@ -122,14 +122,8 @@ public sealed class GameScene : IFrameDriver
         o.LocalEuler = node.Euler;
         o.LocalScale = node.Scale;
         if (!node.Active) o.SetActive(false);
-        foreach (var spec in node.Components)
-        {
-            var type = FieldBinder.ComponentType(spec.Type)
-                       ?? throw new TemplateFormatException($"{where}/{node.Name}: no component called \"{spec.Type}\"");
-            var c = (Component)Activator.CreateInstance(type)!;
-            FieldBinder.Apply(c, spec.Fields, references, $"{where}/{node.Name}.{spec.Type}");
-            o.Add(c);
-        }
+        foreach (var entry in node.Components)
+            o.Add(FieldBinder.Create(entry, references, $"{where}/{node.Name}"));
         foreach (var child in node.Children) Build(child, o, references, where);
         return o;
     }

@@ -20,6 +20,15 @@ public static class FieldBinder
 
     public static Type? ComponentType(string name) => Types.GetValueOrDefault(name);
 
+    /// <summary>A new component of the entry's type with the entry's fields set; references are collected for later.</summary>
+    public static Component Create(ComponentEntry entry, List<Reference> references, string where)
+    {
+        var type = ComponentType(entry.Type) ?? throw new TemplateFormatException($"{where}: no component called \"{entry.Type}\"");
+        var component = (Component)Activator.CreateInstance(type)!;
+        Apply(component, entry.Fields, references, $"{where}.{entry.Type}");
+        return component;
+    }
+
     public readonly record struct Reference(Component Component, MemberInfo Member, string Path);
 
     public static void Apply(Component target, JsonObject fields, List<Reference> references, string where)

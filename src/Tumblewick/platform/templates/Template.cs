@@ -12,12 +12,12 @@ public sealed class TemplateNode
     public Vector3 Position;
     public Vector3 Euler;
     public Vector3 Scale = Vector3.One;
-    public List<ComponentSpec> Components = new();
+    public List<ComponentEntry> Components = new();
     public List<TemplateNode> Children = new();
 }
 
 /// <summary>A component by its class name with the field values the template gives it.</summary>
-public sealed record ComponentSpec(string Type, JsonObject Fields);
+public sealed record ComponentEntry(string Type, JsonObject Fields);
 
 /// <summary>A loaded template, ready to be copied into the scene any number of times.</summary>
 public sealed class Template

@@ -34,13 +34,8 @@ public sealed class TemplateLibrary
     /// <summary>Every component type exists and takes its fields, so making a copy cannot fail later.</summary>
     static void Check(TemplateNode node, string where)
     {
-        foreach (var spec in node.Components)
-        {
-            var type = FieldBinder.ComponentType(spec.Type)
-                       ?? throw new TemplateFormatException($"{where}/{node.Name}: no component called \"{spec.Type}\"");
-            var trial = (Scene.Component)Activator.CreateInstance(type)!;
-            FieldBinder.Apply(trial, spec.Fields, new List<FieldBinder.Reference>(), $"{where}/{node.Name}.{spec.Type}");
-        }
+        foreach (var entry in node.Components)
+            FieldBinder.Create(entry, new List<FieldBinder.Reference>(), $"{where}/{node.Name}");
         foreach (var child in node.Children) Check(child, $"{where}/{node.Name}");
     }
 

@@ -110,7 +110,7 @@ public static class TemplateParser
                         var fields = new JsonObject();
                         foreach (var (fk, fv) in co)
                             if (fk != "type") fields[fk] = fv?.DeepClone();
-                        node.Components.Add(new ComponentSpec(type, fields));
+                        node.Components.Add(new ComponentEntry(type, fields));
                     }
                     break;
                 case "children":
