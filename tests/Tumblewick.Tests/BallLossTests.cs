@@ -7,14 +7,14 @@ namespace Tumblewick.Tests;
 
 public class BallLossTests
 {
-    static TestGame Lab(int life, SilentAudio? audio = null) =>
+    static TestGame Lab(int life, RecordingAudio? audio = null) =>
         new(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = life }, frames: 30,
-            options: new GameOptions { Audio = audio ?? new SilentAudio() });
+            options: new GameOptions { Audio = audio ?? new RecordingAudio() });
 
     [Fact]
     public void With_one_ball_a_fall_ends_in_game_over_with_no_effect_and_no_shake()
     {
-        var audio = new SilentAudio();
+        var audio = new RecordingAudio();
         using var t = Lab(1, audio);
         var camera = t.Game.Find("Main Camera")!;
         var cameraAt = camera.LocalPosition;

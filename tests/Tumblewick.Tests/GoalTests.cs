@@ -17,10 +17,10 @@ public class GoalTests
     ] }
     """;
 
-    static TestGame Start(string stage, SilentAudio? audio = null)
+    static TestGame Start(string stage, RecordingAudio? audio = null)
     {
         var t = new TestGame(stages: Fixtures.Stages((1, stage)), ints: new() { ["life"] = 9 }, frames: 1,
-            options: new GameOptions { Audio = audio ?? new SilentAudio() });
+            options: new GameOptions { Audio = audio ?? new RecordingAudio() });
         t.Game.Do(() => t.Ui.CloseTutorial());
         return t;
     }
@@ -30,7 +30,7 @@ public class GoalTests
     [Fact]
     public void A_ball_resting_in_the_goal_wins_one_to_one_point_two_seconds_after_it_entered()
     {
-        var audio = new SilentAudio();
+        var audio = new RecordingAudio();
         using var t = Start(Fixtures.GoalOnly, audio);
         var goal = Goal(t);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));

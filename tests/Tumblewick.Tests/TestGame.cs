@@ -125,3 +125,12 @@ static class Fixtures
 
     public static Dictionary<int, string> Stages(params (int N, string Json)[] stages) => stages.ToDictionary(s => s.N, s => s.Json);
 }
+
+/// <summary>Sound that only remembers what it was asked to play.</summary>
+sealed class RecordingAudio : Tumblewick.Platform.Audio.IAudioOutput
+{
+    public readonly List<string> Played = new();
+    public void Play(string clip, float volume = 1f) => Played.Add(clip);
+    public void PlayMusic(string clip, bool loop) { }
+    public void StopMusic() { }
+}

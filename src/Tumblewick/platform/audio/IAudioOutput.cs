@@ -10,8 +10,7 @@ public interface IAudioOutput
 
 public sealed class SilentAudio : IAudioOutput
 {
-    public readonly List<string> Played = new();
-    public void Play(string clip, float volume = 1f) => Played.Add(clip);
+    public void Play(string clip, float volume = 1f) { }
     public void PlayMusic(string clip, bool loop) { }
     public void StopMusic() { }
 }
