@@ -73,11 +73,17 @@ public sealed class SCR_BTN : Component
         }
     }
 
+    void ShowHeld(bool held)
+    {
+        if (Object.Get<Platform.Ui.UiButton>() is { } look) look.LooksHeld = held;
+    }
+
     static SceneObject? Gauge(SceneObject marker) => marker.Alive() ? marker.Child(1) : null;
 
     public void btn_down()
     {
         trigger_ison = true;
+        ShowHeld(true);
         HeldSteps = 0;
         if (GameManager.Instance is { } gm) gm.switch_all = -gm.switch_all;
     }
@@ -85,6 +91,7 @@ public sealed class SCR_BTN : Component
     public void btn_up()
     {
         trigger_ison = false;
+        ShowHeld(false);
         if (!obj_ball.Alive())
         {
             var pool = GameManager.Instance?._lst_Pool;

@@ -78,7 +78,7 @@ public static class SceneDrawer
             {
                 var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
                 // a held button sinks a little and darkens, so the finger feels it
-                bool held = o.Get<UiButton>() is { IsHeld: true };
+                bool held = o.Get<UiButton>() is { } button && (button.IsHeld || button.LooksHeld);
                 if (held) size *= 0.97f;
                 var colour = held ? new Rgba((byte)(img.Color.R * 0.8f), (byte)(img.Color.G * 0.8f), (byte)(img.Color.B * 0.8f), img.Color.A) : img.Color;
                 if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, colour);

@@ -57,6 +57,8 @@ public sealed class UiButton : Component
     public event Action? Released;
     public event Action? Clicked;
     public bool IsHeld { get; internal set; }
+    /// <summary>Drawn as held although no pointer holds it: a key does the button's work.</summary>
+    public bool LooksHeld;
 
     internal void RaisePressed() { IsHeld = true; Pressed?.Invoke(); }
     internal void RaiseReleased() { IsHeld = false; Released?.Invoke(); }
