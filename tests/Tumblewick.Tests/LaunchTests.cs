@@ -239,6 +239,16 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_ball_left_against_a_booster_by_a_weak_push_loads_its_pad_again()
+    {
+        // stage 7: the first launch lands the ball on a booster marker; a two-step push only rocks it
+        var weak = Tumblewick.Authoring.StageTrial.Play(7, new[] { 65, 2 });
+        Assert.Equal(Tumblewick.Authoring.TrialOutcome.Resting, weak.Outcome);
+        var then = Tumblewick.Authoring.StageTrial.Play(7, new[] { 65, 2, 65 });
+        Assert.Equal(Tumblewick.Authoring.TrialOutcome.Cleared, then.Outcome);
+    }
+
+    [Fact]
     public void A_second_release_right_after_a_launch_still_pushes_nothing()
     {
         using var t = Resting();

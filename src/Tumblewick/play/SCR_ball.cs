@@ -53,7 +53,8 @@ public sealed class SCR_ball : Component
     const int IdleStepsBeforeReload = 10;
 
     /// <summary>
-    /// A launch too weak to lift or roll the ball off its pad leaves it armed with nothing loaded,
+    /// A launch too weak to lift or roll the ball off its pad leaves it armed with no power loaded
+    /// (a booster it rolls back against gives only its push across),
     /// and the tip contact that loads a launch never begins again: every later press would push
     /// with nothing. Once such a ball has lain still for a moment, it loads again from the parts
     /// it rests on, just as it did when it first landed.
@@ -61,7 +62,7 @@ public sealed class SCR_ball : Component
     protected internal override void FixedUpdate()
     {
         var body = Object.Get<Body2D>();
-        bool idle = move_isready && ball_power == 0 && ball_exit_power == 0 && body is not null && body.Velocity.Length() < 0.05f;
+        bool idle = move_isready && ball_power == 0 && body is not null && body.Velocity.Length() < 0.05f;
         _idleSteps = idle ? _idleSteps + 1 : 0;
         if (_idleSteps < IdleStepsBeforeReload || Object.Get<Collider>() is not { } self) return;
         _idleSteps = 0;
