@@ -57,8 +57,6 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
     public readonly List<SceneObject> videoButtons = new();
 
-    public float TargetRatio => targetRatio;
-
     protected override void OnSingletonAwake() => FitScreen();
 
     /// <summary>Fits the interface and the camera to the screen's shape.</summary>

@@ -20,9 +20,6 @@ public sealed class InputFrame
     public readonly List<KeyEdge> Keys = new();
     public readonly List<PointerEdge> Pointers = new();
 
-    public bool WentDown(Key key) => Keys.Exists(k => k.Key == key && k.Down);
-    public bool WentUp(Key key) => Keys.Exists(k => k.Key == key && !k.Down);
-
     public void Clear()
     {
         Keys.Clear();

@@ -40,8 +40,6 @@ public sealed class PhysicsWorld
         _world = new World(gravity.ToA());
     }
 
-    public int BodyCount => _world.BodyList.Count;
-
     // ---- components going live and away ----
 
     internal void BodyLive(Body2D b, bool live)

@@ -28,7 +28,6 @@ public sealed class PrefStore
     }
 
     public string? FilePath => _path;
-    public int SaveCount { get; private set; }
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 
@@ -66,7 +65,6 @@ public sealed class PrefStore
 
     public void Save()
     {
-        SaveCount++;
         if (_path is null) return;
         var doc = new JsonObject
         {

@@ -11,8 +11,6 @@ public sealed class RoutineRunner
 
     public RoutineRunner(GameClock clock) => _clock = clock;
 
-    public int Count => _running.Count;
-
     public Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);

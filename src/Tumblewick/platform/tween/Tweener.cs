@@ -30,8 +30,6 @@ public sealed class Tweener
 
     public Tweener(Random random) => _random = random;
 
-    public int Count => _active.Count;
-
     public void ScaleTo(SceneObject target, Vector3 scale, float duration, string ease, float delay = 0, Action? onComplete = null) =>
         Begin(new Active { Target = target, Kind = Kind.Scale, Duration = duration, Curve = Ease.ByName(ease), Delay = delay, To = scale, Done = onComplete });
 
