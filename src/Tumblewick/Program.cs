@@ -1,6 +1,6 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Desktop;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 CommandLine options;
 try { options = CommandLine.Parse(args); }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 
@@ -115,7 +115,7 @@ public class BallLossTests
         Assert.Equal(40, t.Gm.life);
         t.Game.Dispose();
 
-        using var again = Tumblewick.SceneSetup.HeadlessGame.Start(new GameOptions { DataFolder = t.DataFolder, StageFolder = t.StageFolder, LogToConsole = false });
+        using var again = Tumblewick.Setup.HeadlessGame.Start(new GameOptions { DataFolder = t.DataFolder, StageFolder = t.StageFolder, LogToConsole = false });
         again.RunFrames(1);
         Assert.Equal(0, again.Manager<GameManager>().death);
         Assert.Equal(40, again.Prefs.GetInt("life"));

@@ -10,7 +10,7 @@ using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
 using Tumblewick.Platform.Time;
 using Tumblewick.Platform.Tween;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 
@@ -257,6 +257,20 @@ public class EngineTests
         Frames(s, 3);
         Assert.Contains(s.Log.Lines, l => l.StartsWith(GameLog.WarningMark) && l.Contains("Exploding"));
         Assert.Equal(3, s.Clock.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_headless_run_in_which_game_code_threw_fails_unless_the_check_allows_it(bool allowed)
+    {
+        var game = HeadlessGame.Start(new GameOptions { FaultsAllowed = allowed });
+        game.RunFrames(2);
+        game.Do(() => game.Scene.CreateObject("bad").Add(new Exploding()));
+        game.RunFrames(2);
+        Assert.Contains(game.Faults, f => f.Contains("Exploding") && f.Contains("boom"));
+        if (allowed) game.Dispose();
+        else Assert.Throws<GameFaultException>(game.Dispose);
     }
 
     sealed class Exploding : Component

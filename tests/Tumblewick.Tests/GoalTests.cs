@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 

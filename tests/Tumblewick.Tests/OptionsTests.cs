@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 using Tumblewick.Screens;
 
 namespace Tumblewick.Tests;

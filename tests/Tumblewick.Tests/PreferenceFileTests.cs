@@ -54,7 +54,7 @@ public class PreferenceFileTests
         // write the broken store into a second game's folder before it starts
         var dir = NewFolder();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), content);
-        using var game = Tumblewick.SceneSetup.HeadlessGame.Start(new Tumblewick.SceneSetup.GameOptions { DataFolder = dir, LogToConsole = false });
+        using var game = Tumblewick.Setup.HeadlessGame.Start(new Tumblewick.Setup.GameOptions { DataFolder = dir, LogToConsole = false });
         game.RunFrames(3);
 
         Assert.Equal(1, game.Prefs.GetInt("life"));

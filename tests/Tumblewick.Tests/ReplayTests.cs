@@ -1,6 +1,6 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Templates;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 

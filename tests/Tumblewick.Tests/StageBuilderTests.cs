@@ -3,7 +3,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 

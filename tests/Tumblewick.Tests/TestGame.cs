@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 using Tumblewick.Screens;
 
 namespace Tumblewick.Tests;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Tumblewick.Platform.Input;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Authoring;
 

@@ -1,4 +1,4 @@
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Authoring;
 

@@ -3,7 +3,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.SceneSetup;
+using Tumblewick.Setup;
 using Tumblewick.Screens;
 
 namespace Tumblewick.Authoring;

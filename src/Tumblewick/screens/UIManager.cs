@@ -210,6 +210,20 @@ public sealed class UIManager : Singleton<UIManager>
         checkOKCount += 1;
     }
 
+    /// <summary>From the settings: close them and play the authors' test stage.</summary>
+    public void play_test_stage()
+    {
+        close_popup_setting();
+        StageManager.Instance?.load_testStage();
+    }
+
+    /// <summary>From the ending: back to the last stage, to play it again.</summary>
+    public void ending_back()
+    {
+        ControllPopup_OFF(obj_ending_popup);
+        go_prev_btn();
+    }
+
     static void Rebuild(StageManager stages, GameManager gm)
     {
         stages.DestroyDungeon();

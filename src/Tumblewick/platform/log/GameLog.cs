@@ -9,6 +9,7 @@ public sealed class GameLog : IDisposable
     public const string WarningMark = "WARNING: ";
 
     readonly List<string> _lines = new();
+    readonly List<string> _faults = new();
     readonly StreamWriter? _file;
     readonly bool _console;
     readonly object _gate = new();
@@ -33,6 +34,22 @@ public sealed class GameLog : IDisposable
     public void Info(string line) => Write(line);
 
     public void Warn(string line) => Write(WarningMark + line);
+
+    /// <summary>
+    /// A piece of game code threw and was stopped so play goes on. The player sees nothing, but
+    /// it is a fault in the game: the line names the code and the exception, and it is counted so
+    /// the headless host can refuse a run that had one.
+    /// </summary>
+    public void Fault(string what, Exception e)
+    {
+        var at = e.StackTrace?.Split('\n', 2)[0].Trim() ?? "";
+        var line = $"{what} failed: {e.GetType().Name}: {e.Message}" + (at.Length > 0 ? $" ({at})" : "");
+        lock (_gate) _faults.Add(line);
+        Warn(line);
+    }
+
+    /// <summary>Every fault logged so far.</summary>
+    public IReadOnlyList<string> Faults { get { lock (_gate) return _faults.ToArray(); } }
 
     public bool Contains(string line) { lock (_gate) return _lines.Contains(line); }
 

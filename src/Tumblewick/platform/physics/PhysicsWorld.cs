@@ -310,7 +310,7 @@ public sealed class PhysicsWorld
         {
             if (!comp.IsLive) continue;
             try { hook(comp); }
-            catch (Exception e) { _scene.Log.Warn($"contact handler {comp.GetType().Name} on {obj.Name} failed: {e.Message}"); }
+            catch (Exception e) { _scene.Log.Fault($"contact handler {comp.GetType().Name} on {obj.Name}", e); }
         }
     }
 

@@ -131,7 +131,7 @@ public sealed class Lifecycle
         try { hook(); }
         catch (Exception e)
         {
-            _scene.Log.Warn($"{what} of {c.GetType().Name} on {c.Object.Name} failed: {e.GetType().Name}: {e.Message}");
+            _scene.Log.Fault($"{what} of {c.GetType().Name} on {c.Object.Name}", e);
         }
     }
 

@@ -77,7 +77,7 @@ public sealed class RoutineRunner
         catch (Exception e)
         {
             r.Finished = true;
-            r.Owner.Scene.Log.Warn($"routine of {r.Owner.GetType().Name} on {r.Owner.Object.Name} failed: {e.Message}");
+            r.Owner.Scene.Log.Fault($"routine of {r.Owner.GetType().Name} on {r.Owner.Object.Name}", e);
             return;
         }
         switch (r.Body.Current)

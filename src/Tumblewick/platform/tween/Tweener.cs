@@ -100,7 +100,7 @@ public sealed class Tweener
             {
                 _active.Remove(a);
                 try { a.Done?.Invoke(); }
-                catch (Exception e) { a.Target.Scene.Log.Warn($"tween completion on {a.Target.Name} failed: {e.Message}"); }
+                catch (Exception e) { a.Target.Scene.Log.Fault($"tween completion on {a.Target.Name}", e); }
             }
         }
     }

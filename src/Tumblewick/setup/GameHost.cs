@@ -5,7 +5,7 @@ using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>Makes the game's scene from options: data folder, log, preferences, templates, services.</summary>
 public static class GameHost

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>How a run of the game is set up: where it keeps its data and what the device reports.</summary>
 public sealed record GameOptions
@@ -18,6 +18,12 @@ public sealed record GameOptions
     public Vector2 ScreenSize { get; init; } = new(1080, 2340);
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
+    /// <summary>
+    /// Game code that throws is stopped and logged so play goes on. Headless runs are checks, so
+    /// by default a run that logged such a fault fails when it is disposed; a check that breaks
+    /// the game on purpose says so here.
+    /// </summary>
+    public bool FaultsAllowed { get; init; }
     public IAudioOutput? Audio { get; init; }
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }

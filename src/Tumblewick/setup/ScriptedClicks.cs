@@ -4,7 +4,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>
 /// Clicks named buttons at given frames, on top of what the player does: how a screenshot of

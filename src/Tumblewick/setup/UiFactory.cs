@@ -3,7 +3,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>Small helpers that make the interface objects of the scene: panels, labels, buttons.</summary>
 sealed class UiFactory(GameScene scene)

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>
 /// The game's options from the command line, with the same names readable from settings.json in

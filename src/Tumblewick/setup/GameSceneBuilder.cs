@@ -9,7 +9,7 @@ using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>
 /// Builds the one game scene: camera and backdrop, the bottom frame, the interface with its
@@ -91,15 +91,10 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -100), "V", 36, UiFactory.Muted);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 20), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => { UIManager.Instance?.close_popup_setting(); StageManager.Instance?.load_testStage(); }, 42);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 20), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
         ui.Button("btn_setting_close", settings.Card, new Vector2(0, 190), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
 
-        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () =>
-        {
-            var m = UIManager.Instance;
-            m?.ControllPopup_OFF(m.obj_ending_popup);
-            m?.go_prev_btn();
-        }, 50);
+        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();

@@ -5,7 +5,7 @@ using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 
-namespace Tumblewick.SceneSetup;
+namespace Tumblewick.Setup;
 
 /// <summary>
 /// The whole game with no window: the scene the window shows, run frame by frame by the caller.
@@ -38,6 +38,8 @@ public sealed class HeadlessGame : IDisposable
 
     public PrefStore Prefs => Scene.Prefs;
     public IReadOnlyList<string> LogLines => _log.Lines;
+    /// <summary>Game code that threw during this run (stopped and logged, play went on).</summary>
+    public IReadOnlyList<string> Faults => _log.Faults;
     public long Frames => _runner.Frames;
     public long Steps => Scene.Clock.StepCount;
 
@@ -116,5 +118,11 @@ public sealed class HeadlessGame : IDisposable
         _disposed = true;
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
+        if (!Options.FaultsAllowed && _log.Faults is { Count: > 0 } faults)
+            throw new GameFaultException(faults);
     }
 }
+
+/// <summary>A headless run in which game code threw: play went on, but the game has a fault.</summary>
+public sealed class GameFaultException(IReadOnlyList<string> faults)
+    : Exception("the game logged faults during the run:\n  " + string.Join("\n  ", faults));
