@@ -1,5 +1,6 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Desktop;
+using Tumblewick.Platform.Log;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -20,7 +21,12 @@ if (options.Verb is not null)
     return 2;
 }
 
-var scene = GameHost.CreateScene(options.Game, out var log);
+// The window plays sound; the headless verbs above stay silent. The scene makes the log, so the
+// sound's few lines find it once it exists.
+GameLog? gameLog = null;
+var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
+var scene = GameHost.CreateScene(options.Game with { Audio = audio }, out var log);
+gameLog = log;
 try
 {
     var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
@@ -38,5 +44,6 @@ try
 }
 finally
 {
+    audio.Dispose();
     log.Dispose();
 }

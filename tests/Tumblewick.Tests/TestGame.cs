@@ -130,7 +130,17 @@ static class Fixtures
 sealed class RecordingAudio : Tumblewick.Platform.Audio.IAudioOutput
 {
     public readonly List<string> Played = new();
+    /// <summary>Every start of music, in order (each starts its clip from the beginning).</summary>
+    public readonly List<string> MusicStarts = new();
+    /// <summary>The music sounding now, or null.</summary>
+    public string? Music { get; private set; }
+    public bool MusicLoops { get; private set; }
     public void Play(string clip, float volume = 1f) => Played.Add(clip);
-    public void PlayMusic(string clip, bool loop) { }
-    public void StopMusic() { }
+    public void PlayMusic(string clip, bool loop)
+    {
+        Music = clip;
+        MusicLoops = loop;
+        MusicStarts.Add(clip);
+    }
+    public void StopMusic() => Music = null;
 }

@@ -100,6 +100,7 @@ public sealed class SCR_BTN : Component
         if (!obj_ball.Alive()) return;
         obj_ball!.Get<SCR_ball>()?.Move_ball();
         Launches++;
+        SoundManager.Instance?.playSound_click();
         bg_effect.Instance?.bg_light_up();
     }
 }

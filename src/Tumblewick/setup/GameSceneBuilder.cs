@@ -29,6 +29,10 @@ public static class GameSceneBuilder
     static readonly Rgba Video = new(150, 90, 230);
     static readonly Rgba Bonus = new(240, 180, 50);
     static readonly Rgba Dark = new(20, 22, 40);
+    static readonly Rgba SoundSwitch = new(40, 150, 170);
+
+    /// <summary>The sound switches' labels in the settings, English until the labels are localised.</summary>
+    public const string MusicLabel = "MUSIC", EffectsLabel = "SOUNDS";
 
     public static void Build(GameScene scene)
     {
@@ -76,7 +80,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 760), "SETTINGS", "The game is paused.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 900), "SETTINGS", "The game is paused.");
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -90,14 +94,18 @@ public static class GameSceneBuilder
         var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -100), "V", 36, UiFactory.Muted);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 20), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 190), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        // the two sound switches side by side, as wide together as the buttons under them
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -110), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -110), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 50), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 215), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 355), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
+        tutorialButton.Clicked += UiFactory.ClickSound;
 
         // ---- managers ----
         var managers = scene.CreateObject("Managers");
@@ -118,7 +126,7 @@ public static class GameSceneBuilder
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
-        managers.Add(new SoundManager());
+        managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new bg_effect { light = light });
         managers.Add(manager);
         managers.Add(new StageManager { maxstagenum = MaxStage });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Screens;
 
 namespace Tumblewick.Setup;
 
@@ -11,6 +12,9 @@ sealed class UiFactory(GameScene scene)
     public static readonly Rgba Panel = new(30, 34, 62);
     public static readonly Rgba Ink = new(240, 242, 255);
     public static readonly Rgba Muted = new(160, 170, 210);
+
+    /// <summary>A tapped button clicks, after its work: the effects switch clicks as it turns on and not as it turns off.</summary>
+    public static void ClickSound() => SoundManager.Instance?.playSound_click();
 
     public SceneObject Node(string name, SceneObject parent, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
@@ -39,7 +43,11 @@ sealed class UiFactory(GameScene scene)
         var o = Node(name, parent, position, size, anchor);
         o.Add(new UiImage { Color = colour, CornerRadius = MathF.Min(size.Y / 2, 44) });
         var button = o.Add(new UiButton());
-        if (onClick is not null) button.Clicked += onClick;
+        if (onClick is not null)
+        {
+            button.Clicked += onClick;
+            button.Clicked += ClickSound;
+        }
         if (text.Length > 0) Label(name + "_label", o, Vector2.Zero, text, textSize, textColour ?? Ink, width: size.X);
         return button;
     }
