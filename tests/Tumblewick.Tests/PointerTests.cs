@@ -76,6 +76,25 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_key_let_go_behind_a_popup_does_not_hold_the_button_afterwards()
+    {
+        using var t = Resting();
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(10);
+        t.Game.Do(() => t.Ui.onsetting());
+        t.Game.KeyUp(Key.Space); // ignored by the button, the popup being open
+        t.Game.RunFrames(2);
+        Assert.True(t.Button.trigger_ison);
+        t.Game.Do(() => t.Ui.close_popup_setting());
+        t.Game.Press("btn", pointer: 1);
+        t.Game.RunSteps(10);
+        t.Game.Release("btn", pointer: 1);
+        t.Game.RunFrames(1);
+        Assert.Equal(1, t.Button.Launches);
+        Assert.False(t.Button.trigger_ison);
+    }
+
+    [Fact]
     public void Each_finger_clicks_its_own_button()
     {
         using var t = Resting();
