@@ -7,13 +7,17 @@ namespace Tumblewick.Play;
 
 /// <summary>
 /// The one control. Held, it charges 0.01 per physics step up to 1 while every marker's gauge
-/// slides; released, it launches the ball. The space key does the same as the on-screen button.
+/// slides; released, it launches the ball. The space key does the same as the on-screen button,
+/// and the two hold it together: it goes down with the first and launches when the last lets go.
 /// </summary>
 public sealed class SCR_BTN : Component
 {
     public SceneObject? obj_ball;
     public bool trigger_ison;
     public float trigger_progress;
+
+    /// <summary>What holds the button now: pointers on the on-screen button, the space key.</summary>
+    bool _pointerHolds, _keyHolds;
 
     /// <summary>Physics steps charged since the last press, for the authors' tools.</summary>
     public int HeldSteps { get; private set; }
@@ -62,15 +66,35 @@ public sealed class SCR_BTN : Component
     /// The space key is read once per frame, before the frame's physics steps: a frame may run
     /// no step or two, and each press must flip the switch once and each release launch once.
     /// </summary>
+    /// <remarks>
+    /// While a popup is open the key does nothing, but where it is still counts, so a key let go
+    /// behind a popup does not go on holding the button afterwards.
+    /// </remarks>
     protected internal override void OnInput(InputFrame input)
     {
-        if (UIManager.Instance is { is_popup: not 0 }) return;
+        bool popup = UIManager.Instance is { is_popup: not 0 };
         foreach (var edge in input.Keys)
-        {
-            if (edge.Key != Key.Space) continue;
-            if (edge.Down) btn_down();
-            else btn_up();
-        }
+            if (edge.Key == Key.Space) Hold(byKey: true, edge.Down, act: !popup);
+    }
+
+    /// <summary>The on-screen button went down under a pointer (the interface counts its pointers).</summary>
+    public void PointerDown() => Hold(byKey: false, down: true, act: true);
+
+    /// <summary>The last pointer on the on-screen button let go.</summary>
+    public void PointerUp() => Hold(byKey: false, down: false, act: true);
+
+    /// <summary>
+    /// The key or the pointers go down or up. While the other one holds the button charging,
+    /// this adds no press and launches nothing: the launch waits for the last to let go.
+    /// </summary>
+    void Hold(bool byKey, bool down, bool act)
+    {
+        bool otherHolds = byKey ? _pointerHolds : _keyHolds;
+        if (byKey) _keyHolds = down;
+        else _pointerHolds = down;
+        if (!act || (otherHolds && trigger_ison)) return;
+        if (down) btn_down();
+        else btn_up();
     }
 
     void ShowHeld(bool held)

@@ -68,8 +68,8 @@ public static class GameSceneBuilder
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         var btn = launch.Object.Add(new SCR_BTN());
-        launch.Pressed += btn.btn_down;
-        launch.Released += btn.btn_up;
+        launch.Pressed += btn.PointerDown;
+        launch.Released += btn.PointerUp;
 
         var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
         ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), "Hold the button to charge the launch,", 40);

@@ -83,16 +83,19 @@ public sealed class HeadlessGame : IDisposable
     public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
     public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
 
-    /// <summary>Presses the pointer on the middle of an interface object, as a finger would (covered buttons stay unpressed).</summary>
-    public void Press(string name) => _runner.Queue(new PointerEdge(CentreOf(name), true));
-    public void Release(string name) => _runner.Queue(new PointerEdge(CentreOf(name), false));
+    /// <summary>
+    /// Presses a pointer on the middle of an interface object, as a finger would (covered buttons
+    /// stay unpressed). Pointer 0 is the mouse; give other numbers for more fingers at once.
+    /// </summary>
+    public void Press(string name, int pointer = PointerEdge.Mouse) => _runner.Queue(new PointerEdge(CentreOf(name), true, pointer));
+    public void Release(string name, int pointer = PointerEdge.Mouse) => _runner.Queue(new PointerEdge(CentreOf(name), false, pointer));
 
     /// <summary>A press and release on a button, each in its own frame.</summary>
-    public void Click(string name)
+    public void Click(string name, int pointer = PointerEdge.Mouse)
     {
-        Press(name);
+        Press(name, pointer);
         _runner.RunFrame();
-        Release(name);
+        Release(name, pointer);
         _runner.RunFrame();
     }
 

@@ -12,6 +12,8 @@ namespace Tumblewick.Setup;
 /// </summary>
 public sealed class ScriptedClicks(GameScene scene, IReadOnlyList<(string Name, int Frame, int Hold)> clicks) : IFrameDriver
 {
+    // Each scripted click is a pointer of its own, so it never takes what the player's mouse holds.
+    const int FirstPointer = 1 << 20;
     int _frame;
 
     /// <summary>NAME@FRAME, or NAME@FRAME+HOLD to keep it pressed for HOLD frames.</summary>
@@ -27,12 +29,13 @@ public sealed class ScriptedClicks(GameScene scene, IReadOnlyList<(string Name, 
 
     public void Frame(double realSeconds, InputFrame input)
     {
-        foreach (var (name, frame, hold) in clicks)
+        for (int i = 0; i < clicks.Count; i++)
         {
+            var (name, frame, hold) = clicks[i];
             if (frame != _frame && frame + hold != _frame) continue;
             var target = scene.Find(name);
             if (target is null) { scene.Log.Warn($"scripted click: no object named {name}"); continue; }
-            input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(target).Centre, frame == _frame));
+            input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(target).Centre, frame == _frame, FirstPointer + i));
         }
         _frame++;
         scene.Frame(realSeconds, input);

@@ -3,8 +3,9 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input.Touch;
+using Microsoft.Xna.Framework.Input;
 using Tumblewick.Platform.Input;
+using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
 
@@ -22,6 +23,7 @@ public sealed class DesktopHost : Game
     readonly DesktopOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly InputCollector collector = new();
+    readonly SdlPointerWatch? pointerWatch;
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
 
@@ -31,7 +33,7 @@ public sealed class DesktopHost : Game
     LetterboxTransform letterbox;
     double lastFrameAt, lastDrawnAt;
     int framesDrawn;
-    bool focused = true, quitSent, screenshotTaken;
+    bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
     public static bool SoundAvailable { get; private set; }
@@ -64,6 +66,8 @@ public sealed class DesktopHost : Game
 
         Window.KeyDown += (_, e) => collector.KeyDown(e.Key);
         Window.KeyUp += (_, e) => collector.KeyUp(e.Key);
+        pointerWatch = SdlPointerWatch.TryStart(collector, out var why);
+        if (pointerWatch is null) Report($"input: the mouse is read once a frame, so a very short click can be lost ({why})", warning: true);
         Window.ClientSizeChanged += (_, _) => FitToWindow();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
@@ -142,16 +146,13 @@ public sealed class DesktopHost : Game
         if (screen is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
-        // Touch positions then come in back-buffer pixels, the same space as the letterbox.
-        TouchPanel.DisplayWidth = pp.BackBufferWidth;
-        TouchPanel.DisplayHeight = pp.BackBufferHeight;
     }
 
     void SetFocus(bool now)
     {
         if (now == focused) return;
         focused = now;
-        if (!now) collector.ReleaseKeys();
+        if (!now) collector.ReleaseAll();
         driver.FocusChanged(now);
     }
 
@@ -163,15 +164,29 @@ public sealed class DesktopHost : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = Window.ClientBounds;
-        var mouseScale = new Vector2(
+        var windowToBackBuffer = new NVector2(
             bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
+        if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+        else PollMouse();
         input.Clear();
-        collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, mouseScale);
+        collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, windowToBackBuffer);
 
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+    }
+
+    /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
+    void PollMouse()
+    {
+        var mouse = Mouse.GetState();
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        if (down == mouseWasDown) return;
+        mouseWasDown = down;
+        var at = new NVector2(mouse.X, mouse.Y);
+        if (down) collector.PointerDown(PointerEdge.Mouse, at);
+        else collector.PointerUp(PointerEdge.Mouse, at);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -233,6 +248,13 @@ public sealed class DesktopHost : Game
             Report($"screenshot not written to {path}: {e.Message}", warning: true);
             ExitCode = 1;
         }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // before MonoGame shuts SDL down
+        if (disposing) pointerWatch?.Dispose();
+        base.Dispose(disposing);
     }
 
     protected override void UnloadContent()

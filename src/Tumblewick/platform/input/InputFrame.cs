@@ -7,8 +7,14 @@ public enum Key { Space, Escape }
 /// <summary>One key going down or up during a frame.</summary>
 public readonly record struct KeyEdge(Key Key, bool Down);
 
-/// <summary>A press or release of the pointer (mouse button or touch) in game-screen pixels.</summary>
-public readonly record struct PointerEdge(Vector2 ScreenPosition, bool Down);
+/// <summary>
+/// A press or release of a pointer in game-screen pixels. Each pointer is followed on its own:
+/// the mouse is pointer 0, every finger on the screen another.
+/// </summary>
+public readonly record struct PointerEdge(Vector2 ScreenPosition, bool Down, int Pointer = PointerEdge.Mouse)
+{
+    public const int Mouse = 0;
+}
 
 /// <summary>
 /// Everything the player did since the last frame, collected by the host and read once

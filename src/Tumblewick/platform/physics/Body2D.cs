@@ -37,6 +37,9 @@ public sealed class Body2D : Component
         set { _angularVelocity = value; if (Native is not null) Native.AngularVelocity = value; }
     }
 
+    /// <summary>At rest and left out of the step until something touches or moves it.</summary>
+    public bool Asleep => Native is { Awake: false };
+
     /// <summary>Locking rotation also stops the spin; unlocking leaves the body free again.</summary>
     public bool RotationLocked
     {

@@ -4,11 +4,15 @@ using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Platform.Ui;
 
-/// <summary>Lays out the interface on the screen and routes pointer presses to its buttons.</summary>
+/// <summary>
+/// Lays out the interface on the screen and routes pointer presses to its buttons. Every pointer
+/// holds its own button: a second finger never takes the first one's. A button held by several
+/// pointers is pressed by the first and released, and clicked, by the last to let go.
+/// </summary>
 public sealed class UiSystem
 {
     readonly GameScene _scene;
-    UiButton? _held;
+    readonly Dictionary<int, UiButton> _held = new();
 
     public UiSystem(GameScene scene) => _scene = scene;
 
@@ -36,26 +40,31 @@ public sealed class UiSystem
     public IEnumerable<SceneObject> Canvases() =>
         _scene.RootObjects.Where(r => r.Get<UiCanvas>() is not null);
 
+    /// <summary>The frame's presses and releases, in the order they happened (both may come in one frame).</summary>
     internal void HandlePointers(List<PointerEdge> edges)
     {
         foreach (var e in edges)
         {
-            if (e.Down)
+            if (!e.Down)
             {
-                var hit = HitTest(e.ScreenPosition);
-                if (hit is { Interactable: true })
-                {
-                    _held = hit;
-                    Guard(hit, hit.RaisePressed);
-                }
+                LetGo(e.Pointer, e.ScreenPosition, click: true);
+                continue;
             }
-            else if (_held is { } held)
-            {
-                _held = null;
-                Guard(held, held.RaiseReleased);
-                if (held.IsLive && HitTest(e.ScreenPosition) == held) Guard(held, held.RaiseClicked);
-            }
+            // a pointer pressing again lost its release on the way: let go of what it held, unclicked
+            LetGo(e.Pointer, e.ScreenPosition, click: false);
+            var hit = HitTest(e.ScreenPosition);
+            if (hit is not { Interactable: true }) continue;
+            bool heldAlready = _held.ContainsValue(hit);
+            _held[e.Pointer] = hit;
+            if (!heldAlready) Guard(hit, hit.RaisePressed);
         }
+    }
+
+    void LetGo(int pointer, Vector2 at, bool click)
+    {
+        if (!_held.Remove(pointer, out var held) || _held.ContainsValue(held)) return;
+        Guard(held, held.RaiseReleased);
+        if (click && held.IsLive && HitTest(at) == held) Guard(held, held.RaiseClicked);
     }
 
     void Guard(UiButton b, Action a) => _scene.Lifecycle.Guard(b, "button", a);
@@ -81,6 +90,7 @@ public sealed class UiSystem
 
     internal void Forget(SceneObject destroyed)
     {
-        if (_held is not null && _held.Object.IsDestroyed) _held = null;
+        foreach (var (pointer, button) in _held) // removing while walking is allowed
+            if (button.Object.IsDestroyed) _held.Remove(pointer);
     }
 }
