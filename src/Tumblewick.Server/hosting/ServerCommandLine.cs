@@ -7,8 +7,7 @@ static class ServerCommandLine
 {
     public const string Usage =
         """
-        Tumblewick server
-
+        Usage (Tumblewick's server):
           Tumblewick.Server [--address IP] [--port N] [--data DIR] [--game-id ID]
               serve the reward endpoint and the games service (default 127.0.0.1:33364)
           Tumblewick.Server grant DEVICE BALLS [--data DIR]

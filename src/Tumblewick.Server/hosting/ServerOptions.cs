@@ -46,7 +46,7 @@ sealed record ServerOptions
             string name = arg, value;
             int equals = arg.IndexOf('=');
             if (equals > 0) { name = arg[..equals]; value = arg[(equals + 1)..]; }
-            else if (i + 1 < args.Count) value = args[++i];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
             else throw new UsageException($"{name} needs a value");
             options = name switch
             {
