@@ -145,6 +145,7 @@ public class SignInTests
         { "no hyphens", "{\"installationId\":\"3F2504E04F8941D39A0C0305E82C3301\"}", 400 },
         { "braces", "{\"installationId\":\"{3F2504E0-4F89-41D3-9A0C-0305E82C33}\"}", 400 },
         { "not hexadecimal", "{\"installationId\":\"3F2504E0-4F89-41D3-9A0C-0305E82C330Z\"}", 400 },
+        { "the identifier twice", "{\"installationId\":\"3F2504E0-4F89-41D3-9A0C-0305E82C3301\",\"installationId\":\"3F2504E0-4F89-41D3-9A0C-0305E82C3302\"}", 400 },
         { "a bad name", "{\"installationId\":\"3F2504E0-4F89-41D3-9A0C-0305E82C3301\",\"playerName\":\"  \"}", 400 },
         { "deep nesting", "{\"installationId\":" + new string('[', 100) + new string(']', 100) + "}", 400 },
         { "a huge body", "{\"installationId\":\"" + new string('A', 50_000) + "\"}", 413 },

@@ -15,6 +15,8 @@ static class Json
         NumberHandling = JsonNumberHandling.Strict,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         MaxDepth = 16,
+        // one field given twice is refused rather than read as whichever came last
+        AllowDuplicateProperties = false,
     };
 
     static IResult TooLarge(HttpRequest request, int maxBytes)

@@ -22,6 +22,8 @@ static class ServerApp
         builder.Logging.ClearProviders();
         if (options.LogToConsole) builder.Logging.AddSimpleConsole(c => { c.SingleLine = true; c.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // a failed start (a port already taken) is told once, plainly, by the command line
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -46,6 +48,7 @@ static class ServerApp
         builder.Services.AddSingleton(options.Clock);
 
         var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(database.ReleaseConnections);
         app.UseExceptionHandler(handler => handler.Run(async context =>
         {
             var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;

@@ -20,9 +20,15 @@ static class ServerCommandLine
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
+        if (args is ["help" or "-h" or "--help", ..])
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
+        var options = new ServerOptions();
         try
         {
-            var options = ServerOptions.Parse(args, out var rest);
+            options = ServerOptions.Parse(args, out var rest);
             string verb = rest.Count > 0 ? rest[0] : "serve";
             var operands = rest.Skip(1).ToList();
             switch (verb)
@@ -33,9 +39,6 @@ static class ServerCommandLine
                     return await GrantVerbs.GrantAsync(options, operands, output);
                 case "grants":
                     return await GrantVerbs.ListAsync(options, operands, output);
-                case "help" or "-h" or "--help":
-                    output.WriteLine(Usage);
-                    return 0;
                 default:
                     throw new UsageException($"unknown command \"{string.Join(' ', rest)}\"");
             }
@@ -46,6 +49,12 @@ static class ServerCommandLine
             errors.WriteLine();
             errors.WriteLine(Usage);
             return 2;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // a data folder that cannot be written, a damaged or newer file, a port already taken
+            errors.WriteLine($"Tumblewick server: {e.Message} (data folder {Path.GetFullPath(options.DataFolder)})");
+            return 1;
         }
     }
 

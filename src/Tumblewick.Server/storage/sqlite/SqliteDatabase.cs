@@ -70,6 +70,13 @@ sealed class SqliteDatabase
         return Task.FromResult(work(connection, transaction));
     }
 
+    /// <summary>Closes the idle pooled connections, so a server that stops leaves the file checkpointed and closed.</summary>
+    public void ReleaseConnections()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
     /// <summary>Sets the journal mode and brings the tables up to the current schema.</summary>
     public SqliteDatabase Prepare()
     {

@@ -72,7 +72,7 @@ static class SqliteSchema
     {
         long version = (long)SqliteDatabase.Scalar(connection, transaction, "PRAGMA user_version;")!;
         if (version > Steps.Length)
-            throw new InvalidOperationException($"the database {filePath} was made by a newer server (schema {version}, this server knows {Steps.Length})");
+            throw new InvalidDataException($"the database {filePath} was made by a newer server (schema {version}, this server knows {Steps.Length})");
         for (long step = version; step < Steps.Length; step++)
             SqliteDatabase.Execute(connection, transaction, Steps[step]);
         SqliteDatabase.Execute(connection, transaction, $"PRAGMA user_version = {Steps.Length};");
