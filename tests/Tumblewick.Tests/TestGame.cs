@@ -79,11 +79,23 @@ sealed class TestGame : IDisposable
 
 static class TempFolder
 {
-    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    static readonly List<string> Made = new();
+
+    // Checks that keep a folder to the end of the run still leave nothing behind in /tmp.
+    static TempFolder() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        lock (Made)
+            foreach (var d in Made)
+                try { if (Directory.Exists(d)) Directory.Delete(d, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A new empty folder under the system's temporary folder, removed when the checks end.</summary>
     public static string Make(string kind)
     {
         var d = Path.Combine(Path.GetTempPath(), $"tumblewick-{kind}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        lock (Made) Made.Add(d);
         return d;
     }
 }

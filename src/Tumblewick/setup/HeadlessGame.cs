@@ -16,6 +16,7 @@ public sealed class HeadlessGame : IDisposable
     readonly HeadlessRunner _runner;
     readonly GameLog _log;
     bool _disposed;
+    string? _ownFolder; // a temporary data folder this run made for itself, removed on dispose
 
     public GameScene Scene { get; }
     public GameOptions Options { get; }
@@ -31,9 +32,13 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        string? own = null;
         if (options.DataFolder is null)
-            options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N")), LogToConsole = false };
-        return new HeadlessGame(options);
+        {
+            own = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataFolder = own, LogToConsole = false };
+        }
+        return new HeadlessGame(options) { _ownFolder = own };
     }
 
     public PrefStore Prefs => Scene.Prefs;
@@ -121,6 +126,8 @@ public sealed class HeadlessGame : IDisposable
         _disposed = true;
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
+        if (_ownFolder is not null)
+            try { Directory.Delete(_ownFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!Options.FaultsAllowed && _log.Faults is { Count: > 0 } faults)
             throw new GameFaultException(faults);
     }
