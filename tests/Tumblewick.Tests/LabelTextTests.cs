@@ -101,6 +101,21 @@ public sealed class LabelTextTests(ShippedText shipped) : IClassFixture<ShippedT
         Assert.True(tooWide.Count == 0, "texts wider than their labels:\n" + string.Join("\n", tooWide));
     }
 
+    [Fact]
+    public void Labels_draw_in_the_scene_language_unless_they_name_their_own()
+    {
+        using var game = new TestGame();
+        var scene = game.Scene;
+        var launch = scene.Find("btn_label")!.Get<UiLabel>()!;
+        var stage = scene.Find("Stage_num")!.Get<UiLabel>()!;
+        scene.TextLanguage = "Japanese";
+        stage.Language = "Korean";
+        var painter = new Platform.Draw.NullPainter(scene.ScreenSize);
+        scene.Draw(painter);
+        Assert.Equal("Japanese", painter.TextLanguages[painter.Texts.IndexOf(launch.Text)]);
+        Assert.Equal("Korean", painter.TextLanguages[painter.Texts.IndexOf(stage.Text)]);
+    }
+
     /// <summary>The narrowest box and largest size each label key is shown at, found by the English text on the scene's labels.</summary>
     static Dictionary<string, (float Width, float Size)> LabelBoxes(GameScene scene)
     {
