@@ -10,8 +10,8 @@ face draws. Run it again after adding or changing a text, so no text meets a mis
     /usr/bin/python3 tools/fonts/build-fonts.py
 
 It fails, naming them, when a text holds characters that no face can draw. Shaping tables
-(GSUB, GPOS) are kept whole for the kept glyphs: conjuncts, vowel signs and mark placement
-need them. Hinting is dropped; the game rasterises unhinted.
+(GSUB, GPOS) are kept for the kept glyphs: conjuncts, vowel signs and mark placement
+need them, and fontTools keeps every feature a shaper applies by default. Hinting is dropped; the game rasterises unhinted.
 """
 import json
 import os
@@ -77,7 +77,8 @@ def build_face(face, text_chars):
     chars |= {cp for cp in text_chars if cp in cmap and in_ranges(cp, wanted)}
 
     options = subset.Options()
-    options.layout_features = ["*"]
+    # fontTools' default features are those a shaper applies by default (Indic, Thai marks,
+    # kerning, locl, ccmp); the CJK faces' alternates (aalt, jp78, trad...) would triple their size
     options.name_IDs = ["*"]
     options.name_languages = ["*"]
     options.hinting = False
