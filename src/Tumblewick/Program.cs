@@ -44,6 +44,7 @@ try
 }
 finally
 {
+    scene.Services.Web.Dispose();
     audio.Dispose();
     log.Dispose();
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
@@ -13,9 +14,10 @@ namespace Tumblewick.Screens;
 /// <summary>
 /// The screen manager: every popup over the stage, the ball counter, the stage labels and the
 /// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
-/// game's one record of which popup is open; play reads it to know whether it runs.
+/// game's one record of which popup is open; play reads it to know whether it runs. The network
+/// notice and the account's controls in the settings are in the files beside this one.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>
 {
     public const float PlaySpeed = 1.2f;
     public static readonly Rgba CoinFlash = new(5, 205, 205, 255);
@@ -68,6 +70,7 @@ public sealed class UIManager : Singleton<UIManager>
         if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;
         int r = h / w;
         targetRatio = myRatio = r;
+        checkUI_OS_Login();
         if (Scene.MainCamera is { } cam) cam.OrthographicSize = r == 2 ? 5.95f : 4.9f;
         Scene.Clock.TimeScale = PlaySpeed;
     }
@@ -130,7 +133,8 @@ public sealed class UIManager : Singleton<UIManager>
     {
         SCR_MoreGame.Instance?.checkCompleteMoregame();
         obj_setting_popup?.SetActive(true);
-        SCR_GPGS.Instance?.checkUI_OS_Login();
+        checkUI_OS_Login();
+        RefreshCloudControls();
         Scene.Clock.TimeScale = 0;
         is_popup = 3;
     }
@@ -260,6 +264,38 @@ public sealed class UIManager : Singleton<UIManager>
             }
         }
     }
+
+    // ---- reward check result ----
+
+    /// <summary>
+    /// Shows how a reward check came out: the first object under the popup holds, at positions 1
+    /// and 2, the label with the number of balls granted and the message that none were.
+    /// </summary>
+    public void CheckRewardResults_on(int reward)
+    {
+        if (!rewardPopup.Alive()) return;
+        rewardPopup!.SetActive(true);
+        var card = rewardPopup.Children.Count > 0 ? rewardPopup.Children[0] : null;
+        if (card is null || card.Children.Count < 3) return;
+        SceneObject amount = card.Children[1], none = card.Children[2];
+        if (reward > 0)
+        {
+            amount.SetActive(true);
+            if (amount.Get<Txt_change_var>() is { } label)
+            {
+                label.SetCSReward(reward);
+                label.SetlanguagesTxtVar();
+            }
+            none.SetActive(false);
+        }
+        else
+        {
+            amount.SetActive(false);
+            none.SetActive(true);
+        }
+    }
+
+    public void CheckRewardResults_off() => rewardPopup?.SetActive(false);
 
     public void OpenTutorial() => tutorial?.SetActive(true);
 

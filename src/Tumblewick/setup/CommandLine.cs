@@ -37,6 +37,7 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --seed N            seed for the game's random draws
+          --server URL        the publisher's server (default http://127.0.0.1:33364)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
         """;
 
@@ -80,7 +81,7 @@ public sealed record CommandLine
 
     static CommandLine Build(Dictionary<string, string?> o, string dataFolder, List<string> positional)
     {
-        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed" };
+        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed", "server" };
         foreach (var k in o.Keys)
             if (!known.Contains(k)) throw new ArgumentException($"unknown option --{k}");
         var window = Size(o.GetValueOrDefault("window"), new Vector2(540, 1170), "window");
@@ -94,6 +95,7 @@ public sealed record CommandLine
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("seed", s) : new GameOptions().Seed,
+            Server = o.GetValueOrDefault("server") is { } server ? ServerAddress(server) : GameOptions.DefaultServer,
         };
         return new CommandLine
         {
@@ -110,6 +112,12 @@ public sealed record CommandLine
 
     static int Int(string name, string value) =>
         int.TryParse(value, out var n) && n >= 0 ? n : throw new ArgumentException($"--{name} wants a whole number, not \"{value}\"");
+
+    static Uri ServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            ? uri
+            : throw new ArgumentException($"--server wants an http or https address such as http://127.0.0.1:33364, not \"{text}\"");
 
     static Vector2 Size(string? text, Vector2 fallback, string name)
     {

@@ -1,6 +1,8 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Net;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
@@ -19,7 +21,18 @@ public static class GameHost
         log = new GameLog(Path.Combine(data, "tumblewick.log"), options.LogToConsole);
         var prefs = new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now) };
+        var mainLoop = new MainLoopQueue();
+        var web = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
+        var services = new PlatformServices
+        {
+            Audio = options.Audio ?? new SilentAudio(),
+            Device = options.Device(),
+            Clock = new DeviceClock(options.Now),
+            MainLoop = mainLoop,
+            Server = options.Server,
+            Web = web,
+            Games = new ServerGamesService(web, options.Server, log),
+        };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene);
         return scene;

@@ -27,6 +27,14 @@ public sealed record GameOptions
     public IAudioOutput? Audio { get; init; }
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
+    /// <summary>The publisher's server: the games service, and the host of the reward check.</summary>
+    public Uri Server { get; init; } = DefaultServer;
+    /// <summary>How long any one web exchange may take before it counts as failed.</summary>
+    public TimeSpan ServerTimeLimit { get; init; } = Platform.Net.WebRequests.DefaultLimit;
+    /// <summary>The clock that web exchanges' time limits count on; the real one unless a check moves time itself.</summary>
+    public TimeProvider? WebClock { get; init; }
+
+    public static readonly Uri DefaultServer = new("http://127.0.0.1:33364");
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -8,6 +8,7 @@ using Tumblewick.Play;
 using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Setup;
 
@@ -80,7 +81,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 900), "SETTINGS", "The game is paused.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1560), "SETTINGS", "The game is paused.");
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -95,13 +96,24 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -110), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -110), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 50), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 215), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 355), "V", 36, UiFactory.Muted);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -460), new Vector2(310, 120), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -460), new Vector2(310, 120), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        var account = AccountScreens.Settings(ui, settings.Card);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 140), new Vector2(640, 110), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 400), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 540), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
+
+        // the account's screens, the reward answer and the network notice lie over every popup
+        var achievements = AccountScreens.Achievements(ui, canvasObj);
+        var leaderboards = AccountScreens.Leaderboards(ui, canvasObj);
+        var cloudPanel = settings.Card.Add(new CloudPanel { result = account.CloudResult });
+        AccountScreens.CloudConfirm(ui, canvasObj, cloudPanel);
+        var signIn = AccountScreens.SignIn(ui, canvasObj);
+        leaderboards.nameDialog = signIn;
+        var (rewardPopup, rewardResult) = RewardScreen.Build(ui, canvasObj);
+        var network = RewardScreen.NetworkNotice(ui, canvasObj);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -123,7 +135,23 @@ public static class GameSceneBuilder
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.videoButtons.Add(videoNext.Object);
         manager.videoButtons.Add(videoRetry.Object);
-        managers.Add(new SCR_GPGS());
+        manager.checklogin_setting = account.SignInPrompt;
+        manager.gpgs_save = account.Save;
+        manager.gpgs_load = account.Load;
+        manager.uuid_txt = account.Identifier;
+        manager.rewardPopup = rewardPopup;
+        manager.result_txt = rewardResult;
+        manager.obj_network = network;
+        managers.Add(new UUIDManager());
+        managers.Add(new SCR_GPGS
+        {
+            cloud_upload = account.Uploading.Object,
+            cloud_download = account.Downloading.Object,
+            signInDialog = signIn,
+            achievementsScreen = achievements,
+            leaderboardScreen = leaderboards,
+        });
+        managers.Add(new SCR_CloudManager { panel = cloudPanel });
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });

@@ -161,6 +161,7 @@ public sealed class GameScene : IFrameDriver
         Input = input;
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
+        Services.MainLoop.Drain(Log);
         Ui.HandlePointers(input.Pointers);
         Lifecycle.Each(Lifecycle.Inputs, "input", c => c.OnInput(input));
         for (int i = 0; i < steps; i++)

@@ -1,5 +1,7 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Games;
+using Tumblewick.Platform.Net;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -9,4 +11,14 @@ public sealed class PlatformServices
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public IDeviceInfo Device { get; init; } = new DeviceInfo();
     public DeviceClock Clock { get; init; } = new();
+    /// <summary>Answers from other threads, run by the scene once per frame.</summary>
+    public MainLoopQueue MainLoop { get; init; } = new();
+    /// <summary>The publisher's server: the reward check's host and the games service.</summary>
+    public Uri Server { get; init; } = new("http://127.0.0.1:33364");
+    /// <summary>Web exchanges, each with a time limit; their answers come back through <see cref="MainLoop"/>.</summary>
+    public WebRequests Web { get => _web ??= new WebRequests(MainLoop); init => _web = value; }
+    public IGamesService Games { get => _games ??= new ServerGamesService(Web, Server); init => _games = value; }
+
+    WebRequests? _web;
+    IGamesService? _games;
 }
