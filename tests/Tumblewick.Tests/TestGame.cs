@@ -68,6 +68,11 @@ sealed class TestGame : IDisposable
     /// <summary>Runs until the condition holds (at most the given seconds of real time).</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 5) => Game.RunUntil(condition, (int)(seconds * 60));
 
+    /// <summary>Runs until the condition holds, waiting for the server's answers in between (a few seconds of real time at most).</summary>
+    public bool Await(Func<bool> condition, double seconds = 5) => Game.RunUntilAnswered(condition, seconds);
+
+    public void Click(string name) => Game.Click(name);
+
     public int SecondsToFrames(double gameSeconds) => (int)Math.Ceiling(gameSeconds / UIManager.PlaySpeed * 60);
 
     public void Dispose()

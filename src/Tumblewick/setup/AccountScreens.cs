@@ -29,18 +29,18 @@ static class AccountScreens
 
     public static SettingsRows Settings(UiFactory ui, SceneObject card)
     {
-        var prompt = ui.Button("checklogin_setting", card, new Vector2(0, -320), new Vector2(640, 120), "SIGN IN", Account, () => SCR_GPGS.Instance?.pgs_login(), 48);
-        ui.Button("btn_achievements", card, new Vector2(-165, -185), new Vector2(310, 115), "ACHIEVEMENTS", Account, () => SCR_GPGS.Instance?.showachievement(), 38);
-        ui.Button("btn_leaderboards", card, new Vector2(165, -185), new Vector2(310, 115), "LEADERBOARDS", Account, () => SCR_GPGS.Instance?.showleaderboard(), 38);
-        var save = ui.Button("gpgs_save", card, new Vector2(-165, -55), new Vector2(310, 115), "SAVE TO CLOUD", Cloud, () => SCR_CloudManager.Instance?.GPGS_Save(), 36);
-        var load = ui.Button("gpgs_load", card, new Vector2(165, -55), new Vector2(310, 115), "LOAD FROM CLOUD", Cloud, () => SCR_CloudManager.Instance?.GPGS_Load(), 36);
-        var uploading = ui.Label("cloud_upload", card, new Vector2(0, 35), "Saving to the cloud...", 34, UiFactory.Muted, width: 800);
-        var downloading = ui.Label("cloud_download", card, new Vector2(0, 35), "Loading from the cloud...", 34, UiFactory.Muted, width: 800);
-        var result = ui.Label("cloud_result", card, new Vector2(0, 35), "", 34, UiFactory.Muted, width: 800);
+        var prompt = ui.Button("checklogin_setting", card, new Vector2(0, -275), new Vector2(640, 115), "SIGN IN", Account, () => SCR_GPGS.Instance?.pgs_login(), 48);
+        ui.Button("btn_achievements", card, new Vector2(-165, -145), new Vector2(310, 110), "ACHIEVEMENTS", Account, () => SCR_GPGS.Instance?.showachievement(), 38);
+        ui.Button("btn_leaderboards", card, new Vector2(165, -145), new Vector2(310, 110), "LEADERBOARDS", Account, () => SCR_GPGS.Instance?.showleaderboard(), 38);
+        var save = ui.Button("gpgs_save", card, new Vector2(-165, -15), new Vector2(310, 110), "SAVE TO CLOUD", Cloud, () => SCR_CloudManager.Instance?.GPGS_Save(), 36);
+        var load = ui.Button("gpgs_load", card, new Vector2(165, -15), new Vector2(310, 110), "LOAD FROM CLOUD", Cloud, () => SCR_CloudManager.Instance?.GPGS_Load(), 36);
+        var uploading = ui.Label("cloud_upload", card, new Vector2(0, 72), "Saving to the cloud...", 34, UiFactory.Muted, width: 800);
+        var downloading = ui.Label("cloud_download", card, new Vector2(0, 72), "Loading from the cloud...", 34, UiFactory.Muted, width: 800);
+        var result = ui.Label("cloud_result", card, new Vector2(0, 72), "", 34, UiFactory.Muted, width: 800);
         uploading.Object.SetActive(false);
         downloading.Object.SetActive(false);
-        var id = ui.Label("uuid_txt", card, new Vector2(-150, 255), "ID : ", 40, UiFactory.Muted, width: 440);
-        ui.Button("btn_check_reward", card, new Vector2(215, 255), new Vector2(300, 100), "CHECK REWARD", Back, () => UUIDManager.Instance?.tmpF(), 34);
+        var id = ui.Label("uuid_txt", card, new Vector2(-165, 300), "ID : ", 38, UiFactory.Muted, width: 330);
+        ui.Button("btn_check_reward", card, new Vector2(165, 300), new Vector2(310, 100), "CHECK REWARD", Back, () => UUIDManager.Instance?.tmpF(), 34);
         prompt.Object.SetActive(false);
         return new SettingsRows(prompt.Object, save.Object, load.Object, uploading, downloading, result, id);
     }
@@ -86,9 +86,9 @@ static class AccountScreens
             var score = ui.Label("score", row.Object, new Vector2(320, 0), "", 38, align: TextAlign.Right, width: 180);
             screen.rows.Add(new BoardRow(row.Object, row, rank, name, score));
         }
-        screen.you = ui.Label("you", card, new Vector2(0, 480), "", 40, Gold, width: 900);
-        ui.Button("btn_change_name", card, new Vector2(-225, 640), new Vector2(430, 120), "CHANGE NAME", Back, () => screen.ChangeName(), 42);
-        ui.Button("btn_leaderboards_close", card, new Vector2(225, 640), new Vector2(430, 120), "CLOSE", Go, () => screen.Close(), 48);
+        screen.you = ui.Label("you", card, new Vector2(0, 530), "", 40, Gold, width: 900);
+        ui.Button("btn_change_name", card, new Vector2(-225, 720), new Vector2(430, 120), "CHANGE NAME", Back, () => screen.ChangeName(), 42);
+        ui.Button("btn_leaderboards_close", card, new Vector2(225, 720), new Vector2(430, 120), "CLOSE", Go, () => screen.Close(), 48);
         return screen;
     }
 

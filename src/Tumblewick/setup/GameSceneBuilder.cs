@@ -81,7 +81,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1560), "SETTINGS", "The game is paused.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1440), "SETTINGS", "The game is paused.");
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -96,12 +96,12 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -460), new Vector2(310, 120), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -460), new Vector2(310, 120), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -410), new Vector2(310, 120), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -410), new Vector2(310, 120), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
         var account = AccountScreens.Settings(ui, settings.Card);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 140), new Vector2(640, 110), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 400), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 540), "V", 36, UiFactory.Muted);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 170), new Vector2(640, 110), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 440), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 575), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
 

@@ -102,7 +102,17 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         else
         {
             Scene.Log.Info("get rewards" + LogText.Clip(answer.Body, LoggedAnswerLength));
-            GameManager.Instance?.f_life_plus_multi(n);
+            if (GameManager.Instance is { } gm)
+            {
+                // the counters are 32-bit: a grant they cannot hold gives as many as they can
+                int room = int.MaxValue - Math.Max(gm.life, gm.gain);
+                if (n > room)
+                {
+                    Scene.Log.Warn($"reward check: {n} balls do not fit the ball counter; {room} given");
+                    n = room;
+                }
+                if (n > 0) gm.f_life_plus_multi(n);
+            }
         }
         UIManager.Instance?.CheckRewardResults_on(n);
         isProcessing = false;
