@@ -17,6 +17,7 @@ public sealed class ServerGamesService : IGamesService
     // a snapshot holds up to 256 KB of text, which JSON escapes may make several times longer
     const int MaxSnapshotAnswerBytes = 2 * 1024 * 1024;
     const int MaxConflictRetries = 3;
+    const string NotSignedIn = "not signed in";
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     readonly WebRequests _web;
@@ -194,6 +195,7 @@ public sealed class ServerGamesService : IGamesService
     static SnapshotStatus StatusOf(WebAnswer answer) => answer switch
     {
         { Ok: true } => SnapshotStatus.Success,
+        { Failure: NotSignedIn } => SnapshotStatus.AuthenticationError,
         { Answered: false, TimedOut: true } => SnapshotStatus.TimeoutError,
         { Answered: false } => SnapshotStatus.NetworkError,
         { Status: 401 } => SnapshotStatus.AuthenticationError,
@@ -210,7 +212,7 @@ public sealed class ServerGamesService : IGamesService
     {
         if (_token is not { } token)
         {
-            _web.Refuse("not signed in", done);
+            _web.Refuse(NotSignedIn, done);
             return;
         }
         Call(method, path, json, token, maxBytes, what, answer =>

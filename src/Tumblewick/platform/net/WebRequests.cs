@@ -104,20 +104,32 @@ public sealed class WebRequests : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return WebAnswer.Failed(e.HttpRequestError switch
-            {
-                HttpRequestError.ConnectionError => "cannot reach the server" + Reason(e),
-                HttpRequestError.NameResolutionError => "the server's name is not known" + Reason(e),
-                HttpRequestError.ResponseEnded => "the server closed the connection midway",
-                HttpRequestError.InvalidResponse => "the answer is not HTTP",
-                _ => "the exchange failed" + Reason(e),
-            });
+            return WebAnswer.Failed(Describe(e.HttpRequestError, e));
+        }
+        catch (HttpIOException e)
+        {
+            // the answer's body broke off after its headers
+            return WebAnswer.Failed(Describe(e.HttpRequestError, e));
         }
         catch (IOException e)
         {
             return WebAnswer.Failed("the connection broke midway (" + e.Message + ")");
         }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException or NotSupportedException)
+        {
+            // whatever else went wrong still answers the caller, so nothing waits forever
+            return WebAnswer.Failed($"the exchange failed ({e.GetType().Name}: {e.Message})");
+        }
     }
+
+    static string Describe(HttpRequestError error, Exception e) => error switch
+    {
+        HttpRequestError.ConnectionError => "cannot reach the server" + Reason(e),
+        HttpRequestError.NameResolutionError => "the server's name is not known" + Reason(e),
+        HttpRequestError.ResponseEnded => "the server closed the connection midway",
+        HttpRequestError.InvalidResponse => "the answer is not HTTP",
+        _ => "the exchange failed" + Reason(e),
+    };
 
     static string Reason(Exception e) => e.InnerException is { } inner ? $" ({inner.Message})" : $" ({e.Message})";
 
