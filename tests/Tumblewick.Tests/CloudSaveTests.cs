@@ -112,7 +112,7 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         Assert.True(t.Gpgs().cloud_upload!.ActiveSelf);
         var panel = t.Cloud().panel!;
         Assert.True(t.Await(() => panel.result!.Text == CloudPanel.Saved));
-        Assert.False(t.Gpgs().cloud_upload.ActiveSelf);
+        Assert.False(t.Gpgs().cloud_upload!.ActiveSelf);
         Assert.Equal("""{"life":7,"gain":12,"death":-3,"beststagenum":4,"stagenum":3}""", t.Cloud().loadedData);
 
         using var other = Online.Game(Server.Address, strings: new() { ["UUID"] = t.FullId(), [SCR_GPGS.LoginKey] = "earlier" });

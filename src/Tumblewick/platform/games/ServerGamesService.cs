@@ -227,8 +227,9 @@ public sealed class ServerGamesService : IGamesService
         var address = new Uri(_base, path);
         _web.SendJson(method, address, json, token, maxBytes, answer =>
         {
-            if (_debugLog) _log?.Info($"games service: {method} {address.AbsolutePath} -> {answer.Describe()}");
+            // a failure has its warning; the debug log adds the exchanges that went through
             if (!answer.Ok) _log?.Warn($"games service: {what} failed: {Explain(answer)}");
+            else if (_debugLog) _log?.Info($"games service: {method} {address.AbsolutePath} -> {answer.Describe()}");
             done(answer);
         });
     }
