@@ -23,6 +23,14 @@ public class StageChangeTests
         return t;
     }
 
+    /// <summary>Presses the popup's button; going back is done from the game-over popup, here standing in for the success one.</summary>
+    static void Change(TestGame t, string button)
+    {
+        if (button == "btn_prev") t.Game.Do(() => { t.Ui.close_popup_result_success(); t.Ui.gameover(); });
+        t.Game.RunFrames(70); // the popup settles at full size
+        t.Game.Click(button);
+    }
+
     public static TheoryData<string, int, int, string, string> Changes => new()
     {
         // button, best before, stage after, labels after
@@ -40,9 +48,7 @@ public class StageChangeTests
         Assert.True(effect.Alive());
         Assert.True(t.Gm.is_success);
         var colour = t.Light.Color;
-        if (button == "btn_prev") t.Game.Do(() => { t.Ui.close_popup_result_success(); t.Ui.gameover(); });
-        t.Game.RunFrames(70); // the popup settles at full size
-        t.Game.Click(button);
+        Change(t, button);
 
         Assert.Equal(stage, t.Stages.stagenum);
         Assert.Equal(0, t.Ui.is_popup);
@@ -59,9 +65,7 @@ public class StageChangeTests
     public void The_stage_reached_is_on_disk_at_once(string button, int best, int stage, string _, string bestLabel)
     {
         using var t = ClearedOnStageFive(best);
-        if (button == "btn_prev") t.Game.Do(() => { t.Ui.close_popup_result_success(); t.Ui.gameover(); });
-        t.Game.RunFrames(70);
-        t.Game.Click(button);
+        Change(t, button);
         using var again = t.StartAgain(); // no save on the way out: the app may be killed
         var stages = again.Manager<StageManager>();
         Assert.Equal(stage, stages.stagenum);
@@ -76,9 +80,7 @@ public class StageChangeTests
     {
         using var t = ClearedOnStageFive(5);
         var oldBall = t.Ball;
-        if (button == "btn_prev") t.Game.Do(() => { t.Ui.close_popup_result_success(); t.Ui.gameover(); });
-        t.Game.RunFrames(70);
-        t.Game.Click(button);
+        Change(t, button);
         Assert.True(oldBall.IsDestroyed);
         var ball = t.Ball.Get<SCR_ball>()!;
         Assert.True(t.RunUntil(() => ball.ball_power >= 1, 2), "the new ball never rested on its marker");
