@@ -44,6 +44,7 @@ public class StageBuilderTests
         // a release with no ball launches nothing; the game goes on
         t.Game.Do(() => { t.Button.btn_down(); t.Button.btn_up(); });
         t.Game.RunFrames(10);
+        Assert.Equal(0, t.Button.Launches);
     }
 
     [Theory]
