@@ -18,9 +18,10 @@ sealed class TestGame : IDisposable
     public string DataFolder { get; }
     public string? StageFolder { get; }
 
-    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null)
+    /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
+    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
-        DataFolder = TempFolder.Make("test");
+        DataFolder = dataFolder ?? TempFolder.Make("test");
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
