@@ -100,7 +100,7 @@ public class PreferenceFileTests
         Assert.Equal(d.Life == 0 ? 2 : 0, t.Ui.is_popup);
         Assert.Contains("setdone", t.Log);
 
-        var aside = Directory.GetFiles(dir, "prefs.unreadable-*.json");
+        var aside = Directory.GetFiles(dir, "prefs.damaged-*.json");
         if (d.Warning is null) Assert.DoesNotContain(t.Log, l => l.StartsWith(GameLog.WarningMark) && !l.Contains("CANT_LOAD"));
         else Assert.Contains(t.Log, l => l.StartsWith(GameLog.WarningMark) && l.Contains(d.Warning));
         // the file as found is kept byte for byte, once
@@ -125,7 +125,7 @@ public class PreferenceFileTests
         var store = new PrefStore(dir, log);
         Assert.False(store.HasKey("life"));
         Assert.Contains(log.Lines, l => l.Contains("kept aside"));
-        Assert.Single(Directory.GetFiles(dir, "prefs.unreadable-*.json"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.damaged-*.json"));
         Assert.Null(store.NotSavingBecause);
     }
 

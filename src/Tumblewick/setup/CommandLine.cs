@@ -97,6 +97,7 @@ public sealed record CommandLine
         JsonDocument doc;
         try
         {
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
             if (!File.Exists(path)) return found;
             if (new FileInfo(path).Length > MaxSettingsBytes)
             {

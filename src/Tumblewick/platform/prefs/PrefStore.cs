@@ -184,7 +184,7 @@ public sealed class PrefStore
     /// <summary>Copies (or moves) the file as found to a new name beside it; null when that cannot be done.</summary>
     string? SetAside(string path, bool move)
     {
-        var aside = Path.Combine(Path.GetDirectoryName(path)!, $"prefs.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}.json");
+        var aside = Path.Combine(Path.GetDirectoryName(path)!, $"prefs.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}.json");
         try
         {
             if (move) File.Move(path, aside);

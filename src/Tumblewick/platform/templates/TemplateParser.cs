@@ -27,7 +27,11 @@ public static class TemplateParser
     {
         JsonNode? doc;
         try { doc = JsonNode.Parse(json, documentOptions: ReadOptions); }
-        catch (JsonException e) { throw new TemplateFormatException($"{path}: not valid JSON ({e.Message})"); }
+        catch (JsonException e)
+        {
+            var at = e.LineNumber is { } line ? $"line {line + 1}: " : "";
+            throw new TemplateFormatException($"{path}: not valid JSON ({at}{e.Message})");
+        }
         return doc as JsonObject ?? throw new TemplateFormatException($"{path}: the template must be one JSON object");
     }
 
