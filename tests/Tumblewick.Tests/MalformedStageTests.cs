@@ -106,7 +106,7 @@ public class MalformedStageTests
     {
         { "file", StageWith(Line(10, 1)) + new string(' ', (int)TemplateLibrary.MaxFileBytes) },
         { "one line", StageWith(Line(FieldBinder.MaxListItems + 1, 1)) },
-        { "all lines", StageWith(Enumerable.Range(0, 6).Select(i => Line(4000, i)).ToArray()) },
+        { "all lines", StageWith(Enumerable.Range(0, TemplateLibrary.MaxListNumbers / 2 / FieldBinder.MaxListItems + 1).Select(i => Line(FieldBinder.MaxListItems, i)).ToArray()) },
         { "objects", StageWith(Enumerable.Range(0, TemplateParser.MaxObjects).Select(i => "{ \"use\": \"Parts/box\" }").ToArray()) },
     };
 

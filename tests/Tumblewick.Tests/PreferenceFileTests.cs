@@ -67,6 +67,7 @@ public class PreferenceFileTests
         new("beyond 32 bits", """{"ints":{"life":99999999999999,"stagenum":6,"beststagenum":6},"strings":{"sl":"Korean"}}""", 1_000_000_000, 6, 6, "Korean", "\"life\""),
         new("number for text", """{"ints":{"life":4,"stagenum":6,"beststagenum":6},"strings":{"sl":5}}""", 4, 6, 6, "5", "\"sl\""),
         new("null text", """{"ints":{"life":4,"stagenum":6,"beststagenum":6},"strings":{"sl":null}}""", 4, 6, 6, null, "\"sl\""),
+        new("damaged part name", """{"ints":{"life":4,"stagenum":6,"beststagenum":6},"strinGs":{"sl":"Korean"}}""", 4, 6, 6, "Korean", "not a part of the store"),
         // keys given twice: the last wins, and the file is mended
         new("duplicate key", """{"ints":{"life":2,"stagenum":6,"life":4,"beststagenum":6},"strings":{"sl":"Korean"}}""", 4, 6, 6, "Korean", "twice"),
         new("duplicate part", """{"ints":{"life":4},"strings":{"sl":"Korean"},"ints":{"stagenum":6,"beststagenum":6}}""", 4, 6, 6, "Korean", "twice"),

@@ -19,7 +19,8 @@ namespace Tumblewick.Platform.Prefs;
 /// - A string written as a number or true/false is kept as its text; null, lists and objects
 ///   are dropped.
 /// - A key given twice keeps its last value; a key in both parts keeps the one read last.
-/// - Anything else at the top of the file is ignored.
+/// - A part of another name (a damaged "ints" or "strings") has its numbers read as ints and
+///   its text as strings; anything at the top of the file that is not an object is ignored.
 /// What a value means to the game (a ball count cannot be negative) is the game's own rule,
 /// applied where the game reads the key.
 /// </summary>
@@ -55,13 +56,17 @@ public static class PrefFileReader
             {
                 var part = Text(ref reader) ?? "";
                 reader.Read();
-                bool ints = part == "ints";
-                if ((ints || part == "strings") && !parts.Add(part)) problems.Add($"\"{part}\" is given twice; values in both are read, the later ones kept");
-                if ((ints || part == "strings") && reader.TokenType == JsonTokenType.StartObject)
-                    ReadPart(ref reader, ints, values, problems);
+                var kind = part switch { "ints" => Part.Ints, "strings" => Part.Strings, _ => Part.Unknown };
+                if (kind != Part.Unknown && !parts.Add(part)) problems.Add($"\"{part}\" is given twice; values in both are read, the later ones kept");
+                if (reader.TokenType == JsonTokenType.StartObject)
+                {
+                    // a part under another name is most likely "ints" or "strings" with a damaged name
+                    if (kind == Part.Unknown) problems.Add($"\"{part}\" is not a part of the store; its values are read as numbers or text by what they hold");
+                    ReadPart(ref reader, kind, values, problems);
+                }
                 else
                 {
-                    problems.Add(ints || part == "strings" ? $"\"{part}\" is not an object and is ignored" : $"\"{part}\" is not a part of the store and is ignored");
+                    problems.Add($"\"{part}\" is not an object of values and is ignored");
                     reader.Skip();
                 }
             }
@@ -73,7 +78,9 @@ public static class PrefFileReader
         return new Result(values, problems);
     }
 
-    static void ReadPart(ref Utf8JsonReader reader, bool ints, List<Value> values, List<string> problems)
+    enum Part { Ints, Strings, Unknown }
+
+    static void ReadPart(ref Utf8JsonReader reader, Part part, List<Value> values, List<string> problems)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -87,7 +94,8 @@ public static class PrefFileReader
                 continue;
             }
             if (!seen.Add(key)) problems.Add($"\"{key}\" is given twice; the last value is kept");
-            if (ints)
+            bool asInt = part == Part.Ints || (part == Part.Unknown && reader.TokenType == JsonTokenType.Number);
+            if (asInt)
             {
                 if (ReadInt(ref reader, key, problems) is { } n) values.Add(new Value(key, n, null));
             }

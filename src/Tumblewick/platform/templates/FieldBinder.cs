@@ -119,7 +119,7 @@ public static class FieldBinder
     }
 
     /// <summary>Most items in one list of a component (the points of a line, say); shipped stages use under a hundred.</summary>
-    public const int MaxListItems = 4096;
+    public const int MaxListItems = 256;
 
     static JsonArray ListOf(JsonNode? n, string where)
     {

@@ -14,8 +14,11 @@ public sealed class TemplateLibrary
     /// <summary>Largest template file read. Shipped stages are 1 to 3 KB; a file far past this would stall the game while it loads.</summary>
     public const long MaxFileBytes = 512 * 1024;
 
-    /// <summary>Most list items (points, mostly) in all the components of one template together.</summary>
-    public const int MaxTotalListItems = 20_000;
+    /// <summary>
+    /// Most numbers in lists in all the components of one template together: 20,000 points of
+    /// lines at two numbers each. Shipped stages hold about a hundred.
+    /// </summary>
+    public const int MaxListNumbers = 4_096;
 
     readonly string _contentRoot;
     readonly string? _stageFolder;
@@ -41,23 +44,24 @@ public sealed class TemplateLibrary
     }
 
     /// <summary>Every component type exists and takes its fields, so making a copy cannot fail later.</summary>
-    static void Check(TemplateNode node, string where, ref int listItems)
+    static void Check(TemplateNode node, string where, ref int listNumbers)
     {
         foreach (var entry in node.Components)
         {
             FieldBinder.Create(entry, new List<FieldBinder.Reference>(), $"{where}/{node.Name}");
-            foreach (var (_, value) in entry.Fields) listItems += ListItems(value);
-            if (listItems > MaxTotalListItems)
-                throw new TemplateFormatException($"{where}/{node.Name}: more than {MaxTotalListItems} list items (points) in the template");
+            foreach (var (_, value) in entry.Fields) listNumbers += NumbersInLists(value, inList: false);
+            if (listNumbers > MaxListNumbers)
+                throw new TemplateFormatException($"{where}/{node.Name}: more than {MaxListNumbers} numbers in lists in the template (a point counts two)");
         }
-        foreach (var child in node.Children) Check(child, $"{where}/{node.Name}", ref listItems);
+        foreach (var child in node.Children) Check(child, $"{where}/{node.Name}", ref listNumbers);
     }
 
-    static int ListItems(JsonNode? n) => n switch
+    static int NumbersInLists(JsonNode? n, bool inList) => n switch
     {
-        JsonArray a => a.Count + a.Sum(ListItems),
-        JsonObject o => o.Sum(p => ListItems(p.Value)),
-        _ => 0,
+        JsonArray a => a.Sum(x => NumbersInLists(x, inList: true)),
+        JsonObject o => o.Sum(p => NumbersInLists(p.Value, inList)),
+        null => 0,
+        _ => inList ? 1 : 0,
     };
 
     static bool ClimbsOut(string resourcePath) => resourcePath.Contains("..") || Path.IsPathRooted(resourcePath);
@@ -107,8 +111,8 @@ public sealed class TemplateLibrary
                 return null;
             }
             var parsed = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
-            int listItems = 0;
-            Check(parsed.Root, resourcePath, ref listItems);
+            int listNumbers = 0;
+            Check(parsed.Root, resourcePath, ref listNumbers);
             return parsed;
         }
         catch (TemplateFormatException e) { _log.Warn($"template {resourcePath} ({file}) is malformed: {e.Message}"); }

@@ -18,7 +18,7 @@ public static class TemplateParser
     }
 
     /// <summary>Most objects one template may hold once its parts are filled in; shipped stages have a few dozen.</summary>
-    public const int MaxObjects = 2000;
+    public const int MaxObjects = 500;
 
     // A key given twice is refused: which of the two the author meant cannot be known.
     static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
@@ -29,7 +29,8 @@ public static class TemplateParser
         try { doc = JsonNode.Parse(json, documentOptions: ReadOptions); }
         catch (JsonException e)
         {
-            var at = e.LineNumber is { } line ? $"line {line + 1}: " : "";
+            // the reader's own messages say where; a key given twice is named but not placed
+            var at = e.LineNumber is { } line && !e.Message.Contains("LineNumber") ? $"line {line + 1}: " : "";
             throw new TemplateFormatException($"{path}: not valid JSON ({at}{e.Message})");
         }
         return doc as JsonObject ?? throw new TemplateFormatException($"{path}: the template must be one JSON object");
@@ -43,8 +44,9 @@ public static class TemplateParser
     static JsonObject Expand(JsonObject node, Func<string, string?>? parts, string where, int depth, ref int expanded)
     {
         if (depth > 16) throw new TemplateFormatException($"{where}: parts use each other in a circle");
-        // counted while filling in parts, so a file of many thousand "use" lines stops early
-        if (++expanded > MaxObjects) throw new TemplateFormatException($"{where}: more than {MaxObjects} objects");
+        // counted while filling in parts too (a part and its own children count again), so a file of
+        // many thousand "use" lines stops before the parts are copied out for every one of them
+        if (++expanded > 4 * MaxObjects) throw new TemplateFormatException($"{where}: more than {MaxObjects} objects");
         JsonObject result;
         if (node["use"] is JsonNode useNode)
         {
