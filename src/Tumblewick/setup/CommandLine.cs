@@ -139,7 +139,8 @@ public sealed record CommandLine
                 if (text is null)
                 {
                     var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", _ => "text in quotes" };
-                    notes.Add($"{Where()} wants {wants}, not {v.GetRawText()}; ignored");
+                    var raw = v.GetRawText();
+                    notes.Add($"{Where()} wants {wants}, not {(raw.Length <= 40 ? raw : raw[..40] + "...")}; ignored");
                     continue;
                 }
                 if (takes == Takes.Switch)
@@ -158,7 +159,7 @@ public sealed record CommandLine
         return found;
     }
 
-    /// <summary>Refuses a value an option cannot take, with the message the player sees ("--seed wants ...", or "seed wants ..." for the file).</summary>
+    /// <summary>Refuses a value an option cannot take, with the message the player sees; the label names the option ("--seed") or the file and the setting.</summary>
     static void Check(string name, string value, string? label = null)
     {
         label ??= "--" + name;

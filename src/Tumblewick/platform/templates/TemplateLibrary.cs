@@ -15,8 +15,9 @@ public sealed class TemplateLibrary
     public const long MaxFileBytes = 512 * 1024;
 
     /// <summary>
-    /// Most numbers in lists in all the components of one template together: 20,000 points of
-    /// lines at two numbers each. Shipped stages hold about a hundred.
+    /// Most numbers in lists in all the components of one template together: 2,048 points of
+    /// lines at two numbers each. Shipped stages hold a few hundred numbers; lines of many
+    /// thousand points made the start of a stage take seconds.
     /// </summary>
     public const int MaxListNumbers = 4_096;
 

@@ -153,7 +153,7 @@ public static class TemplateParser
     internal static float ReadFloat(JsonNode? n, string where)
     {
         if (n is not JsonValue v || !v.TryGetValue<double>(out var d)) throw new TemplateFormatException($"{where}: expected a number");
-        if (!double.IsFinite(d) || Math.Abs(d) > MaxNumber) throw new TemplateFormatException($"{where}: {v.ToJsonString()} is out of range (at most {MaxNumber:0} either way)");
+        if (!double.IsFinite(d) || Math.Abs(d) > MaxNumber) throw new TemplateFormatException($"{where}: {Short(v.ToJsonString())} is out of range (at most {MaxNumber:0} either way)");
         return (float)d;
     }
 
@@ -167,12 +167,14 @@ public static class TemplateParser
     internal static string Kind(JsonNode? n) => n?.GetValueKind() switch
     {
         null or JsonValueKind.Null => "null",
-        JsonValueKind.Number => $"the number {n.ToJsonString()}",
-        JsonValueKind.String => $"the text {n.ToJsonString()}",
+        JsonValueKind.Number => $"the number {Short(n.ToJsonString())}",
+        JsonValueKind.String => $"the text {Short(n.ToJsonString())}",
         JsonValueKind.True or JsonValueKind.False => n.ToJsonString(),
         JsonValueKind.Array => "a list",
         _ => "an object",
     };
+
+    static string Short(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>[x, y] or [x, y, z]; a missing z takes the fill value.</summary>
     internal static Vector3 ReadVector(JsonNode? n, float fill, string where)
