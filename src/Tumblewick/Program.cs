@@ -12,38 +12,54 @@ catch (ArgumentException e)
     return e.Message.Length > 0 ? 2 : 0;
 }
 
-if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
-if (options.Verb == "bench") return Benchmark.Run(options.Game);
-if (options.Verb is not null)
+try
 {
-    Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
-    Console.Error.WriteLine(CommandLine.Usage);
+    return Run(options);
+}
+catch (DataFolderException e)
+{
+    // the game cannot start without a place for its data: say why, with no stack trace
+    Console.Error.WriteLine($"Tumblewick cannot start: {e.Message}");
     return 2;
 }
 
-// The window plays sound; the headless verbs above stay silent. The scene makes the log, so the
-// sound's few lines find it once it exists.
-GameLog? gameLog = null;
-var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
-var scene = GameHost.CreateScene(options.Game with { Audio = audio }, out var log);
-gameLog = log;
-try
+static int Run(CommandLine options)
 {
-    var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
-    return DesktopHost.Run(driver, new DesktopOptions
+    if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
+    if (options.Verb == "bench") return Benchmark.Run(options.Game);
+    if (options.Verb is not null)
     {
-        WindowWidth = options.WindowWidth,
-        WindowHeight = options.WindowHeight,
-        FullScreen = options.FullScreen,
-        ScreenWidth = (int)options.Game.ScreenSize.X,
-        ScreenHeight = (int)options.Game.ScreenSize.Y,
-        ExitAfterFrames = options.ExitAfterFrames,
-        ScreenshotPath = options.ScreenshotPath,
-        Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
-    });
-}
-finally
-{
-    audio.Dispose();
-    log.Dispose();
+        Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
+    // The window plays sound; the headless verbs above stay silent. The scene makes the log, so the
+    // sound's few lines find it once it exists.
+    GameLog? gameLog = null;
+    var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
+    var scene = GameHost.CreateScene(options.Game with { Audio = audio }, out var log);
+    gameLog = log;
+    try
+    {
+        var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
+        return DesktopHost.Run(driver, new DesktopOptions
+        {
+            WindowWidth = options.WindowWidth,
+            WindowHeight = options.WindowHeight,
+            FullScreen = options.FullScreen,
+            ScreenWidth = (int)options.Game.ScreenSize.X,
+            ScreenHeight = (int)options.Game.ScreenSize.Y,
+            ExitAfterFrames = options.ExitAfterFrames,
+            ScreenshotPath = options.ScreenshotPath,
+            Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
+        });
+    }
+    finally
+    {
+        // the last save reaches the disk before the process ends
+        scene.Prefs.WaitForWrites();
+        audio.Dispose();
+        log.Dispose();
+    }
 }

@@ -23,7 +23,8 @@ public class StartOfPlayTests
         Assert.Single(t.Gm._lst_Trigger);
         Assert.Equal(0, t.Gm.death);
 
-        // and the stored numbers are really on disk
+        // and the stored numbers are really on disk, once the writer has caught up
+        prefs.WaitForWrites();
         var onDisk = File.ReadAllText(Path.Combine(t.DataFolder, "prefs.json"));
         Assert.Contains("\"life\": 1", onDisk);
     }

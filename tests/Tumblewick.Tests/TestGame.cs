@@ -19,9 +19,10 @@ sealed class TestGame : IDisposable
     public string DataFolder { get; }
     public string? StageFolder { get; }
 
-    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null)
+    /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
+    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
-        DataFolder = TempFolder.Make("test");
+        DataFolder = dataFolder ?? TempFolder.Make("test");
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
@@ -86,6 +87,7 @@ sealed class TestGame : IDisposable
     /// <summary>A second run of the game on the same data, as after the app was closed without a goodbye.</summary>
     public HeadlessGame StartAgain()
     {
+        Game.Prefs.WaitForWrites(); // what was saved is on disk, as it would be moments later
         var again = HeadlessGame.Start(new GameOptions { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
         again.RunFrames(1);
         return again;

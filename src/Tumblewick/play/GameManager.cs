@@ -53,7 +53,12 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void load_life()
     {
-        if (Prefs.HasKey("life")) life = Prefs.GetInt("life");
+        if (Prefs.HasKey("life"))
+        {
+            int stored = Prefs.GetInt("life");
+            life = StoredCounts.InRange(Scene.Log, "life", stored, 0, StoredCounts.MaxCount, quietFrom: 0);
+            if (life != stored) Prefs.SetInt("life", life);
+        }
         else
         {
             life = 1;
@@ -268,7 +273,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void checkGain(int count)
     {
-        gain = count + (Prefs.HasKey("gain") ? Prefs.GetInt("gain") : 0);
+        gain = count + (Prefs.HasKey("gain") ? StoredCounts.InRange(Scene.Log, "gain", Prefs.GetInt("gain"), 0, StoredCounts.MaxCount, quietFrom: 0) : 0);
         Prefs.SetInt("gain", gain);
         Prefs.Save();
         if (SCR_GPGS.Instance is { isLogin: true } gpgs) gpgs.postleaderboard_ballCollector();

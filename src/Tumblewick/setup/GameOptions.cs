@@ -25,6 +25,8 @@ public sealed record GameOptions
     /// </summary>
     public bool FaultsAllowed { get; init; }
     public IAudioOutput? Audio { get; init; }
+    /// <summary>Warnings found while reading the options (the settings file), written into the game's log at start.</summary>
+    public IReadOnlyList<string> Notes { get; init; } = Array.Empty<string>();
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
 

@@ -127,6 +127,7 @@ public static class GameSceneBuilder
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
+        managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(new bg_effect { light = light });
         managers.Add(manager);
         managers.Add(new StageManager { maxstagenum = MaxStage });
@@ -142,7 +143,7 @@ public static class GameSceneBuilder
     /// <summary>The labels along the top: ball counter, stage and best stage.</summary>
     sealed class Hud
     {
-        public readonly UiLabel Coins, Stage, Best;
+        public readonly UiLabel Coins, Stage, Best, SaveNotice;
 
         public Hud(UiFactory ui, SceneObject canvas)
         {
@@ -155,6 +156,9 @@ public static class GameSceneBuilder
             Stage.Object.Add(new Txt_change { key = "stage", english = "STAGE" });
             Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), "", 36, UiFactory.Muted, anchor: top, width: 500);
             Best.Object.Add(new Txt_change { key = "best", english = "BEST" });
+            SaveNotice = ui.Label("save_notice", canvas, new Vector2(0, 200), Screens.SaveNotice.Text, 32, new Rgba(255, 190, 90), anchor: top, width: 700);
+            SaveNotice.Object.Add(new Txt_change { key = "not_saved", english = Screens.SaveNotice.Text });
+            SaveNotice.Object.SetActive(false);
         }
     }
 }

@@ -118,12 +118,18 @@ public sealed class HeadlessGame : IDisposable
 
     public void LoseFocus() => Scene.FocusChanged(false);
     public void RegainFocus() => Scene.FocusChanged(true);
-    public void Quit() => Scene.Quit();
+    /// <summary>Leaves the game as the player would; returns once its last save is on disk.</summary>
+    public void Quit()
+    {
+        Scene.Quit();
+        Prefs.WaitForWrites();
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Prefs.WaitForWrites();
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
         if (_ownFolder is not null)
