@@ -133,7 +133,7 @@ public sealed class DesktopHost : Game
         screen = new RenderTarget2D(device, options.ScreenWidth, options.ScreenHeight, mipMap: true,
             SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
-            options.FontPath ?? DesktopOptions.DefaultFontPath);
+            options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
         presenter = new SpriteBatch(device);
         device.DeviceReset += (_, _) => FitToWindow();
         FitToWindow();

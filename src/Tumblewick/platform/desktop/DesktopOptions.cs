@@ -20,12 +20,12 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "Tumblewick";
 
-    /// <summary>The font file for all text; null uses the one shipped in Content/fonts.</summary>
-    public string? FontPath { get; init; }
+    /// <summary>The folder of the fonts and their fonts.json; null uses the one shipped in Content/fonts.</summary>
+    public string? FontFolder { get; init; }
 
     /// <summary>Where the window's own messages go besides the console (the game's log); warnings are marked by the caller.</summary>
     public Action<string, bool>? Log { get; init; }
 
-    public static string DefaultFontPath =>
-        Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "DejaVuSans-Bold.ttf");
+    public static string DefaultFontFolder =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "fonts");
 }

@@ -8,6 +8,7 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public int Calls { get; private set; }
     public List<string> Texts { get; } = new();
     public Vector2 ScreenSize => screenSize;
+    public string TextLanguage { get; set; } = "English";
     public void Clear(Rgba colour) => Calls++;
     public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
     public void BeginScreen() { }
@@ -18,7 +19,7 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) => Calls++;
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
     public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
-    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left) { Calls++; Texts.Add(text); }
+    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { Calls++; Texts.Add(text); }
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
     public void End() { }
 }

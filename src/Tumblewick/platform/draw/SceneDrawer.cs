@@ -91,7 +91,8 @@ public static class SceneDrawer
                 float size = label.Size * s;
                 var width = o.Get<UiRect>()?.Size.X * s ?? 0;
                 float x = label.Align switch { TextAlign.Left => point.X - width / 2, TextAlign.Right => point.X + width / 2, _ => point.X };
-                p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align);
+                p.TextLanguage = label.Language ?? scene.TextLanguage;
+                p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align, width);
             }
         }
         foreach (var child in o.Children) DrawUi(scene, child, p);

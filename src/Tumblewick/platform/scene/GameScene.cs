@@ -44,6 +44,8 @@ public sealed class GameScene : IFrameDriver
     public InputFrame Input { get; private set; } = new();
 
     public Camera? MainCamera { get; set; }
+    /// <summary>The language the interface's texts are in; the painter picks its faces by it.</summary>
+    public string TextLanguage { get; set; } = "English";
     public bool QuitRequested { get; private set; }
 
     public GameScene(SceneSettings settings)

@@ -40,10 +40,12 @@ public sealed class UiImage : Component
     public bool FillScreen;
 }
 
-/// <summary>A line of text, its size in reference pixels, drawn about the object's centre.</summary>
+/// <summary>A line of text, its size in reference pixels, drawn about the object's centre; a text wider than the rect shrinks to fit it.</summary>
 public sealed class UiLabel : Component
 {
     public string Text = "";
+    /// <summary>The language of this label's text when it is not the scene's (a language menu names each language in itself).</summary>
+    public string? Language;
     public float Size = 48;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Centre;
