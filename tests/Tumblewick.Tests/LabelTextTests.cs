@@ -90,6 +90,32 @@ public class LabelTextTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void Damaged_texts_fall_back_to_English_or_the_key_with_a_warning()
+    {
+        var folder = TempFolder.Make("labels");
+        using var log = new Tumblewick.Platform.Log.GameLog(null, toConsole: false);
+        var unreadable = Path.Combine(folder, "broken.json");
+        File.WriteAllText(unreadable, "{ \"labels\": { \"close\": ");
+        var none = LabelTexts.Load(unreadable, log);
+        Assert.Equal("close", none.Text("close", "German"));
+        Assert.Equal("Russian", none.LanguageName("Russian"));
+
+        var partial = Path.Combine(folder, "partial.json");
+        File.WriteAllText(partial, """{ "labels": { "close": { "English": "CLOSE", "German": "", "Korean": "닫기" } } }""");
+        var some = LabelTexts.Load(partial, log);
+        Assert.Equal("닫기", some.Text("close", "Korean"));
+        Assert.Equal("CLOSE", some.Text("close", "German"));
+        Assert.Equal("CLOSE", some.Text("close", "German")); // warned once
+        Assert.Equal("ok", some.Text("ok", "English"));
+
+        var warnings = log.Lines.Where(l => l.StartsWith(Tumblewick.Platform.Log.GameLog.WarningMark, StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("broken.json") && w.Contains("labels show their keys"));
+        Assert.Contains(warnings, w => w.Contains("\"close\" has no German text"));
+        Assert.Contains(warnings, w => w.Contains("no label \"ok\""));
+    }
+
     /// <summary>The longest form a label takes on screen: a stage label with a big number, the reward with a big grant.</summary>
     static string Shown(string name, string text) => name switch
     {

@@ -19,6 +19,7 @@ public sealed class LabelTexts
     readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly GameLog? log;
+    bool unreadable; // said once; every key missing from it goes without saying
 
     LabelTexts(GameLog? log) => this.log = log;
 
@@ -46,6 +47,7 @@ public sealed class LabelTexts
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             log?.Warn($"label texts {path} cannot be read ({e.Message}); labels show their keys");
+            texts.unreadable = true;
         }
         return texts;
     }
@@ -86,7 +88,7 @@ public sealed class LabelTexts
     {
         if (!table.TryGetValue(key, out var byLanguage))
         {
-            if (warned.Add(kind + ":" + key)) log?.Warn($"label texts: no {kind} \"{key}\"");
+            if (!unreadable && warned.Add(kind + ":" + key)) log?.Warn($"label texts: no {kind} \"{key}\"");
             return key;
         }
         if (byLanguage.TryGetValue(column, out var text) && text.Length > 0) return text;

@@ -81,7 +81,7 @@ public static class GameSceneBuilder
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
         var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1040), ui.T("settings"), ui.T("settings_line"));
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), ui.T("ending"), ui.T("ending_line1"), ui.T("ending_line2"));
-        // over the settings, which open them
+        // over the popups above: the language menu opens from the settings
         var (languageMenu, languageNotice) = LanguageScreens.Build(ui, canvasObj);
         var (rewardPopup, rewardResult) = RewardScreen.Build(ui, canvasObj);
 
@@ -158,7 +158,7 @@ public static class GameSceneBuilder
             var icon = ui.Image("coin_icon", canvas, new Vector2(72, 100), new Vector2(62, 62), new Rgba(255, 150, 60), anchor: topLeft);
             icon.Round = true;
             Coins = ui.Label("count_coin", canvas, new Vector2(250, 100), "X 1", 56, align: TextAlign.Left, anchor: topLeft, width: 240);
-            // the stage labels' own texts are the words; the screen manager adds the numbers
+            // the stage labels' own texts are the words; the stage manager adds the numbers
             Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), ui.T("stage"), 58, anchor: top, width: 500);
             Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), ui.T("best"), 36, UiFactory.Muted, anchor: top, width: 500);
         }
