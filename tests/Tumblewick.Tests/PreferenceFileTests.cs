@@ -96,7 +96,8 @@ public class PreferenceFileTests
         Assert.Equal(d.Life, t.Gm.life);
         Assert.Equal(d.Stage, t.Stages.stagenum);
         Assert.Equal(d.Best, t.Stages.beststagenum);
-        Assert.Equal(d.Language, t.Game.Prefs.HasKey("sl") ? t.Game.Prefs.GetString("sl") : null);
+        // a language that could not be read is taken from the device again (English here)
+        Assert.Equal(d.Language ?? "English", t.Game.Prefs.GetString("sl"));
         Assert.Equal($"X {d.Life}", t.Ui.count_coin!.Text);
         Assert.Equal(d.Life == 0 ? 2 : 0, t.Ui.is_popup);
         Assert.Contains("setdone", t.Log);

@@ -31,13 +31,12 @@ public static class GameSceneBuilder
     static readonly Rgba Dark = new(20, 22, 40);
     static readonly Rgba SoundSwitch = new(40, 150, 170);
 
-    /// <summary>The sound switches' labels in the settings, English until the labels are localised.</summary>
-    public const string MusicLabel = "MUSIC", EffectsLabel = "SOUNDS";
-
     public static void Build(GameScene scene)
     {
         scene.MakeCurrent();
-        var ui = new UiFactory(scene);
+        // first, so the language is known and found before any label is made
+        scene.CreateObject(LanguageManager.ObjectName).Add(new LanguageManager());
+        var ui = new UiFactory(scene, LabelTexts.LoadFrom(scene.Templates.ContentRoot, scene.Log));
 
         var cameraObj = scene.CreateObject("Main Camera");
         cameraObj.LocalPosition = new Vector3(0, 0, -10);
@@ -65,43 +64,47 @@ public static class GameSceneBuilder
 
         // under the popups, so their dimmer covers it
         ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
-        var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
+        var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         var btn = launch.Object.Add(new SCR_BTN());
         launch.Pressed += btn.PointerDown;
         launch.Released += btn.PointerUp;
 
         var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
-        ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), "Hold the button to charge the launch,", 40);
-        ui.Label("tutorial_line2", tutorial, new Vector2(0, 20), "let go to send the ball to the goal.", 40);
-        ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), "(tap here to hide)", 30, UiFactory.Muted);
+        ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), ui.T("tutorial_line1"), 40, width: 860);
+        ui.Label("tutorial_line2", tutorial, new Vector2(0, 20), ui.T("tutorial_line2"), 40, width: 860);
+        ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), ui.T("tutorial_line3"), 30, UiFactory.Muted, width: 860);
         tutorial.SetActive(false);
 
         var manager = new UIManager();
-        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
-        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 900), "SETTINGS", "The game is paused.");
-        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
+        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), ui.T("stage_clear"), ui.T("stage_clear_line"));
+        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1040), ui.T("settings"), ui.T("settings_line"));
+        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), ui.T("ending"), ui.T("ending_line1"), ui.T("ending_line2"));
+        // over the popups above: the language menu opens from the settings
+        var (languageMenu, languageNotice) = LanguageScreens.Build(ui, canvasObj);
+        var (rewardPopup, rewardResult) = RewardScreen.Build(ui, canvasObj);
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
-        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), "NEXT STAGE", Go, () => UIManager.Instance?.go_next_btn(), 60);
-        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), "BONUS BALLS  +3", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), ui.T("next_stage"), Go, () => UIManager.Instance?.go_next_btn(), 60);
+        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), ui.T("bonus_balls_3"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), "PLAY ON", Go, () => UIManager.Instance?.PlayOn(), 58);
+        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), ui.T("play_on"), Go, () => UIManager.Instance?.PlayOn(), 58);
         playOn.Object.Add(new PlayOnButton());
-        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), "PREVIOUS STAGE", Back, () => UIManager.Instance?.go_prev_btn(), 46);
-        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), ui.T("previous_stage"), Back, () => UIManager.Instance?.go_prev_btn(), 46);
+        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), ui.T("bonus_balls_4"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -110), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -110), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 50), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 215), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 355), "V", 36, UiFactory.Muted);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -190), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -190), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        ui.Button("btn_language", settings.Card, new Vector2(0, -40), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 110), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 275), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 420), "V", 36, UiFactory.Muted);
 
-        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
+        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -117,6 +120,10 @@ public static class GameSceneBuilder
         manager.obj_setting_popup = settings.Root;
         manager.obj_ending_popup = endingPopup.Root;
         manager.version_txt_setting = version;
+        manager.languagePopup = languageMenu;
+        manager.languagePopupResult = languageNotice;
+        manager.rewardPopup = rewardPopup;
+        manager.result_txt = rewardResult;
         manager._scaler = canvas;
         manager.tutorial = tutorial;
         manager.sponsor_UI_inNext = sponsorNext.Object;
@@ -152,12 +159,10 @@ public static class GameSceneBuilder
             var icon = ui.Image("coin_icon", canvas, new Vector2(72, 100), new Vector2(62, 62), new Rgba(255, 150, 60), anchor: topLeft);
             icon.Round = true;
             Coins = ui.Label("count_coin", canvas, new Vector2(250, 100), "X 1", 56, align: TextAlign.Left, anchor: topLeft, width: 240);
-            Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), "", 58, anchor: top, width: 500);
-            Stage.Object.Add(new Txt_change { key = "stage", english = "STAGE" });
-            Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), "", 36, UiFactory.Muted, anchor: top, width: 500);
-            Best.Object.Add(new Txt_change { key = "best", english = "BEST" });
-            SaveNotice = ui.Label("save_notice", canvas, new Vector2(0, 200), Screens.SaveNotice.Text, 32, new Rgba(255, 190, 90), anchor: top, width: 700);
-            SaveNotice.Object.Add(new Txt_change { key = "not_saved", english = Screens.SaveNotice.Text });
+            // the stage labels' own texts are the words; the stage manager adds the numbers
+            Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), ui.T("stage"), 58, anchor: top, width: 500);
+            Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), ui.T("best"), 36, UiFactory.Muted, anchor: top, width: 500);
+            SaveNotice = ui.Label("save_notice", canvas, new Vector2(0, 200), ui.T("not_saved"), 32, new Rgba(255, 190, 90), anchor: top, width: 700);
             SaveNotice.Object.SetActive(false);
         }
     }
