@@ -3,6 +3,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
+using Tumblewick.Play.Gimmicks;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
 
@@ -15,8 +16,9 @@ public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? Res
 
 /// <summary>
 /// Plays a stage as a player would, with the space key: wait until the ball rests loaded on a
-/// marker, hold for a number of physics steps, release, and see what happens. The solver and
-/// the replay check share it, so a stored solution means the same in both.
+/// marker, wait a number of physics steps more (the moment matters where blocks move), hold for a
+/// number of steps, release, and see what happens. The solver and the replay check share it, so a
+/// stored solution means the same in both.
 /// </summary>
 public static class StageTrial
 {
@@ -25,8 +27,8 @@ public static class StageTrial
     const int MaxFlightFrames = 900;
     const float RestSpeed = 0.05f;
 
-    /// <summary>Starts a game on the stage, with one ball and the tutorial put away.</summary>
-    public static HeadlessGame Open(int stage, GameOptions? options = null)
+    /// <summary>Starts a game on the stage, with one ball and the tutorial put away, under a draw if one is given.</summary>
+    public static HeadlessGame Open(int stage, GameOptions? options = null, StageDraw? draw = null)
     {
         var game = HeadlessGame.Start(options);
         game.RunFrames(1);
@@ -41,30 +43,51 @@ public static class StageTrial
             gm.load_gimmick();
         }
         game.Manager<UIManager>().CloseTutorial();
+        if (draw is not null) Apply(game, draw);
         return game;
     }
 
-    /// <summary>Plays the holds in order; stops when the stage is cleared, a ball is lost or the ball gets stuck.</summary>
-    public static TrialResult Play(int stage, IReadOnlyList<int> holds, GameOptions? options = null)
+    /// <summary>Gives the stage just built the draw: the swings' start angles and the switches' phase.</summary>
+    public static void Apply(HeadlessGame game, StageDraw draw)
     {
-        using var game = Open(stage, options);
-        return Play(game, holds);
+        game.Do(() =>
+        {
+            var stage = game.Manager<StageManager>().stage_prepabs;
+            if (stage is null) return;
+            var swings = stage.SelfAndDescendants().SelectMany(o => o.GetAll<SCR_block_swing>()).ToList();
+            for (int i = 0; i < swings.Count && i < draw.Swing.Length; i++) swings[i].UseStart(draw.Swing[i]);
+            if (draw.Phase != 0) game.Manager<GameManager>().switch_all = draw.Phase;
+        });
     }
 
-    public static TrialResult Play(HeadlessGame game, IReadOnlyList<int> holds)
+    /// <summary>Plays the holds in order, each pressed once the ball rests; stops when the stage is cleared, a ball is lost or the ball gets stuck.</summary>
+    public static TrialResult Play(int stage, IReadOnlyList<int> holds, GameOptions? options = null) =>
+        Play(stage, holds.Select(h => new Launch(0, h)).ToArray(), options);
+
+    /// <summary>Plays the launches in order under a draw (the stage's own random one when none is given).</summary>
+    public static TrialResult Play(int stage, IReadOnlyList<Launch> launches, GameOptions? options = null, StageDraw? draw = null)
+    {
+        using var game = Open(stage, options, draw);
+        return Play(game, launches);
+    }
+
+    public static TrialResult Play(HeadlessGame game, IReadOnlyList<int> holds) => Play(game, holds.Select(h => new Launch(0, h)).ToArray());
+
+    public static TrialResult Play(HeadlessGame game, IReadOnlyList<Launch> launches)
     {
         var ui = game.Manager<UIManager>();
         var gm = game.Manager<GameManager>();
-        int launches = 0;
-        foreach (var hold in holds)
+        int done = 0;
+        foreach (var launch in launches)
         {
             var waited = WaitForRest(game, ui, gm, MaxWaitFrames);
-            if (waited.Outcome != TrialOutcome.Resting) return waited with { Launches = launches };
-            Launch(game, hold);
-            launches++;
+            if (waited.Outcome != TrialOutcome.Resting) return waited with { Launches = done };
+            game.RunSteps(launch.Wait);
+            Launch(game, launch.Hold);
+            done++;
         }
         var end = WaitForRest(game, ui, gm, MaxFlightFrames);
-        return end with { Launches = launches };
+        return end with { Launches = done };
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>

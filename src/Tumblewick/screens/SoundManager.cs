@@ -16,4 +16,5 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void playSound_plus() => Play("plus");
     public void playSound_success() => Play("success");
     public void playSound_button() => Play("button");
+    public void playSound_key() => Play("key");
 }

@@ -129,6 +129,8 @@ public static class GameSceneBuilder
             parentPlusball = plusParent,
             MainCamera = cameraObj,
         });
+        // authors playing their own folder see each save of the stage file at once
+        if (scene.Templates.StageFolder is not null) managers.Add(new Authoring.StageReloader());
     }
 
     /// <summary>The labels along the top: ball counter, stage and best stage.</summary>

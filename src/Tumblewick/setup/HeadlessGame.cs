@@ -16,6 +16,8 @@ public sealed class HeadlessGame : IDisposable
     readonly HeadlessRunner _runner;
     readonly GameLog _log;
     bool _disposed;
+    /// <summary>The temporary data folder this game made for itself, removed when it is disposed.</summary>
+    string? _ownFolder;
 
     public GameScene Scene { get; }
     public GameOptions Options { get; }
@@ -27,13 +29,17 @@ public sealed class HeadlessGame : IDisposable
         _runner = new HeadlessRunner(Scene);
     }
 
-    /// <summary>Starts the game; by default in a fresh temporary data folder, quiet on the console.</summary>
+    /// <summary>Starts the game; by default in a fresh temporary data folder (gone again after Dispose), quiet on the console.</summary>
     public static HeadlessGame Start(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        string? own = null;
         if (options.DataFolder is null)
-            options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N")), LogToConsole = false };
-        return new HeadlessGame(options);
+        {
+            own = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataFolder = own, LogToConsole = false };
+        }
+        return new HeadlessGame(options) { _ownFolder = own };
     }
 
     public PrefStore Prefs => Scene.Prefs;
@@ -118,6 +124,8 @@ public sealed class HeadlessGame : IDisposable
         _disposed = true;
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
+        if (_ownFolder is not null)
+            try { Directory.Delete(_ownFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!Options.FaultsAllowed && _log.Faults is { Count: > 0 } faults)
             throw new GameFaultException(faults);
     }

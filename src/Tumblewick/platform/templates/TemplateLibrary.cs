@@ -13,6 +13,7 @@ public sealed class TemplateLibrary
     readonly string? _stageFolder;
     readonly GameLog _log;
     readonly Dictionary<string, Template?> _cache = new();
+    readonly Dictionary<string, string> _failures = new();
 
     public TemplateLibrary(string contentRoot, string? stageFolder, GameLog log)
     {
@@ -22,6 +23,19 @@ public sealed class TemplateLibrary
     }
 
     public string ContentRoot => _contentRoot;
+
+    /// <summary>The authors' folder that stage templates come from, or null for the shipped ones.</summary>
+    public string? StageFolder => _stageFolder;
+
+    /// <summary>Forgets what was read of a template, so the next load reads its file again (an author saved it).</summary>
+    public void Forget(string resourcePath)
+    {
+        _cache.Remove(resourcePath);
+        _failures.Remove(resourcePath);
+    }
+
+    /// <summary>Why the last load of a template gave nothing, or null when it loaded (or was never tried).</summary>
+    public string? FailureOf(string resourcePath) => _failures.GetValueOrDefault(resourcePath);
 
     public string FileFor(string resourcePath)
     {
@@ -51,6 +65,7 @@ public sealed class TemplateLibrary
     {
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
         Template? result = null;
+        string? failure = null;
         // Resource paths are ours ("Stage/map_" and a number); refuse anything that climbs out.
         if (resourcePath.Contains("..") || Path.IsPathRooted(resourcePath))
             _log.Warn($"template path \"{resourcePath}\" refused");
@@ -65,11 +80,13 @@ public sealed class TemplateLibrary
                     Check(parsed.Root, resourcePath);
                     result = parsed;
                 }
+                else failure = $"template {resourcePath}: no file {file}";
             }
-            catch (TemplateFormatException e) { _log.Warn($"template {resourcePath} is malformed: {e.Message}"); }
-            catch (IOException e) { _log.Warn($"template {resourcePath} cannot be read: {e.Message}"); }
+            catch (TemplateFormatException e) { failure = $"template {resourcePath} is malformed: {e.Message}"; _log.Warn(failure); }
+            catch (IOException e) { failure = $"template {resourcePath} cannot be read: {e.Message}"; _log.Warn(failure); }
         }
         _cache[resourcePath] = result;
+        if (failure is not null) _failures[resourcePath] = failure;
         return result;
     }
 }
