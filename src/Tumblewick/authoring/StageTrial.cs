@@ -90,6 +90,50 @@ public static class StageTrial
         return end with { Launches = done };
     }
 
+    /// <summary>
+    /// The authors' "try" command: plays a stage (a number, or a stage file) with the launches
+    /// given as HOLD or WAIT+HOLD, optionally under a draw ("swing=-30", "phase=-1"), and prints what became of it.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, GameOptions options)
+    {
+        if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
+        options = options with { DataFolder = null, LogToConsole = false };
+        string? temp = null;
+        int stage;
+        if (args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(temp);
+            var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(args[0]), @"^map_(\d+)$");
+            stage = m.Success ? int.Parse(m.Groups[1].Value) : 1;
+            File.Copy(args[0], Path.Combine(temp, $"map_{stage}.json"));
+            options = options with { StageFolder = temp };
+        }
+        else if (!int.TryParse(args[0], out stage)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        var launches = new List<Launch>();
+        var swing = new List<int>();
+        int phase = 0;
+        foreach (var a in args.Skip(1))
+        {
+            if (a == "trace") Trace = true;
+            else if (a.StartsWith("swing=")) swing.AddRange(a[6..].Split(',').Select(int.Parse));
+            else if (a.StartsWith("phase=")) phase = int.Parse(a[6..]);
+            else
+            {
+                var parts = a.Split('+');
+                launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
+            }
+        }
+        try
+        {
+            var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
+            var r = Play(stage, launches, options, draw);
+            Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+            return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
+        }
+        finally { if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { } }
+    }
+
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>
     public static void Launch(HeadlessGame game, int hold)
     {
@@ -101,11 +145,16 @@ public static class StageTrial
         game.RunFrames(1);
     }
 
+    /// <summary>Prints where the ball is every few frames while a "try" waits (set by its "trace" argument).</summary>
+    static bool Trace;
+
     static TrialResult WaitForRest(HeadlessGame game, UIManager ui, GameManager gm, int maxFrames)
     {
         int still = 0;
         for (int f = 0; f < maxFrames; f++)
         {
+            if (Trace && f % 6 == 0 && gm._lst_Pool.Count > 0)
+                Console.WriteLine($"  frame {game.Frames}: ball ({gm._lst_Pool[0].WorldPosition.X:F2}, {gm._lst_Pool[0].WorldPosition.Y:F2})");
             if (ui.is_popup == 1) return Result(game, gm, TrialOutcome.Cleared);
             if (gm.death < 0) return Result(game, gm, TrialOutcome.Lost);
             var ball = gm._lst_Pool.Count > 0 ? gm._lst_Pool[0] : null;
