@@ -138,7 +138,7 @@ public static class StageSolver
         var template = LoadTemplate(stage, options);
         if (template is null) return null;
         bool timed = StageDraw.IsTimed(template);
-        string? start = StageTrial.Play(stage.Number, Array.Empty<Launch>(), options, draw).RestingMarker;
+        string? start = StageTrial.Play(stage.Number, Array.Empty<Launch>(), options, draw).Place;
         return Search(stage.Number, draw, Array.Empty<LaunchWindow>(), options, start, timed);
     }
 
@@ -162,11 +162,11 @@ public static class StageSolver
         var markers = new HashSet<string>();
         for (int w = 0; w < waits; w++)
             for (int h = 1; h <= MaxHold; h++)
-                if (Reached(w, h) && outcomes[w, h] is { Outcome: TrialOutcome.Resting, RestingMarker: { } m } && m != fromMarker) markers.Add(m);
+                if (Reached(w, h) && outcomes[w, h] is { Outcome: TrialOutcome.Resting, Place: { } m } && m != fromMarker) markers.Add(m);
         Solution? chosen = null;
         foreach (var marker in markers.Order())
         {
-            var move = Best(waits, (w, h) => Reached(w, h) && outcomes[w, h] is { Outcome: TrialOutcome.Resting } r && r.RestingMarker == marker, timed);
+            var move = Best(waits, (w, h) => Reached(w, h) && outcomes[w, h] is { Outcome: TrialOutcome.Resting } r && r.Place == marker, timed);
             if (move is null) continue;
             var next = Search(stage, draw, prefix.Append(move).ToArray(), options, marker, timed);
             if (next is not null && (chosen is null || next.Window > chosen.Window)) chosen = next;
@@ -178,39 +178,43 @@ public static class StageSolver
     /// The launch with the most room for error among those that do what is wanted: the farthest
     /// from the edges of its run of holds and, where waits matter, of its run of waits. A run that
     /// reaches a full charge goes on (holding longer changes nothing), and so does one that reaches
-    /// the longest wait tried; a run from wait 0 has room on one side only.
+    /// the longest wait tried; a run from wait 0 has room on one side only. Room beyond
+    /// <see cref="EnoughRoom"/> steps counts no more, so among launches with enough of it the
+    /// earliest press wins (nobody likes to wait), then the hold in the middle of its run.
     /// </summary>
     static LaunchWindow? Best(int waits, Func<int, int, bool> good, bool timed)
     {
         LaunchWindow? best = null;
-        int bestScore = -1, bestWidth = -1;
+        (int Room, int Wait, int HoldRoom) bestKey = (-1, 0, 0);
         for (int w = 0; w < waits; w++)
             for (int h = 1; h <= MaxHold; h++)
             {
                 if (!good(w, h)) continue;
                 var (h0, h1) = Run(h, 1, MaxHold, x => good(w, x));
                 bool holdOpen = h1 == MaxHold;
-                int holdMargin = holdOpen ? h - h0 + 50 : Math.Min(h - h0, h1 - h);
-                int score = holdMargin, waitWidth = 0;
+                int holdRoom = holdOpen ? h - h0 : Math.Min(h - h0, h1 - h);
+                int room = Math.Min(holdRoom, EnoughRoom), waitWidth = 0;
                 bool waitOpen = false;
                 if (timed)
                 {
                     var (w0, w1) = Run(w, 0, waits - 1, x => good(x, h));
                     waitOpen = w1 == waits - 1;
-                    int waitMargin = waitOpen ? w - w0 + 50 : w0 == 0 ? w1 - w : Math.Min(w - w0, w1 - w);
+                    int waitRoom = waitOpen ? w - w0 : w0 == 0 ? w1 - w : Math.Min(w - w0, w1 - w);
                     waitWidth = w1 - w0 + 1;
-                    score = Math.Min(holdMargin, waitMargin);
+                    room = Math.Min(room, Math.Min(waitRoom, EnoughRoom));
                 }
-                int width = Math.Min(h1 - h0 + 1, timed ? waitWidth : int.MaxValue);
-                if (score > bestScore || (score == bestScore && width > bestWidth))
+                var key = (room, w, holdRoom);
+                if (best is null || key.room > bestKey.Room || (key.room == bestKey.Room && (w < bestKey.Wait || (w == bestKey.Wait && holdRoom > bestKey.HoldRoom))))
                 {
-                    bestScore = score;
-                    bestWidth = width;
+                    bestKey = key;
                     best = new LaunchWindow(new Launch(w, h), h1 - h0 + 1, holdOpen, waitWidth, waitOpen);
                 }
             }
         return best;
     }
+
+    /// <summary>Steps of room for error either way that are enough for a fair launch.</summary>
+    const int EnoughRoom = 10;
 
     static (int From, int To) Run(int at, int min, int max, Func<int, bool> good)
     {

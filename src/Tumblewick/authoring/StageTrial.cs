@@ -11,8 +11,16 @@ namespace Tumblewick.Authoring;
 
 public enum TrialOutcome { Cleared, Lost, Resting, Stuck }
 
-/// <summary>What became of a try: how it ended, where the ball rests, how long it took.</summary>
-public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames);
+/// <summary>
+/// What became of a try: how it ended, where the ball rests, how long it took, and what of the
+/// stage it changed for good (keys taken, glass broken), so a launch that brings the ball back to
+/// its own marker with a barrier opened counts as a step on the way.
+/// </summary>
+public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames, string State = "")
+{
+    /// <summary>Where the ball rests, and in what stage: the same place with a key taken is somewhere new.</summary>
+    public string? Place => RestingMarker is null ? null : RestingMarker + (State.Length > 0 ? "|" + State : "");
+}
 
 /// <summary>
 /// Plays a stage as a player would, with the space key: wait until the ball rests loaded on a
@@ -175,7 +183,24 @@ public static class StageTrial
     {
         var ball = gm._lst_Pool.Count > 0 ? gm._lst_Pool[0] : null;
         var p = ball?.WorldPosition ?? Vector3.Zero;
-        return new TrialResult(outcome, 0, outcome == TrialOutcome.Resting ? RestingMarker(gm, ball) : null, new Vector2(p.X, p.Y), game.Frames);
+        return new TrialResult(outcome, 0, outcome == TrialOutcome.Resting ? RestingMarker(gm, ball) : null, new Vector2(p.X, p.Y), game.Frames, State(game));
+    }
+
+    /// <summary>Keys still there (1) or taken (0), glass whole (1) or broken (0), in stage order; then the switches' phase where there are switches.</summary>
+    static string State(HeadlessGame game)
+    {
+        var stage = game.Manager<StageManager>().stage_prepabs;
+        if (stage is null) return "";
+        var marks = new System.Text.StringBuilder();
+        bool switches = false;
+        foreach (var o in stage.SelfAndDescendants())
+        {
+            if (o.Get<SCR_block_break_key>() is not null) marks.Append(o.ActiveSelf ? '1' : '0');
+            if (o.Get<SCR_Breakend>() is not null) marks.Append(o.Get<EdgeCollider>() is { Enabled: true } ? '1' : '0');
+            switches |= o.Get<leviation_switch>() is not null;
+        }
+        if (switches) marks.Append(game.Manager<GameManager>().switch_all > 0 ? '+' : '-');
+        return marks.ToString();
     }
 
     /// <summary>The marker whose pad the ball rests above: the nearest one.</summary>
