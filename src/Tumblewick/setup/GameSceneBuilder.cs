@@ -19,7 +19,7 @@ namespace Tumblewick.Setup;
 public static class GameSceneBuilder
 {
     /// <summary>Building a stage with this number or more shows the ending: one past the last shipped stage.</summary>
-    public const int MaxStage = 13;
+    public const int MaxStage = 26;
 
     /// <summary>Height of the bottom frame; stages keep their play above it.</summary>
     public const float FrameY = -4.75f;
@@ -145,6 +145,8 @@ public static class GameSceneBuilder
             parentPlusball = plusParent,
             MainCamera = cameraObj,
         });
+        // authors playing their own folder see each save of the stage file at once
+        if (scene.Templates.StageFolder is not null) managers.Add(new Authoring.StageReloader());
     }
 
     /// <summary>The labels along the top: ball counter, stage and best stage.</summary>

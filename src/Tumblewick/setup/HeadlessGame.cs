@@ -28,7 +28,7 @@ public sealed class HeadlessGame : IDisposable
         _runner = new HeadlessRunner(Scene);
     }
 
-    /// <summary>Starts the game; by default in a fresh temporary data folder, quiet on the console.</summary>
+    /// <summary>Starts the game; by default in a fresh temporary data folder (gone again after Dispose), quiet on the console.</summary>
     public static HeadlessGame Start(GameOptions? options = null)
     {
         options ??= new GameOptions();

@@ -109,7 +109,7 @@ public sealed class GameScene : IFrameDriver
                 var target = r.Path.Length == 0 ? null : r.Component.Object.Find(r.Path);
                 if (target is null && r.Path.Length > 0)
                     Log.Warn($"template {template.Path}: reference \"{r.Path}\" of {r.Component.GetType().Name} on {r.Component.Object.Name} finds nothing");
-                FieldBinder.Set(r.Component, r.Member, target);
+                FieldBinder.SetReference(r, target);
             }
         }
         finally { Lifecycle.Building--; }

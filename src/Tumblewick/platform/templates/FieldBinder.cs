@@ -11,6 +11,7 @@ namespace Tumblewick.Platform.Templates;
 /// Sets a component's public fields from a template's values, matched by name (case ignored).
 /// A field that holds a scene object takes a path from the object that carries the component
 /// ("dir1" is its child, "../goal" its sibling); those are resolved once the whole copy exists.
+/// A field that holds a component takes a path the same way and gets that object's component of its type.
 /// </summary>
 public static class FieldBinder
 {
@@ -40,13 +41,21 @@ public static class FieldBinder
                          ?? type.GetProperty(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
             if (member is null) throw new TemplateFormatException($"{where}: {type.Name} has no field \"{key}\"");
             var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            if (memberType == typeof(SceneObject))
+            if (memberType == typeof(SceneObject) || memberType.IsSubclassOf(typeof(Component)))
             {
                 references.Add(new Reference(target, member, value is null ? "" : TemplateParser.ReadText(value, $"{where}.{key} (a path to an object)")));
                 continue;
             }
             Set(target, member, Convert(value, memberType, $"{where}.{key}"));
         }
+    }
+
+    /// <summary>Fills a reference field once its object is found: the object, or its component of the field's type.</summary>
+    public static void SetReference(Reference r, SceneObject? target)
+    {
+        var type = r.Member is FieldInfo f ? f.FieldType : ((PropertyInfo)r.Member).PropertyType;
+        object? value = type == typeof(SceneObject) ? target : target?.Components.FirstOrDefault(c => type.IsInstanceOfType(c));
+        Set(r.Component, r.Member, value);
     }
 
     public static void Set(object target, MemberInfo member, object? value)

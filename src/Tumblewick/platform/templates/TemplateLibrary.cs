@@ -26,6 +26,7 @@ public sealed class TemplateLibrary
     readonly GameLog _log;
     readonly Dictionary<string, Template?> _cache = new();
     readonly Dictionary<string, string?> _parts = new();
+    readonly Dictionary<string, string> _failures = new();
 
     public TemplateLibrary(string contentRoot, string? stageFolder, GameLog log)
     {
@@ -35,6 +36,19 @@ public sealed class TemplateLibrary
     }
 
     public string ContentRoot => _contentRoot;
+
+    /// <summary>The authors' folder that stage templates come from, or null for the shipped ones.</summary>
+    public string? StageFolder => _stageFolder;
+
+    /// <summary>Forgets what was read of a template, so the next load reads its file again (an author saved it).</summary>
+    public void Forget(string resourcePath)
+    {
+        _cache.Remove(resourcePath);
+        _failures.Remove(resourcePath);
+    }
+
+    /// <summary>Why the last load of a template gave nothing, or null when it loaded (or was never tried).</summary>
+    public string? FailureOf(string resourcePath) => _failures.GetValueOrDefault(resourcePath);
 
     public string FileFor(string resourcePath)
     {
@@ -86,47 +100,50 @@ public sealed class TemplateLibrary
     {
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
         Template? result = null;
+        string? failure = null;
         // Resource paths are ours ("Stage/map_" and a number); refuse anything that climbs out.
         if (ClimbsOut(resourcePath)) _log.Warn($"template path \"{resourcePath}\" refused");
-        else result = Read(resourcePath, FileFor(resourcePath));
+        else result = Read(resourcePath, FileFor(resourcePath), out failure);
         _cache[resourcePath] = result;
+        if (failure is not null) _failures[resourcePath] = failure;
         return result;
     }
 
-    Template? Read(string resourcePath, string file)
+    /// <summary>The template in a file, or null with the reason, which is also logged.</summary>
+    Template? Read(string resourcePath, string file, out string? failure)
     {
+        failure = null;
         try
         {
             if (!File.Exists(file))
             {
                 var folder = Path.GetDirectoryName(file);
-                _log.Warn(folder is { Length: > 0 } && !Directory.Exists(folder)
+                failure = folder is { Length: > 0 } && !Directory.Exists(folder)
                     ? $"template {resourcePath} not found: the folder {folder} does not exist (looked for {file})"
-                    : $"template {resourcePath} not found: no file {file}");
-                return null;
+                    : $"template {resourcePath} not found: no file {file}";
             }
-            long size = new FileInfo(file).Length;
-            if (size > MaxFileBytes)
+            else if (new FileInfo(file).Length is var size && size > MaxFileBytes)
+                failure = $"template {resourcePath} ({file}) is too large to load: {size} bytes, at most {MaxFileBytes}";
+            else
             {
-                _log.Warn($"template {resourcePath} ({file}) is too large to load: {size} bytes, at most {MaxFileBytes}");
-                return null;
+                var parsed = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
+                int listNumbers = 0;
+                Check(parsed.Root, resourcePath, ref listNumbers);
+                return parsed;
             }
-            var parsed = TemplateParser.Parse(resourcePath, File.ReadAllText(file), ReadPart);
-            int listNumbers = 0;
-            Check(parsed.Root, resourcePath, ref listNumbers);
-            return parsed;
         }
-        catch (TemplateFormatException e) { _log.Warn($"template {resourcePath} ({file}) is malformed: {e.Message}"); }
+        catch (TemplateFormatException e) { failure = $"template {resourcePath} ({file}) is malformed: {e.Message}"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"template {resourcePath} ({file}) cannot be read: {e.Message}");
+            failure = $"template {resourcePath} ({file}) cannot be read: {e.Message}";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Reading a template is reading data: whatever it holds, the game goes on without it.
             // The parser names every fault it knows; this line says one slipped past it.
-            _log.Warn($"template {resourcePath} ({file}) is malformed: unexpected {e.GetType().Name}: {e.Message}");
+            failure = $"template {resourcePath} ({file}) is malformed: unexpected {e.GetType().Name}: {e.Message}";
         }
+        _log.Warn(failure!);
         return null;
     }
 }
