@@ -14,6 +14,8 @@ public sealed record CommandLine
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 1170;
     public bool FullScreen { get; init; }
+    /// <summary>Shows the frame-rate overlay from the start (F3 shows and hides it).</summary>
+    public bool ShowFrameRate { get; init; }
     public int? ExitAfterFrames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? Verb { get; init; }
@@ -38,6 +40,7 @@ public sealed record CommandLine
           --offline           no network
           --seed N            seed for the game's random draws
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
+          --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
         """;
 
     public static CommandLine Parse(string[] args)
@@ -50,7 +53,7 @@ public sealed record CommandLine
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
             var name = a[2..];
-            if (name is "fullscreen" or "offline" or "help") flat[name] = "true";
+            if (name is "fullscreen" or "offline" or "help" or "fps") flat[name] = "true";
             else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];
             else throw new ArgumentException($"option --{name} needs a value");
@@ -80,7 +83,7 @@ public sealed record CommandLine
 
     static CommandLine Build(Dictionary<string, string?> o, string dataFolder, List<string> positional)
     {
-        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed" };
+        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed", "fps" };
         foreach (var k in o.Keys)
             if (!known.Contains(k)) throw new ArgumentException($"unknown option --{k}");
         var window = Size(o.GetValueOrDefault("window"), new Vector2(540, 1170), "window");
@@ -101,6 +104,7 @@ public sealed record CommandLine
             WindowWidth = (int)window.X,
             WindowHeight = (int)window.Y,
             FullScreen = o.GetValueOrDefault("fullscreen") == "true",
+            ShowFrameRate = o.GetValueOrDefault("fps") == "true",
             ExitAfterFrames = o.GetValueOrDefault("frames") is { } f ? Int("frames", f) : null,
             ScreenshotPath = o.GetValueOrDefault("screenshot"),
             Verb = positional.Count > 0 ? positional[0] : null,

@@ -31,8 +31,13 @@ public static class GameSceneBuilder
     static readonly Rgba Dark = new(20, 22, 40);
     static readonly Rgba SoundSwitch = new(40, 150, 170);
 
+    static readonly Rgba Link = new(62, 72, 132);
+
     /// <summary>The sound switches' labels in the settings, English until the labels are localised.</summary>
     public const string MusicLabel = "MUSIC", EffectsLabel = "SOUNDS";
+
+    /// <summary>The settings' buttons to the support page and the social page.</summary>
+    public const string SupportLabel = "SUPPORT", CommunityLabel = "COMMUNITY";
 
     public static void Build(GameScene scene)
     {
@@ -44,9 +49,7 @@ public static class GameSceneBuilder
         var camera = cameraObj.Add(new Camera { OrthographicSize = 5.95f, Background = new Rgba(12, 14, 28) });
         scene.MainCamera = camera;
 
-        var backdrop = scene.CreateObject("bg_light");
-        backdrop.LocalPosition = new Vector3(0, 0.6f, 5);
-        var light = backdrop.Add(new ShapeRenderer { Shape = "circle", Radius = 5.2f, Style = ShapeStyle.Glow, Color = new Rgba(70, 110, 255, 80), Order = -100 });
+        var backdrop = Backdrop.Build(scene);
 
         var frame = scene.CreateObject("frame_bottom");
         frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
@@ -64,7 +67,7 @@ public static class GameSceneBuilder
         var hud = new Hud(ui, canvasObj);
 
         // under the popups, so their dimmer covers it
-        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+        var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         var btn = launch.Object.Add(new SCR_BTN());
@@ -80,7 +83,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 900), "SETTINGS", "The game is paused.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1060), "SETTINGS", "The game is paused.");
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -95,13 +98,20 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -110), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -110), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 50), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 215), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 355), "V", 36, UiFactory.Muted);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -200), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -200), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        // the outside pages, a row of their own under the switches
+        ui.Button("btn_support", settings.Card, new Vector2(-165, -45), new Vector2(310, 110), SupportLabel, Link, () => UIManager.Instance?.GoURL("csPage"), 42);
+        ui.Button("btn_community", settings.Card, new Vector2(165, -45), new Vector2(310, 110), CommunityLabel, Link, () => UIManager.Instance?.GoURL("facebook"), 42);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 105), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 265), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 410), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
+
+        DeviceScreens.Build(ui, canvasObj, manager);
+        IntroBuilder.Build(ui, canvasObj);
+        DeviceScreens.FrameRate(ui, canvasObj);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -123,11 +133,14 @@ public static class GameSceneBuilder
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.videoButtons.Add(videoNext.Object);
         manager.videoButtons.Add(videoRetry.Object);
+        manager.topBar.AddRange(hud.Objects);
+        manager.topBar.Add(settingButton.Object);
+        manager.bottomBar.Add(launch.Object);
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
-        managers.Add(new bg_effect { light = light });
+        managers.Add(backdrop);
         managers.Add(manager);
         managers.Add(new StageManager { maxstagenum = MaxStage });
         managers.Add(new GameManager
@@ -143,6 +156,7 @@ public static class GameSceneBuilder
     sealed class Hud
     {
         public readonly UiLabel Coins, Stage, Best;
+        public readonly List<SceneObject> Objects = new();
 
         public Hud(UiFactory ui, SceneObject canvas)
         {
@@ -155,6 +169,7 @@ public static class GameSceneBuilder
             Stage.Object.Add(new Txt_change { key = "stage", english = "STAGE" });
             Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), "", 36, UiFactory.Muted, anchor: top, width: 500);
             Best.Object.Add(new Txt_change { key = "best", english = "BEST" });
+            Objects.AddRange(new[] { icon.Object, Coins.Object, Stage.Object, Best.Object });
         }
     }
 }
