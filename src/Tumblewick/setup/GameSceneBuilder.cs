@@ -30,7 +30,6 @@ public static class GameSceneBuilder
     static readonly Rgba Bonus = new(240, 180, 50);
     static readonly Rgba Dark = new(20, 22, 40);
     static readonly Rgba SoundSwitch = new(40, 150, 170);
-
     static readonly Rgba Link = new(62, 72, 132);
 
     /// <summary>The sound switches' labels in the settings, English until the labels are localised.</summary>
