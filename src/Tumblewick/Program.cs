@@ -1,6 +1,8 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Desktop;
+using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Screens;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -39,8 +41,10 @@ static int Run(CommandLine options)
     // sound's few lines find it once it exists.
     GameLog? gameLog = null;
     var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
-    var scene = GameHost.CreateScene(options.Game with { Audio = audio }, out var log);
+    // The window is the developers' phone: its Escape is the back key, its browser opens the links.
+    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell() }, out var log);
     gameLog = log;
+    if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
     try
     {
         var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
@@ -54,6 +58,7 @@ static int Run(CommandLine options)
             ExitAfterFrames = options.ExitAfterFrames,
             ScreenshotPath = options.ScreenshotPath,
             Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
+            Display = scene.Services.Display,
         });
     }
     finally

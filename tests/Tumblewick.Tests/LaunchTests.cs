@@ -1,3 +1,4 @@
+using Tumblewick.Screens;
 using System.Numerics;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
@@ -379,17 +380,17 @@ public class LaunchTests
     public void Every_release_flares_the_backdrop_light()
     {
         using var t = Resting();
-        byte Alpha() => t.Light.Color.A;
+        float Range() => t.Light.Range;
         for (int launch = 0; launch < 2; launch++)
         {
-            t.Game.RunFrames(t.SecondsToFrames(1.5)); // the last flare has died away
-            Assert.InRange(Alpha(), 0, 105);
+            t.Game.RunFrames(t.SecondsToFrames(2.5)); // the last flare has shrunk back
+            Assert.Equal(bg_effect.RestingRange, Range());
             t.Game.KeyDown(Key.Space);
             t.Game.RunSteps(5);
-            Assert.InRange(Alpha(), 0, 105); // holding alone does not flare
+            Assert.Equal(bg_effect.RestingRange, Range()); // holding alone does not flare
             t.Game.KeyUp(Key.Space);
             t.Game.RunFrames(1);
-            Assert.True(Alpha() > 170, $"alpha {Alpha()} after release {launch + 1}");
+            Assert.True(Range() > bg_effect.RestingRange + 9, $"range {Range()} after release {launch + 1}");
         }
     }
 

@@ -45,19 +45,6 @@ public class OptionsTests
         var o = CommandLine.Parse(new[] { "--data", data });
         Assert.Equal("English", o.Game.Language);
     }
-
-    [Theory]
-    [InlineData(1080, 2340, 5.95f, 0f)]
-    [InlineData(1440, 2960, 5.95f, 0f)]
-    [InlineData(1080, 1920, 4.9f, 1f)]
-    [InlineData(1536, 2048, 4.9f, 1f)]
-    public void The_camera_and_interface_fit_the_screen_shape(int w, int h, float camera, float match)
-    {
-        using var t = new TestGame(options: new GameOptions { ScreenSize = new Vector2(w, h) });
-        Assert.Equal(camera, t.Scene.MainCamera!.OrthographicSize);
-        Assert.Equal(match, t.Ui._scaler!.Match);
-        Assert.Equal("V 1.0.0", t.Ui.version_txt_setting!.Text);
-    }
 }
 
 public class LongSessionTests

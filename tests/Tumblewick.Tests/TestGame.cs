@@ -73,7 +73,7 @@ sealed class TestGame : IDisposable
     public int SecondsToFrames(double gameSeconds) => (int)Math.Ceiling(gameSeconds / UIManager.PlaySpeed * 60);
 
     /// <summary>The backdrop light behind the stage.</summary>
-    public ShapeRenderer Light => Game.Find("bg_light")!.Get<ShapeRenderer>()!;
+    public Tumblewick.Platform.Draw.PointLight Light => Game.Manager<Tumblewick.Screens.bg_effect>().bg_light!;
 
     /// <summary>Where a world point shows on the game screen, in pixels from the top left, as the window draws it.</summary>
     public Vector2 ScreenPoint(Vector3 world)

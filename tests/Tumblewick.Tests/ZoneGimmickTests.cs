@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Anim;
 using System.Numerics;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Input;

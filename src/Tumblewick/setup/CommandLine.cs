@@ -15,6 +15,8 @@ public sealed record CommandLine
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 1170;
     public bool FullScreen { get; init; }
+    /// <summary>Shows the frame-rate overlay from the start (F3 shows and hides it).</summary>
+    public bool ShowFrameRate { get; init; }
     public int? ExitAfterFrames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? Verb { get; init; }
@@ -39,6 +41,7 @@ public sealed record CommandLine
           --offline           no network
           --seed N            seed for the game's random draws
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
+          --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
         """;
 
     /// <summary>What each option takes: a switch has no value; the others take text or a whole number.</summary>
@@ -48,7 +51,7 @@ public sealed record CommandLine
     {
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
-        ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number,
+        ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -66,7 +69,7 @@ public sealed record CommandLine
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
             var name = a[2..];
-            if (name is "fullscreen" or "offline" or "help") flat[name] = "true";
+            if (name is "fullscreen" or "offline" or "help" or "fps") flat[name] = "true";
             else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];
             else throw new ArgumentException($"option --{name} needs a value");
@@ -192,6 +195,7 @@ public sealed record CommandLine
             WindowWidth = (int)window.X,
             WindowHeight = (int)window.Y,
             FullScreen = o.GetValueOrDefault("fullscreen") == "true",
+            ShowFrameRate = o.GetValueOrDefault("fps") == "true",
             ExitAfterFrames = o.GetValueOrDefault("frames") is { } f ? Int("--frames", f) : null,
             ScreenshotPath = o.GetValueOrDefault("screenshot"),
             Verb = positional.Count > 0 ? positional[0] : null,

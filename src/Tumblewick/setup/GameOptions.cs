@@ -15,6 +15,8 @@ public sealed record GameOptions
     public string NetworkCountry { get; init; } = "";
     public bool NetworkReachable { get; init; } = true;
     public bool IsAndroid { get; init; } = true;
+    /// <summary>The desktop window: the phone's back key is tried out there (as Escape).</summary>
+    public bool IsDevelopmentHost { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1080, 2340);
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
@@ -29,6 +31,8 @@ public sealed record GameOptions
     public IReadOnlyList<string> Notes { get; init; } = Array.Empty<string>();
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
+    /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
+    public ISystemShell? Shell { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");
@@ -36,6 +40,7 @@ public sealed record GameOptions
     internal DeviceInfo Device() => new()
     {
         IsAndroid = IsAndroid,
+        IsDevelopmentHost = IsDevelopmentHost,
         Language = Language,
         NetworkCountry = NetworkCountry,
         NetworkReachable = NetworkReachable,

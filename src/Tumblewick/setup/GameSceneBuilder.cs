@@ -30,6 +30,7 @@ public static class GameSceneBuilder
     static readonly Rgba Bonus = new(240, 180, 50);
     static readonly Rgba Dark = new(20, 22, 40);
     static readonly Rgba SoundSwitch = new(40, 150, 170);
+    static readonly Rgba Link = new(62, 72, 132);
 
     public static void Build(GameScene scene)
     {
@@ -43,9 +44,7 @@ public static class GameSceneBuilder
         var camera = cameraObj.Add(new Camera { OrthographicSize = 5.95f, Background = new Rgba(12, 14, 28) });
         scene.MainCamera = camera;
 
-        var backdrop = scene.CreateObject("bg_light");
-        backdrop.LocalPosition = new Vector3(0, 0.6f, 5);
-        var light = backdrop.Add(new ShapeRenderer { Shape = "circle", Radius = 5.2f, Style = ShapeStyle.Glow, Color = new Rgba(70, 110, 255, 80), Order = -100 });
+        var backdrop = Backdrop.Build(scene);
 
         var frame = scene.CreateObject("frame_bottom");
         frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
@@ -63,7 +62,7 @@ public static class GameSceneBuilder
         var hud = new Hud(ui, canvasObj);
 
         // under the popups, so their dimmer covers it
-        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+        var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         var btn = launch.Object.Add(new SCR_BTN());
@@ -79,7 +78,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), ui.T("stage_clear"), ui.T("stage_clear_line"));
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1040), ui.T("settings"), ui.T("settings_line"));
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1200), ui.T("settings"), ui.T("settings_line"));
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), ui.T("ending"), ui.T("ending_line1"), ui.T("ending_line2"));
         // over the popups above: the language menu opens from the settings
         var (languageMenu, languageNotice) = LanguageScreens.Build(ui, canvasObj);
@@ -97,14 +96,21 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), ui.T("bonus_balls_4"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -190), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -190), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
-        ui.Button("btn_language", settings.Card, new Vector2(0, -40), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 110), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 275), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 420), "V", 36, UiFactory.Muted);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -270), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -270), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        // the outside pages, a row of their own under the switches
+        ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
+        ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
+        ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 480), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
+
+        DeviceScreens.Build(ui, canvasObj, manager);
+        IntroBuilder.Build(ui, canvasObj);
+        DeviceScreens.FrameRate(ui, canvasObj);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -130,12 +136,15 @@ public static class GameSceneBuilder
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.videoButtons.Add(videoNext.Object);
         manager.videoButtons.Add(videoRetry.Object);
+        manager.topBar.AddRange(hud.Objects);
+        manager.topBar.Add(settingButton.Object);
+        manager.bottomBar.Add(launch.Object);
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
-        managers.Add(new bg_effect { light = light });
+        managers.Add(backdrop);
         managers.Add(manager);
         managers.Add(new StageManager { maxstagenum = MaxStage });
         managers.Add(new GameManager
@@ -153,6 +162,7 @@ public static class GameSceneBuilder
     sealed class Hud
     {
         public readonly UiLabel Coins, Stage, Best, SaveNotice;
+        public readonly List<SceneObject> Objects = new();
 
         public Hud(UiFactory ui, SceneObject canvas)
         {
@@ -166,6 +176,7 @@ public static class GameSceneBuilder
             Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), ui.T("best"), 36, UiFactory.Muted, anchor: top, width: 500);
             SaveNotice = ui.Label("save_notice", canvas, new Vector2(0, 200), ui.T("not_saved"), 32, new Rgba(255, 190, 90), anchor: top, width: 700);
             SaveNotice.Object.SetActive(false);
+            Objects.AddRange(new[] { icon.Object, Coins.Object, Stage.Object, Best.Object });
         }
     }
 }

@@ -26,6 +26,7 @@ public sealed class DesktopHost : Game
     readonly SdlPointerWatch? pointerWatch;
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new();
 
     RenderTarget2D? screen;
     MonoGamePainter? painter;
@@ -158,6 +159,7 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         double now = clock.Elapsed.TotalSeconds;
         double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;

@@ -100,6 +100,7 @@ sealed class InputCollector
     {
         Keys.Space => Key.Space,
         Keys.Escape => Key.Escape,
+        Keys.F3 => Key.F3,
         _ => null,
     };
 }

@@ -14,7 +14,8 @@ public static class SceneDrawer
         p.Clear(camera?.Background ?? Rgba.Black);
         if (camera is not null)
         {
-            p.BeginWorld(camera.Centre, camera.OrthographicSize);
+            var (centre, halfHeight) = camera.WholeScreenView(p.ScreenSize);
+            p.BeginWorld(centre, halfHeight);
             var items = new List<(Component C, int Order, int Index)>();
             int i = 0;
             foreach (var o in scene.AllObjects())

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tumblewick.Platform.Input;
 
-public enum Key { Space, Escape }
+public enum Key { Space, Escape, F3 }
 
 /// <summary>One key going down or up during a frame.</summary>
 public readonly record struct KeyEdge(Key Key, bool Down);

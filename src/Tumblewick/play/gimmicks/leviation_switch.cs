@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Anim;
 using System.Collections;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;

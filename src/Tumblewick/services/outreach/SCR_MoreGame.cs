@@ -6,4 +6,8 @@ namespace Tumblewick.Services.Outreach;
 public sealed class SCR_MoreGame : Singleton<SCR_MoreGame>
 {
     public void checkCompleteMoregame() { }
+    /// <summary>Prepares the entry inside the quit popup.</summary>
+    public void SetBase() { }
+    /// <summary>Closes the cross-promotion popup (the back key's way out of it).</summary>
+    public void CloseMoregamePopup() { }
 }

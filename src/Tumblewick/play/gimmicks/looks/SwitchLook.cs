@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Anim;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
