@@ -103,6 +103,18 @@ sealed class TestServer : IAsyncDisposable
     }
 }
 
+/// <summary>One server shared by every case of a test class, for checks that change nothing on it.</summary>
+public sealed class SharedServer : IAsyncLifetime
+{
+    internal TestServer Server { get; private set; } = null!;
+    public Task InitializeAsync()
+    {
+        Server = TestServer.Start();
+        return Task.CompletedTask;
+    }
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
+
 /// <summary>A signed-in installation: its session token and short identifier.</summary>
 sealed record TestPlayer(TestServer Server, string Token, string DeviceId, string InstallationId)
 {
