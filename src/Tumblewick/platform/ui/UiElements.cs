@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Platform.Ui;
@@ -51,10 +52,19 @@ public sealed class UiLabel : Component
     public TextAlign Align = TextAlign.Centre;
 }
 
-/// <summary>A button: press and release from the pointer, click when released over it.</summary>
+/// <summary>
+/// A button: press and release from the pointer, click when released over it; or from a key,
+/// while the button has the keyboard's focus or is the key's shortcut.
+/// </summary>
 public sealed class UiButton : Component
 {
     public bool Interactable = true;
+    /// <summary>Takes the keyboard's and the pad's focus; a button held by a key of its own does not.</summary>
+    public bool Focusable = true;
+    /// <summary>Where the focus starts when this button's popup opens, before the first button in order.</summary>
+    public bool FocusFirst;
+    /// <summary>A key that presses and clicks this button while no popup covers it, wherever the focus is.</summary>
+    public Key? Shortcut;
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
