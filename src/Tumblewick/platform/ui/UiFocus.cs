@@ -15,8 +15,9 @@ namespace Tumblewick.Platform.Ui;
 /// down puts the focus away until a key is used again.
 /// </summary>
 /// <remarks>
-/// Found from the interface tree each frame, so any popup takes part without being named: live,
-/// pressable, <see cref="UiButton.Focusable"/> buttons with a size on screen, in drawing order.
+/// Found from the interface tree, so any popup takes part without being named: live, pressable,
+/// <see cref="UiButton.Focusable"/> buttons with a size on screen, in drawing order. The tree is
+/// walked again only on a frame with keys or after a button or image came or went.
 /// </remarks>
 public sealed class UiFocus
 {
@@ -32,6 +33,8 @@ public sealed class UiFocus
     // keys now holding a button as its shortcut, not as the focus's key
     readonly HashSet<Key> _byShortcut = new();
     bool _byPointer, _shift;
+    // the interface's version when the buttons were last found
+    int _seen = -1;
 
     internal UiFocus(UiSystem ui) => _ui = ui;
 
@@ -54,8 +57,8 @@ public sealed class UiFocus
 
     internal void HandleKeys(List<KeyEdge> keys)
     {
-        // skipped while the player points and presses no key: nothing to show or follow
-        if (keys.Count == 0 && _byPointer && Focused is null && _covered.Count == 0) return;
+        // without a key, only a change of the interface can move the focus (a popup opening)
+        if (keys.Count == 0 && (_seen == _ui.Version || _byPointer && Focused is null)) return;
         Refresh();
         foreach (var e in keys)
         {
@@ -188,24 +191,28 @@ public sealed class UiFocus
     void Refresh()
     {
         var before = Layer;
+        _seen = _ui.Version;
         Collect();
-        if (before != Layer)
-        {
-            // a layer still on screen under the new one keeps its focus for later; a closed one forgets it
-            _covered.RemoveAll(c => c.Layer == before || c.Layer is { } l && !l.ActiveInHierarchy);
-            if (Focused is not null && (before is null || before.ActiveInHierarchy)) _covered.Add((before, Focused));
-            Focused = null;
-            int back = _covered.FindIndex(c => c.Layer == Layer);
-            if (back >= 0)
-            {
-                var (_, button) = _covered[back];
-                _covered.RemoveAt(back);
-                if (_focusable.Contains(button)) Focused = button;
-            }
-            if (Focused is null && Layer is not null && !_byPointer) Focused = First();
-        }
+        if (before != Layer) LayerChanged(before);
         else if (Focused is not null && !_focusable.Contains(Focused))
             Focused = Layer is not null && !_byPointer ? First() : null;
+    }
+
+    void LayerChanged(SceneObject? before)
+    {
+        // a layer still on screen under the new one keeps its focus for later; a closed one forgets it
+        _covered.RemoveAll(c => c.Layer == before || c.Layer is { } l && !l.ActiveInHierarchy);
+        if (Focused is not null && (before is null || before.ActiveInHierarchy)) _covered.Add((before, Focused));
+        Focused = null;
+        var now = Layer;
+        int back = _covered.FindIndex(c => c.Layer == now);
+        if (back >= 0)
+        {
+            var (_, button) = _covered[back];
+            _covered.RemoveAt(back);
+            if (_focusable.Contains(button)) Focused = button;
+        }
+        if (Focused is null && Layer is not null && !_byPointer) Focused = First();
     }
 
     void Collect()
@@ -220,17 +227,24 @@ public sealed class UiFocus
     void Collect(SceneObject o)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (o.Get<UiImage>() is { IsLive: true, BlocksInput: true, FillScreen: true })
+        UiButton? button = null;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            // everything drawn before a dimmer lies under it
-            Layer = o;
-            _reachable.Clear();
-            _focusable.Clear();
+            var c = components[i];
+            if (c is UiImage { IsLive: true, BlocksInput: true, FillScreen: true })
+            {
+                // everything drawn before a dimmer lies under it
+                Layer = o;
+                _reachable.Clear();
+                _focusable.Clear();
+            }
+            else if (c is UiButton b) button = b;
         }
-        if (o.Get<UiButton>() is { IsLive: true, Interactable: true } b && OnScreen(o))
+        if (button is { IsLive: true, Interactable: true } && OnScreen(o))
         {
-            _reachable.Add(b);
-            if (b.Focusable) _focusable.Add(b);
+            _reachable.Add(button);
+            if (button.Focusable) _focusable.Add(button);
         }
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i]);

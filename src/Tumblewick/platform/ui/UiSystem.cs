@@ -23,6 +23,11 @@ public sealed class UiSystem
 
     public GameScene Scene => _scene;
 
+    /// <summary>Counts every change of which buttons and images are live or pressable, so the focus knows when to look again.</summary>
+    internal int Version { get; private set; }
+
+    internal void Changed() => Version++;
+
     /// <summary>The keyboard's and the pad's focus among the buttons.</summary>
     public UiFocus Focus { get; }
 
