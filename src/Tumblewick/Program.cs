@@ -47,7 +47,7 @@ static int Run(CommandLine options)
     if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
     try
     {
-        var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
+        var driver = options.Clicks.Count > 0 || options.Keys.Count > 0 ? new ScriptedClicks(scene, options.Clicks, options.Keys) : (Tumblewick.Platform.IFrameDriver)scene;
         return DesktopHost.Run(driver, new DesktopOptions
         {
             WindowWidth = options.WindowWidth,

@@ -22,6 +22,10 @@ public sealed class LanguageMenu : Component
     {
         var shown = Languages.ColumnFor(LanguageManager.sl);
         foreach (var (column, button) in buttons)
+        {
             if (button.Get<UiImage>() is { } image) image.Color = column == shown ? chosenColour : otherColour;
+            // the keyboard and the pad start on the language in use
+            if (button.Get<UiButton>() is { } b) b.FocusFirst = column == shown;
+        }
     }
 }

@@ -22,9 +22,10 @@ public sealed record CommandLine
     public string? Verb { get; init; }
     public List<string> VerbArguments { get; init; } = new();
     public List<(string Name, int Frame, int Hold)> Clicks { get; init; } = new();
+    public List<(Tumblewick.Platform.Input.Key Key, int Frame, int Hold)> Keys { get; init; } = new();
 
     public const string Usage = """
-        Tumblewick - hold the button (or space) to charge, let go to launch the ball into the goal.
+        Tumblewick - hold the button (or space, or a pad's A) to charge, let go to launch the ball into the goal.
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
@@ -42,6 +43,7 @@ public sealed record CommandLine
           --seed N            seed for the game's random draws
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
+          --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
     /// <summary>What each option takes: a switch has no value; the others take text or a whole number.</summary>
@@ -64,6 +66,7 @@ public sealed record CommandLine
         var flat = new Dictionary<string, string?>(StringComparer.Ordinal);
         var positional = new List<string>();
         var clicks = new List<(string, int, int)>();
+        var keys = new List<(Tumblewick.Platform.Input.Key, int, int)>();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -71,6 +74,7 @@ public sealed record CommandLine
             var name = a[2..];
             if (name is "fullscreen" or "offline" or "help" or "fps") flat[name] = "true";
             else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
+            else if (name == "key" && i + 1 < args.Length) keys.Add(ScriptedClicks.ParseKey(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];
             else throw new ArgumentException($"option --{name} needs a value");
         }
@@ -84,7 +88,7 @@ public sealed record CommandLine
         var notes = new List<string>();
         foreach (var (k, v) in ReadSettingsFile(Path.Combine(dataFolder, SettingsFileName), notes))
             flat.TryAdd(k, v);
-        var line = Build(flat, dataFolder, positional) with { Clicks = clicks };
+        var line = Build(flat, dataFolder, positional) with { Clicks = clicks, Keys = keys };
         return line with { Game = line.Game with { Notes = notes } };
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
@@ -63,8 +64,12 @@ public static class GameSceneBuilder
 
         // under the popups, so their dimmer covers it
         var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+        // the pad's Start pauses into the settings, and again closes them
+        settingButton.Shortcut = Key.PadStart;
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
+        // held by space and the pad's A, never by the focus
+        launch.Focusable = false;
         var btn = launch.Object.Add(new SCR_BTN());
         launch.Pressed += btn.PointerDown;
         launch.Released += btn.PointerUp;
@@ -103,7 +108,8 @@ public static class GameSceneBuilder
         ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
         ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
         ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        closeSettings.Shortcut = Key.PadStart;
         var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 480), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);

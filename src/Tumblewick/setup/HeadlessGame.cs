@@ -88,6 +88,19 @@ public sealed class HeadlessGame : IDisposable
     public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
     public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
 
+    /// <summary>A key going down and up within the next frame.</summary>
+    public void Tap(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>A game pad's button going down or up, as the key it reaches the game as (B is the back key).</summary>
+    public void Pad(PadButton button, bool down) => _runner.Queue(new KeyEdge(PadButtons.KeyOf(button), down));
+
+    /// <summary>The name of the button with the keyboard's and pad's focus, or null.</summary>
+    public string? FocusedButton => Scene.Ui.Focus.Focused?.Object.Name;
+
     /// <summary>
     /// Presses a pointer on the middle of an interface object, as a finger would (covered buttons
     /// stay unpressed). Pointer 0 is the mouse; give other numbers for more fingers at once.

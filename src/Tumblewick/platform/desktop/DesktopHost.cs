@@ -23,6 +23,7 @@ public sealed class DesktopHost : Game
     readonly DesktopOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly InputCollector collector = new();
+    readonly GamePadPoller pads = new();
     readonly SdlPointerWatch? pointerWatch;
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
@@ -153,7 +154,11 @@ public sealed class DesktopHost : Game
     {
         if (now == focused) return;
         focused = now;
-        if (!now) collector.ReleaseAll();
+        if (!now)
+        {
+            collector.ReleaseAll();
+            pads.Resync();
+        }
         driver.FocusChanged(now);
     }
 
@@ -171,6 +176,8 @@ public sealed class DesktopHost : Game
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
         if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
         else PollMouse();
+        // the pads play only into the window with the focus, as the keyboard does
+        if (focused) pads.Poll(collector);
         input.Clear();
         collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, windowToBackBuffer);
 

@@ -75,6 +75,8 @@ public static class SceneDrawer
         var (point, s) = scene.Ui.Place(o);
         if (MathF.Abs(s) > 1e-4f)
         {
+            if (scene.Ui.Focus.Focused is { IsLive: true, Interactable: true } focused && focused.Object == o)
+                FocusRing.Draw(p, o.Get<UiImage>(), point, (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s, s, scene.Clock.RealTime);
             if (o.Get<UiImage>() is { IsLive: true } img)
             {
                 var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;

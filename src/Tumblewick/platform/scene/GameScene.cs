@@ -161,7 +161,7 @@ public sealed class GameScene : IFrameDriver
         Input = input;
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
-        Ui.HandlePointers(input.Pointers);
+        Ui.HandleInput(input);
         Lifecycle.Each(Lifecycle.Inputs, "input", c => c.OnInput(input));
         for (int i = 0; i < steps; i++)
         {
