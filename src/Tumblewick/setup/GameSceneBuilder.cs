@@ -105,11 +105,12 @@ public static class GameSceneBuilder
         ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
         ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 480), "V", 36, UiFactory.Muted);
-        // beside the version: the privacy entry on a listed European network, the refund policy for Korean players
-        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-275, 480), new Vector2(300, 84), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 32);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
+        // under the close button, as the links over the language: the privacy entry on a listed
+        // European network, the refund policy for Korean players
+        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 468), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
         privacyEntry.Object.SetActive(false);
-        var refund = ui.Button("btn_refund", settings.Card, new Vector2(275, 480), new Vector2(300, 84), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 32);
+        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 468), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
         refund.Object.Add(new Off_change());
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);

@@ -22,10 +22,10 @@ static class PrivacyScreens
     {
         var panel = ui.Dimmer("GDPR_main", canvas, new Vector2(880, 900));
         // the first child is the first start's view, the second the settings' view
-        var first = ui.Card("gdpr_first", panel, new Vector2(880, 880), ui.T("privacy_title"),
+        var first = ui.Card("gdpr_first", panel, new Vector2(880, 760), ui.T("privacy_title"),
             ui.T("privacy_line1"), ui.T("privacy_line2"), ui.T("privacy_line3"));
         ui.Button("btn_gdpr_agree", first, new Vector2(0, 60), new Vector2(700, 150), ui.T("agree"), Go, () => GDPRManager.Instance?.checkGDPR(), 60);
-        ui.Button("btn_gdpr_more", first, new Vector2(0, 235), new Vector2(700, 120), ui.T("learn_more"), Link, () => GDPRManager.Instance?.LearnMoreGDPR(), 44);
+        ui.Button("btn_gdpr_more", first, new Vector2(0, 215), new Vector2(700, 120), ui.T("learn_more"), Link, () => GDPRManager.Instance?.LearnMoreGDPR(), 44);
 
         var setting = ui.Card("gdpr_setting", panel, new Vector2(880, 820), ui.T("privacy"),
             ui.T("privacy_agreed"), ui.T("privacy_withdraw_line"));
