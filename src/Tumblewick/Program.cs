@@ -42,7 +42,7 @@ static int Run(CommandLine options)
     GameLog? gameLog = null;
     var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
     // The window is the developers' phone: its Escape is the back key, its browser opens the links.
-    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell() }, out var log);
+    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false }, out var log);
     gameLog = log;
     if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
     try

@@ -46,14 +46,16 @@ public sealed record CommandLine
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
-    /// <summary>What each option takes: a switch has no value; the others take text or a whole number.</summary>
-    enum Takes { Switch, Text, Number }
+    /// <summary>What each option takes: a switch has no value; the others take text or a whole number; a list is set in the file only.</summary>
+    enum Takes { Switch, Text, Number, List }
 
     static readonly Dictionary<string, Takes> Known = new(StringComparer.Ordinal)
     {
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
+        // the apps the device has, by package name, as the cross-promotion popup asks
+        ["installed"] = Takes.List,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -81,7 +83,8 @@ public sealed record CommandLine
         if (flat.ContainsKey("help")) throw new ArgumentException("");
         foreach (var (k, v) in flat)
         {
-            if (!Known.ContainsKey(k)) throw new ArgumentException($"unknown option --{k}");
+            if (!Known.TryGetValue(k, out var takes)) throw new ArgumentException($"unknown option --{k}");
+            if (takes == Takes.List) throw new ArgumentException($"--{k} is a list, given in {SettingsFileName} only");
             Check(k, v!);
         }
         var dataFolder = flat.GetValueOrDefault("data") ?? GameOptions.DefaultDataFolder();
@@ -141,11 +144,12 @@ public sealed record CommandLine
                     (Takes.Switch, JsonValueKind.False) => "false",
                     (Takes.Number, JsonValueKind.Number) => v.TryGetInt32(out var n) ? n.ToString(CultureInfo.InvariantCulture) : v.GetRawText(),
                     (Takes.Text, JsonValueKind.String) => v.GetString(),
+                    (Takes.List, JsonValueKind.Array) => PackageNames(v, Where(), notes),
                     _ => null,
                 };
                 if (text is null)
                 {
-                    var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", _ => "text in quotes" };
+                    var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", Takes.List => "a list of package names", _ => "text in quotes" };
                     var raw = v.GetRawText();
                     notes.Add($"{Where()} wants {wants}, not {(raw.Length <= 40 ? raw : raw[..40] + "...")}; ignored");
                     continue;
@@ -164,6 +168,23 @@ public sealed record CommandLine
             }
         }
         return found;
+    }
+
+    /// <summary>The package names of a list, one a line; anything else in it is left out with a warning.</summary>
+    static string PackageNames(JsonElement list, string where, List<string> notes)
+    {
+        var names = new List<string>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            if (Platform.Device.PackageId.IsValid(name)) names.Add(name!);
+            else
+            {
+                var raw = item.GetRawText();
+                notes.Add($"{where} holds {(raw.Length <= 40 ? raw : raw[..40] + "...")}, which is no package name such as \"com.example.game\"; left out");
+            }
+        }
+        return string.Join('\n', names);
     }
 
     /// <summary>Refuses a value an option cannot take, with the message the player sees; the label names the option ("--seed") or the file and the setting.</summary>
@@ -192,6 +213,7 @@ public sealed record CommandLine
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
+            InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
         };
         return new CommandLine
         {

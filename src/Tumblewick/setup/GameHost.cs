@@ -22,9 +22,9 @@ public static class GameHost
         foreach (var note in options.Notes) log.Warn(note);
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell() };
+        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(), Apps = options.Apps ?? new InstalledAppList(options.InstalledApps) };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
-        GameSceneBuilder.Build(scene);
+        GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;
     }
 }

@@ -33,6 +33,16 @@ public sealed record GameOptions
     public Func<DateTimeOffset>? Now { get; init; }
     /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
     public ISystemShell? Shell { get; init; }
+    /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
+    public IInstalledApps? Apps { get; init; }
+    /// <summary>
+    /// Every start passes through the intro's 2.3 s title before play. Checks and tools skip the
+    /// title (its end steps follow at once, so play starts straight away); the window plays it,
+    /// and so do the intro's own checks.
+    /// </summary>
+    public bool SkipIntro { get; init; } = true;
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

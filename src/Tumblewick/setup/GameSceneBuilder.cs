@@ -33,7 +33,8 @@ public static class GameSceneBuilder
     static readonly Rgba SoundSwitch = new(40, 150, 170);
     static readonly Rgba Link = new(62, 72, 132);
 
-    public static void Build(GameScene scene)
+    /// <param name="skipIntro">play starts without the intro's title (checks and tools); the window plays it</param>
+    public static void Build(GameScene scene, bool skipIntro = true)
     {
         scene.MakeCurrent();
         // first, so the language is known and found before any label is made
@@ -110,12 +111,23 @@ public static class GameSceneBuilder
         ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 480), "V", 36, UiFactory.Muted);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
+        // under the close button, as the links over the language: the privacy entry on a listed
+        // European network, the refund policy for Korean players
+        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 468), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
+        privacyEntry.Object.SetActive(false);
+        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 468), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
+        refund.Object.Add(new Off_change());
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
+        // the start's gates, under the network notice that their links may show
+        var gate = new CheckTerm { skipTitle = skipIntro };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        TermsScreen.Build(ui, canvasObj, gate);
+        PrivacyScreens.Build(ui, canvasObj, privacy, manager);
         DeviceScreens.Build(ui, canvasObj, manager);
-        IntroBuilder.Build(ui, canvasObj);
+        gate.intro = IntroBuilder.Build(ui, canvasObj);
         DeviceScreens.FrameRate(ui, canvasObj);
 
         var tutorialButton = tutorial.Add(new UiButton());
@@ -160,6 +172,9 @@ public static class GameSceneBuilder
             parentPlusball = plusParent,
             MainCamera = cameraObj,
         });
+        // after the start of play: the gate leads the start into the intro
+        managers.Add(gate);
+        managers.Add(privacy);
         // authors playing their own folder see each save of the stage file at once
         if (scene.Templates.StageFolder is not null) managers.Add(new Authoring.StageReloader());
     }

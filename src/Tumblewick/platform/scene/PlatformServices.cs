@@ -11,4 +11,6 @@ public sealed class PlatformServices
     public DeviceClock Clock { get; init; } = new();
     public ISystemShell Shell { get; init; } = new NoShell();
     public DisplaySettings Display { get; init; } = new();
+    /// <summary>Which other apps can be launched on the device.</summary>
+    public IInstalledApps Apps { get; init; } = new InstalledAppList();
 }
