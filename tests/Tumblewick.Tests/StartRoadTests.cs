@@ -205,4 +205,31 @@ public class StartRoadTests
         Assert.Equal("consent", Road(t)); // still waiting for the player's choice
         Assert.True(Platform.Device.WebAddress.IsWeb(GDPRManager.privacyPage, out _));
     }
+
+    [Theory]
+    [InlineData("de", false)] // the consent panel waits over the stage
+    [InlineData("", true)]    // the intro's card plays over it
+    public void The_launch_keys_do_nothing_while_the_start_still_covers_the_stage(string country, bool intro)
+    {
+        using var t = Start(country, options: new GameOptions { SkipIntro = !intro });
+        t.Game.RunFrames(3);
+        var ball = t.Ball.Get<Tumblewick.Platform.Physics.Body2D>()!;
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunFrames(30);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(2);
+        Assert.Equal(0, t.Button.Launches);
+        Assert.False(t.Button.trigger_ison);
+
+        // once the way is clear, the same key launches
+        if (intro) t.Game.RunFrames(t.SecondsToFrames(3));
+        else t.Game.Do(() => t.Game.Manager<GDPRManager>().checkGDPR());
+        t.Game.RunFrames(t.SecondsToFrames(3));
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunFrames(30);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(2);
+        Assert.Equal(1, t.Button.Launches);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, ball.Velocity);
+    }
 }
