@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 
@@ -11,4 +12,5 @@ public sealed class PlatformServices
     public DeviceClock Clock { get; init; } = new();
     public ISystemShell Shell { get; init; } = new NoShell();
     public DisplaySettings Display { get; init; } = new();
+    public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
 }
