@@ -136,7 +136,8 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
     /// <summary>
     /// Loads a video. Each handler is attached once, however often this runs: attachments that
     /// piled up over failed loads or unwatched videos would run a handler once per attachment,
-    /// settling one video's reward several times.
+    /// settling one video's reward several times. They are attached before the load, so a
+    /// network that fails at once is still heard.
     /// </summary>
     public void LoadVideoAd()
     {
@@ -144,13 +145,13 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
         // a load asked for now takes the place of a retry still waiting
         StopRoutine(_videoRetry);
         _videoRetry = null;
-        video.LoadAd(new AdRequest.Builder().Build(), android_reward_id);
         video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
         video.OnAdRewarded += HandleRewardBasedVideoRewarded;
         video.OnAdClosed -= HandleRewardBasedVideoClosed;
         video.OnAdClosed += HandleRewardBasedVideoClosed;
         video.OnAdFailedToLoad -= HandleRewardBasedVideoLoadFail;
         video.OnAdFailedToLoad += HandleRewardBasedVideoLoadFail;
+        video.LoadAd(new AdRequest.Builder().Build(), android_reward_id);
     }
 
     /// <summary>The video buttons: shows the video if one is ready and the network is there; otherwise loads one.</summary>
