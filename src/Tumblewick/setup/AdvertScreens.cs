@@ -14,8 +14,9 @@ namespace Tumblewick.Setup;
 /// </summary>
 static class AdvertScreens
 {
-    const int Bands = 28;
-    const float BandHeight = 100;
+    // enough bands that the steps between them do not show
+    const int Bands = 96;
+    const float BandHeight = 28;
 
     static readonly Rgba Badge = new(255, 214, 90);
     static readonly Rgba Dark = new(20, 22, 40);
@@ -41,20 +42,23 @@ static class AdvertScreens
         close.Object.Children[0].Get<UiLabel>()!.Language = "English"; // a mark, the same in every language
         screen.topBar = top;
 
-        var plate = ui.Image("advert_plate", root, new Vector2(0, -400), new Vector2(600, 600), new Rgba(255, 255, 255, 235), corner: 90).Object;
+        // what a card shows, moved as one: a little lower for an interstitial, which has no video part
+        var content = ui.Node("advert_content", root, Vector2.Zero, new Vector2(1080, 1920));
+        screen.content = content;
+        var plate = ui.Image("advert_plate", content, new Vector2(0, -400), new Vector2(600, 600), new Rgba(255, 255, 255, 235), corner: 90).Object;
         var pictureNode = ui.Node("advert_picture", plate, Vector2.Zero, new Vector2(540, 540));
         screen.picture = pictureNode.Add(new UiPicture());
         screen.plate = plate;
 
-        var panel = ui.Image("advert_panel", root, new Vector2(0, 390), new Vector2(980, 900), new Rgba(10, 12, 30, 190), corner: 56).Object;
-        screen.title = ui.Label("advert_name", panel, new Vector2(0, -340), "", 96, width: 900);
-        screen.tagline = ui.Label("advert_tagline", panel, new Vector2(0, -235), "", 42, new Rgba(225, 230, 250), width: 900);
+        screen.panel = ui.Image("advert_panel", content, new Vector2(0, 390), new Vector2(980, 900), new Rgba(18, 20, 44, 225), corner: 56).Object;
+        screen.title = ui.Label("advert_name", content, new Vector2(0, 50), "", 96, width: 900);
+        screen.tagline = ui.Label("advert_tagline", content, new Vector2(0, 155), "", 42, new Rgba(225, 230, 250), width: 900);
         // the games are named in the publisher's own Latin text, whatever the player's language
         screen.title.Language = screen.tagline.Language = "English";
-        ui.Label("advert_from_us", panel, new Vector2(0, -165), ui.T("ad_from_us"), 32, UiFactory.Muted, width: 900);
-        ui.Button("advert_store", panel, new Vector2(0, -40), new Vector2(660, 140), ui.T("ad_store"), Store, screen.OpenStore, 52);
+        ui.Label("advert_from_us", content, new Vector2(0, 225), ui.T("ad_from_us"), 32, UiFactory.Muted, width: 900);
+        ui.Button("advert_store", content, new Vector2(0, 350), new Vector2(660, 140), ui.T("ad_store"), Store, screen.OpenStore, 52);
 
-        var video = ui.Node("advert_video", panel, new Vector2(0, 230), new Vector2(900, 360));
+        var video = ui.Node("advert_video", content, new Vector2(0, 620), new Vector2(900, 360));
         var disc = ui.Image("advert_countdown", video, new Vector2(0, -60), new Vector2(170, 170), Gold);
         disc.Round = true;
         screen.countdown = ui.Label("advert_countdown_number", disc.Object, Vector2.Zero, "5", 96, Dark, width: 160);
@@ -63,7 +67,8 @@ static class AdvertScreens
         ui.Image("advert_bar", video, new Vector2(0, 70), new Vector2(screen.progressWidth, 26), new Rgba(255, 255, 255, 60), corner: 13);
         screen.progress = ui.Image("advert_bar_fill", video, new Vector2(0, 70), new Vector2(screen.progressWidth, 26), Gold, corner: 13).Object;
         screen.waitLine = ui.Label("advert_wait", video, new Vector2(0, 145), ui.T("ad_reward_wait"), 40, width: 880).Object;
-        screen.doneLine = ui.Label("advert_done", video, new Vector2(0, 145), ui.T("ad_reward_done"), 44, Gold, width: 880).Object;
+        // once watched, the news takes the countdown's place
+        screen.doneLine = ui.Label("advert_done", video, new Vector2(0, -60), ui.T("ad_reward_done"), 52, Gold, width: 880).Object;
         screen.videoPart = video;
 
         root.SetActive(false);

@@ -41,9 +41,6 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
 
     public bool IsRewardVideoLoaded => myrewardVideoAd?.IsLoaded() == true;
 
-    /// <summary>Failed video loads in a row, which set how long the next try waits.</summary>
-    public int VideoFailuresInARow => _videoFailures;
-
     protected internal override void Start()
     {
         if (!IsTheInstance) return;

@@ -17,6 +17,12 @@ public sealed class HouseAdScreen : Component, IAdScreen
 {
     // set up with the card's objects by whoever builds the screen
     public SceneObject? topBar;
+    /// <summary>Everything below the top bar, moved down by <see cref="interstitialShift"/> for a card with no video part.</summary>
+    public SceneObject? content;
+    public float interstitialShift = 130;
+    /// <summary>The dark panel under the texts; without the video part it ends below the store button.</summary>
+    public SceneObject? panel;
+    public float panelInterstitialHeight = 550;
     public readonly List<UiImage> bands = new();
     public SceneObject? plate;
     public UiPicture? picture;
@@ -33,12 +39,10 @@ public sealed class HouseAdScreen : Component, IAdScreen
     double _shownFor, _left;
     Vector3 _plateAt;
     float _topBarGap;
+    (float Top, float Height)? _panelFull;
 
     /// <summary>The advert on screen now, if any.</summary>
     public HouseAdvert? Showing => _advert;
-
-    /// <summary>Seconds of the video still to run (0 once watched).</summary>
-    public double SecondsLeft => _left;
 
     public void ShowInterstitial(HouseAdvert advert, Action closed) => Open(advert, null, closed);
 
@@ -60,6 +64,7 @@ public sealed class HouseAdScreen : Component, IAdScreen
         waitLine?.SetActive(video);
         doneLine?.SetActive(false);
         countdownDisc?.SetActive(video);
+        Arrange(video);
         if (plate is not null) _plateAt = plate.LocalPosition;
         Object.SetActive(true);
         Scene.InputOwner = Object;
@@ -114,6 +119,17 @@ public sealed class HouseAdScreen : Component, IAdScreen
         Animate();
     }
 
+    void Arrange(bool video)
+    {
+        if (content is not null) content.LocalPosition = new Vector3(0, video ? 0 : interstitialShift, 0);
+        if (panel?.Get<UiRect>() is not { } rect) return;
+        _panelFull ??= (panel.LocalPosition.Y - rect.Size.Y / 2, rect.Size.Y);
+        var (top, full) = _panelFull.Value;
+        float height = video ? full : panelInterstitialHeight;
+        rect.Size = rect.Size with { Y = height };
+        panel.LocalPosition = panel.LocalPosition with { Y = top + height / 2 };
+    }
+
     /// <summary>The top bar (badge and close button) keeps its gap below the top edge, whatever the screen's shape.</summary>
     void PinTopBar()
     {
@@ -133,7 +149,7 @@ public sealed class HouseAdScreen : Component, IAdScreen
         {
             float f = bands.Count > 1 ? i / (float)(bands.Count - 1) : 0;
             // the video's colours roll slowly down the screen
-            if (video) f = Math.Clamp(f + 0.18f * MathF.Sin(t * 1.7f - i * 0.35f), 0, 1);
+            if (video) f = Math.Clamp(f + 0.18f * MathF.Sin(t * 1.7f - f * 5f), 0, 1);
             bands[i].Color = Mix(advert.Top, advert.Bottom, f, 0.8f);
         }
         if (plate is not null)
