@@ -62,7 +62,7 @@ sealed class HouseAdLoader : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return (0, null, $"{address.GetLeftPart(UriPartial.Authority)} cannot be reached ({e.HttpRequestError}: {e.Message})");
+            return (0, null, $"{address.GetLeftPart(UriPartial.Authority)} cannot be reached: {e.Message}");
         }
     }
 
