@@ -1,4 +1,5 @@
 using Tumblewick.Authoring;
+using Tumblewick.Platform.Ads.House;
 using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
@@ -42,7 +43,13 @@ static int Run(CommandLine options)
     GameLog? gameLog = null;
     var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
     // The window is the developers' phone: its Escape is the back key, its browser opens the links.
-    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false }, out var log);
+    // Its adverts are the publisher's house adverts, from the publisher's server.
+    var server = new Uri(options.Game.Server);
+    var scene = GameHost.CreateScene(options.Game with
+    {
+        Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false,
+        Adverts = (device, adLog) => new HouseAdNetwork(server, () => device.NetworkReachable, adLog),
+    }, out var log);
     gameLog = log;
     if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
     try
@@ -65,6 +72,7 @@ static int Run(CommandLine options)
     {
         // the last save reaches the disk before the process ends
         scene.Prefs.WaitForWrites();
+        (scene.Services.Adverts as IDisposable)?.Dispose();
         audio.Dispose();
         log.Dispose();
     }

@@ -38,10 +38,10 @@ public class FocusTests
         t.Game.Do(() => { t.Gm.is_success = true; t.Ui.next_stage_UI(); });
         t.Game.RunFrames(1);
         Assert.Equal("btn_next", t.Game.FocusedButton);
-        // no video is ready, so its button is dead and passed over
+        // no video is ready: its button is faded, yet pressing it asks for one, so it is walked too
         var walked = new List<string?>();
         for (int i = 0; i < 3; i++) { Tap(t, Key.Tab); walked.Add(t.Game.FocusedButton); }
-        Assert.Equal(new[] { "sponsor_UI_inNext", "btn_next", "sponsor_UI_inNext" }, walked);
+        Assert.Equal(new[] { "btn_video_next", "sponsor_UI_inNext", "btn_next" }, walked);
 
         t.Game.Do(() => t.Ui.close_popup_result_success());
         OpenSettings(t);
@@ -152,12 +152,12 @@ public class FocusTests
         t.Game.RunFrames(1);
         Assert.Equal(2, t.Ui.is_popup);
         // PLAY ON is dead with no balls, and nothing under the popup counts
-        Assert.Equal(new[] { "btn_prev", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
+        Assert.Equal(new[] { "btn_prev", "btn_video_retry", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
         Assert.Equal("btn_prev", t.Game.FocusedButton);
         // a focused button that dies hands the focus to the popup's first live one, without a key
         t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
         t.Game.RunFrames(1);
-        Assert.Equal("sponsor_UI_inRetry", t.Game.FocusedButton);
+        Assert.Equal("btn_video_retry", t.Game.FocusedButton);
         t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
 
         t.Game.Do(() => t.Ui.close_popup_result_fail());
@@ -229,6 +229,7 @@ public class FocusTests
         public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) { }
         public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) { }
         public void Glow(Vector2 centre, float radius, Rgba colour) { }
+        public void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { }
         public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { }
         public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
         public void End() { }

@@ -9,9 +9,14 @@ public static class ButtonLook
     public static void SetLive(SceneObject button, bool live)
     {
         if (button.Get<UiButton>() is { } b) b.Interactable = live;
-        byte alpha = live ? (byte)255 : (byte)80;
-        if (button.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(alpha);
+        Fade(button, !live);
+    }
+
+    /// <summary>Only the look: a faded button and its label, or full colour.</summary>
+    public static void Fade(SceneObject button, bool faded)
+    {
+        if (button.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(faded ? (byte)80 : (byte)255);
         foreach (var child in button.Children)
-            if (child.Get<UiLabel>() is { } label) label.Color = label.Color.WithAlpha(live ? (byte)255 : (byte)110);
+            if (child.Get<UiLabel>() is { } label) label.Color = label.Color.WithAlpha(faded ? (byte)110 : (byte)255);
     }
 }

@@ -60,8 +60,6 @@ public sealed partial class UIManager : Singleton<UIManager>
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
-    /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
-    public readonly List<SceneObject> videoButtons = new();
     /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
     public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
@@ -97,16 +95,9 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         var ads = SCR_Admob.Instance;
         if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
-        RefreshVideoButtons();
         popup?.SetActive(true);
         popup_itween(popup, "open");
         is_popup = code;
-    }
-
-    void RefreshVideoButtons()
-    {
-        bool ready = SCR_Admob.Instance?.IsRewardVideoLoaded == true;
-        foreach (var b in videoButtons) ButtonLook.SetLive(b, ready);
     }
 
     public void close_popup_result_success()

@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
@@ -22,7 +23,13 @@ public static class GameHost
         foreach (var note in options.Notes) log.Warn(note);
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(), Apps = options.Apps ?? new InstalledAppList(options.InstalledApps) };
+        var device = options.Device();
+        var services = new PlatformServices
+        {
+            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(),
+            Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
+            Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
+        };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;

@@ -89,6 +89,8 @@ public static class SceneDrawer
                 else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
                 else p.FillBox(point, size, 0, colour);
             }
+            if (o.Get<UiPicture>() is { IsLive: true, Picture: { } picture } pic)
+                p.Image(picture, point, (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s, pic.Tint);
             if (o.Get<UiLabel>() is { IsLive: true } label && label.Text.Length > 0)
             {
                 float size = label.Size * s;

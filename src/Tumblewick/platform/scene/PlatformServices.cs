@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 
@@ -13,4 +14,5 @@ public sealed class PlatformServices
     public DisplaySettings Display { get; init; } = new();
     /// <summary>Which other apps can be launched on the device.</summary>
     public IInstalledApps Apps { get; init; } = new InstalledAppList();
+    public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
 }
