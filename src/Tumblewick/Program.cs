@@ -1,6 +1,8 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
+using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -14,6 +16,7 @@ catch (ArgumentException e)
 
 if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
 if (options.Verb == "bench") return Benchmark.Run(options.Game);
+if (options.Verb == "reminders") return ReminderList.Run(options.Game, Console.Out, Console.Error);
 if (options.Verb is not null)
 {
     Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
@@ -25,7 +28,9 @@ if (options.Verb is not null)
 // sound's few lines find it once it exists.
 GameLog? gameLog = null;
 var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
-var scene = GameHost.CreateScene(options.Game with { Audio = audio }, out var log);
+// The window also shows reminders that fall due on the desktop's notification service.
+var notifier = new NotifySend(line => gameLog?.Warn(line));
+var scene = GameHost.CreateScene(options.Game with { Audio = audio, Notifier = notifier }, out var log);
 gameLog = log;
 try
 {

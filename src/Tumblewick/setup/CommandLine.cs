@@ -25,6 +25,7 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick reminders [options]            list the reminders waiting to be shown
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick
           --stages DIR        play stage templates from this folder instead of the shipped ones
@@ -37,6 +38,7 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --seed N            seed for the game's random draws
+          --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
         """;
 
@@ -80,7 +82,7 @@ public sealed record CommandLine
 
     static CommandLine Build(Dictionary<string, string?> o, string dataFolder, List<string> positional)
     {
-        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed" };
+        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed", "clock" };
         foreach (var k in o.Keys)
             if (!known.Contains(k)) throw new ArgumentException($"unknown option --{k}");
         var window = Size(o.GetValueOrDefault("window"), new Vector2(540, 1170), "window");
@@ -94,6 +96,7 @@ public sealed record CommandLine
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("seed", s) : new GameOptions().Seed,
+            Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
         };
         return new CommandLine
         {

@@ -1,6 +1,7 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
@@ -19,7 +20,13 @@ public static class GameHost
         log = new GameLog(Path.Combine(data, "tumblewick.log"), options.LogToConsole);
         var prefs = new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now) };
+        var clock = new DeviceClock(options.Now);
+        var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
+        var services = new PlatformServices
+        {
+            Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = clock,
+            Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
+        };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene);
         return scene;

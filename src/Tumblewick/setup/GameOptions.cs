@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Setup;
 
@@ -27,6 +28,8 @@ public sealed record GameOptions
     public IAudioOutput? Audio { get; init; }
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
+    /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
+    public IDesktopNotifier? Notifier { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -8,6 +8,7 @@ using Tumblewick.Play;
 using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Setup;
 
@@ -31,8 +32,8 @@ public static class GameSceneBuilder
     static readonly Rgba Dark = new(20, 22, 40);
     static readonly Rgba SoundSwitch = new(40, 150, 170);
 
-    /// <summary>The sound switches' labels in the settings, English until the labels are localised.</summary>
-    public const string MusicLabel = "MUSIC", EffectsLabel = "SOUNDS";
+    /// <summary>The switches' labels in the settings, English until the labels are localised.</summary>
+    public const string MusicLabel = "MUSIC", EffectsLabel = "SOUNDS", RemindersLabel = "REMINDERS";
 
     public static void Build(GameScene scene)
     {
@@ -80,7 +81,7 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 900), "SETTINGS", "The game is paused.");
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1050), "SETTINGS", "The game is paused.");
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -95,13 +96,17 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -110), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -110), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 50), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 215), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 355), "V", 36, UiFactory.Muted);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -185), new Vector2(310, 130), MusicLabel, SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -185), new Vector2(310, 130), EffectsLabel, SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        var push = new PushManager();
+        var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(0, -25), new Vector2(640, 120), RemindersLabel, SoundSwitch, push.switchPush, 46);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 130), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
+        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 295), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 435), "V", 36, UiFactory.Muted);
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
+
+        RetentionUi.Build(scene, ui, canvasObj, manager, push, pushSwitch.Object);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();

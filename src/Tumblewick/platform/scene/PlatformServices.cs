@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -9,4 +10,5 @@ public sealed class PlatformServices
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public IDeviceInfo Device { get; init; } = new DeviceInfo();
     public DeviceClock Clock { get; init; } = new();
+    public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
 }

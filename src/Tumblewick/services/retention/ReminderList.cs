@@ -1,0 +1,37 @@
+using System.Globalization;
+using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Notifications;
+using Tumblewick.Setup;
+
+namespace Tumblewick.Services.Retention;
+
+/// <summary>The "reminders" verb: every reminder waiting in a data folder, with when it falls due and its texts.</summary>
+public static class ReminderList
+{
+    public static int Run(GameOptions options, TextWriter output, TextWriter errors)
+    {
+        var path = NotificationFile.PathIn(options.DataFolder ?? GameOptions.DefaultDataFolder());
+        var list = NotificationFile.Read(path, line => errors.WriteLine("WARNING: " + line));
+        var clock = new DeviceClock(options.Now);
+        var now = clock.Now;
+        if (list.Count == 0)
+        {
+            output.WriteLine($"no reminders pending in {path}");
+            return 0;
+        }
+        output.WriteLine($"{list.Count} reminder{(list.Count == 1 ? "" : "s")} pending in {path}:");
+        foreach (var n in list.OrderBy(n => n.Due))
+        {
+            var due = TimeZoneInfo.ConvertTime(n.Due, clock.Zone);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {due:yyyy-MM-dd HH:mm:ss zzz}  {When(n.Due - now),-34}  \"{n.Title}\" \"{n.Body}\""));
+        }
+        return 0;
+    }
+
+    static string When(TimeSpan left) =>
+        left > TimeSpan.Zero ? "in " + Span(left) : $"due {Span(-left)} ago (shown at the next start)";
+
+    static string Span(TimeSpan t) =>
+        t.TotalHours >= 1 ? $"{(int)t.TotalHours}h {t.Minutes}m" : t.TotalMinutes >= 1 ? $"{t.Minutes}m {t.Seconds}s" : $"{t.Seconds}s";
+}
