@@ -35,7 +35,7 @@ static class RetentionUi
     static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, UIManager manager)
     {
         var topRight = new Vector2(1, 0);
-        var gift = ui.Button("OfflineReward_btn", canvas, new Vector2(-236, 100), new Vector2(120, 120), "", Base,
+        var gift = ui.Button("OfflineReward_btn", canvas, new Vector2(-228, 100), new Vector2(120, 120), "", Base,
             () => UIManager.Instance?.OfflineRewardGet(), anchor: topRight);
         // a wrapped box: body, lid, ribbon, bow
         ui.Image("gift_box", gift.Object, new Vector2(0, 18), new Vector2(68, 48), Box, corner: 6);
@@ -43,7 +43,7 @@ static class RetentionUi
         ui.Image("gift_ribbon", gift.Object, new Vector2(0, 8), new Vector2(16, 66), Ribbon);
         ui.Image("gift_bow_left", gift.Object, new Vector2(-13, -33), new Vector2(24, 24), Ribbon).Round = true;
         ui.Image("gift_bow_right", gift.Object, new Vector2(13, -33), new Vector2(24, 24), Ribbon).Round = true;
-        var label = ui.Label("OfflineReward_lastTime", canvas, new Vector2(-236, 196), "", 38, anchor: topRight, width: 170);
+        var label = ui.Label("OfflineReward_lastTime", canvas, new Vector2(-228, 196), "", 38, anchor: topRight, width: 170);
 
         var reward = scene.CreateObject("OfflineReward");
         manager.OfflineReward_btn = gift.Object;
@@ -66,13 +66,13 @@ static class RetentionUi
     /// <summary>Over the top bar, like a phone's banner, for a few seconds at the start.</summary>
     static void BuildMissedNotice(GameScene scene, UiFactory ui, SceneObject canvas)
     {
-        var banner = ui.Image("missed_reminders", canvas, new Vector2(0, 112), new Vector2(1000, 184), new Rgba(36, 40, 74, 248), corner: 40, anchor: new Vector2(0.5f, 0));
-        ui.Image("bell", banner.Object, new Vector2(-420, -36), new Vector2(40, 40), new Rgba(255, 84, 104)).Round = true;
+        var banner = ui.Image("missed_reminders", canvas, new Vector2(0, 114), new Vector2(1000, 196), new Rgba(36, 40, 74), corner: 40, anchor: new Vector2(0.5f, 0));
+        ui.Image("bell", banner.Object, new Vector2(-420, -44), new Vector2(40, 40), new Rgba(255, 84, 104)).Round = true;
         var missed = new MissedReminders
         {
             notice = banner.Object,
-            title = ui.Label("missed_title", banner.Object, new Vector2(30, -38), "", 44, width: 840),
-            body = ui.Label("missed_body", banner.Object, new Vector2(30, 14), "", 38, width: 840),
+            title = ui.Label("missed_title", banner.Object, new Vector2(30, -44), "", 44, width: 840),
+            body = ui.Label("missed_body", banner.Object, new Vector2(30, 8), "", 38, width: 840),
             note = ui.Label("missed_note", banner.Object, new Vector2(30, 58), "", 28, UiFactory.Muted, width: 840),
         };
         var tap = banner.Object.Add(new UiButton());

@@ -24,13 +24,13 @@ public static class ReminderList
         {
             var due = TimeZoneInfo.ConvertTime(n.Due, clock.Zone);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {due:yyyy-MM-dd HH:mm:ss zzz}  {When(n.Due - now),-34}  \"{n.Title}\" \"{n.Body}\""));
+                $"  {due:yyyy-MM-dd HH:mm:ss zzz}  {When(n.Due - now),-14}  \"{n.Title}\" \"{n.Body}\""));
         }
+        if (list.Any(n => n.Due <= now)) output.WriteLine("reminders already due are shown in the game at its next start");
         return 0;
     }
 
-    static string When(TimeSpan left) =>
-        left > TimeSpan.Zero ? "in " + Span(left) : $"due {Span(-left)} ago (shown at the next start)";
+    static string When(TimeSpan left) => left > TimeSpan.Zero ? "in " + Span(left) : Span(-left) + " ago";
 
     static string Span(TimeSpan t) =>
         t.TotalHours >= 1 ? $"{(int)t.TotalHours}h {t.Minutes}m" : t.TotalMinutes >= 1 ? $"{t.Minutes}m {t.Seconds}s" : $"{t.Seconds}s";
