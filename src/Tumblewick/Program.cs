@@ -1,5 +1,6 @@
 using Tumblewick.Authoring;
 using Tumblewick.Platform.Desktop;
+using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Services.Retention;
@@ -16,7 +17,8 @@ catch (ArgumentException e)
 
 if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
 if (options.Verb == "bench") return Benchmark.Run(options.Game);
-if (options.Verb == "reminders") return ReminderList.Run(options.Game, Console.Out, Console.Error);
+if (options.Verb == "reminders")
+    return ReminderList.Run(options.Game.DataFolder ?? GameOptions.DefaultDataFolder(), new DeviceClock(options.Game.Now), Console.Out, Console.Error);
 if (options.Verb is not null)
 {
     Console.Error.WriteLine($"unknown command \"{options.Verb}\"");

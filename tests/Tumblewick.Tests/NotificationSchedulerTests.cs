@@ -187,7 +187,7 @@ public class NotificationSchedulerTests
             var o = CommandLine.Parse(["reminders", "--data", g.Folder, .. extra]);
             Assert.Equal("reminders", o.Verb);
             var output = new StringWriter();
-            Assert.Equal(0, ReminderList.Run(o.Game with { Now = o.Game.Now ?? (() => g.Clock.Now) }, output, TextWriter.Null));
+            Assert.Equal(0, ReminderList.Run(o.Game.DataFolder!, new DeviceClock(o.Game.Now ?? (() => g.Clock.Now)), output, TextWriter.Null));
             return output.ToString();
         }
 
@@ -210,7 +210,7 @@ public class NotificationSchedulerTests
 
         var empty = TempFolder.Make("notify");
         var none = new StringWriter();
-        ReminderList.Run(new GameOptions { DataFolder = empty }, none, TextWriter.Null);
+        ReminderList.Run(empty, new DeviceClock(), none, TextWriter.Null);
         Assert.StartsWith("no reminders pending", none.ToString());
     }
 

@@ -66,8 +66,8 @@ static class RetentionUi
     /// <summary>Over the top bar, like a phone's banner, for a few seconds at the start.</summary>
     static void BuildMissedNotice(GameScene scene, UiFactory ui, SceneObject canvas)
     {
-        var banner = ui.Image("missed_reminders", canvas, new Vector2(0, 114), new Vector2(1000, 196), new Rgba(36, 40, 74), corner: 40, anchor: new Vector2(0.5f, 0));
-        ui.Image("bell", banner.Object, new Vector2(-420, -44), new Vector2(40, 40), new Rgba(255, 84, 104)).Round = true;
+        var banner = ui.Image("missed_reminders", canvas, new Vector2(0, 114), new Vector2(1044, 196), new Rgba(36, 40, 74), corner: 40, anchor: new Vector2(0.5f, 0));
+        ui.Image("bell", banner.Object, new Vector2(-440, -44), new Vector2(40, 40), new Rgba(255, 84, 104)).Round = true;
         var missed = new MissedReminders
         {
             notice = banner.Object,

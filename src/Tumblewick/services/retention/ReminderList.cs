@@ -1,18 +1,16 @@
 using System.Globalization;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Notifications;
-using Tumblewick.Setup;
 
 namespace Tumblewick.Services.Retention;
 
 /// <summary>The "reminders" verb: every reminder waiting in a data folder, with when it falls due and its texts.</summary>
 public static class ReminderList
 {
-    public static int Run(GameOptions options, TextWriter output, TextWriter errors)
+    public static int Run(string dataFolder, DeviceClock clock, TextWriter output, TextWriter errors)
     {
-        var path = NotificationFile.PathIn(options.DataFolder ?? GameOptions.DefaultDataFolder());
+        var path = NotificationFile.PathIn(dataFolder);
         var list = NotificationFile.Read(path, line => errors.WriteLine("WARNING: " + line));
-        var clock = new DeviceClock(options.Now);
         var now = clock.Now;
         if (list.Count == 0)
         {
