@@ -4,6 +4,8 @@ using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
 using Tumblewick.Screens;
+using Tumblewick.Platform.Notifications;
+using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -31,6 +33,8 @@ static int Run(CommandLine options)
     if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
     if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
     if (options.Verb == "bench") return Benchmark.Run(options.Game);
+    if (options.Verb == "reminders")
+        return ReminderList.Run(options.Game.DataFolder ?? GameOptions.DefaultDataFolder(), new DeviceClock(options.Game.Now), Console.Out, Console.Error);
     if (options.Verb is not null)
     {
         Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
@@ -42,12 +46,14 @@ static int Run(CommandLine options)
     // sound's few lines find it once it exists.
     GameLog? gameLog = null;
     var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
+    // The window also shows reminders that fall due on the desktop's notification service.
+    var notifier = new NotifySend(line => gameLog?.Warn(line));
     // The window is the developers' phone: its Escape is the back key, its browser opens the links.
     // Its adverts are the publisher's house adverts, from the publisher's server.
     var server = new Uri(options.Game.Server);
     var scene = GameHost.CreateScene(options.Game with
     {
-        Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false,
+        Audio = audio, Notifier = notifier, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false,
         Adverts = (device, adLog) => new HouseAdNetwork(server, () => device.NetworkReachable, adLog),
     }, out var log);
     gameLog = log;

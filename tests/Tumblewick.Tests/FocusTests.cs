@@ -28,7 +28,7 @@ public class FocusTests
         t.Game.RunFrames(1);
     }
 
-    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_test_stage", "btn_setting_close" };
+    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_push", "btn_test_stage", "btn_setting_close" };
 
     [Fact]
     public void A_popup_takes_the_focus_on_its_first_live_button_and_Tab_walks_its_buttons_round_and_back()
@@ -63,12 +63,15 @@ public class FocusTests
     [InlineData("btn_bgm", Key.Down, "btn_support")]
     [InlineData("btn_bgm", Key.Left, "btn_bgm")]       // nothing that way: it stays
     [InlineData("btn_se", Key.Right, "btn_se")]
+    [InlineData("btn_community", Key.Down, "btn_push")]
+    [InlineData("btn_push", Key.Left, "btn_language")]
     [InlineData("btn_se", Key.Down, "btn_community")]
     [InlineData("btn_support", Key.Down, "btn_language")]
     [InlineData("btn_community", Key.Left, "btn_support")]
     [InlineData("btn_se", Key.Left, "btn_bgm")]
-    [InlineData("btn_language", Key.Up, "btn_support")]    // two side by side: the first
-    [InlineData("btn_language", Key.Right, "btn_language")] // SOUNDS is up there, not to the right
+    [InlineData("btn_language", Key.Up, "btn_support")]
+    [InlineData("btn_language", Key.Right, "btn_push")]
+    [InlineData("btn_test_stage", Key.Up, "btn_language")] // two side by side above: the first
     [InlineData("btn_language", Key.Down, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Up, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Down, "btn_setting_close")]

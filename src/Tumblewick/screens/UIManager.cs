@@ -8,6 +8,7 @@ using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Screens;
 
@@ -57,6 +58,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public UiLabel? result_txt;
     public SceneObject? tutorial;
     public SceneObject? OfflineReward_btn, OfflineReward_lastTime;
+    public OfflineReward? scr_offlineReward;
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
@@ -283,4 +285,44 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void ControllPopup_ON(SceneObject? obj) => obj?.SetActive(true);
 
     public void ControllPopup_OFF(SceneObject? obj) => obj?.SetActive(false);
+
+    // ---- offline gift ----
+
+    /// <summary>The gift label once the gift is ready.</summary>
+    public const string OfflineRewardReady = "● + 5";
+    /// <summary>The gift button's tint: white, so its picture keeps its colours, opaque when ready and faint while waiting.</summary>
+    public const byte OfflineRewardOnAlpha = 255, OfflineRewardOffAlpha = 25;
+
+    public void OfflineRewardON()
+    {
+        SetOfflineRewardButton(OfflineRewardOnAlpha, pressable: true);
+        SetOfflineRewardLabel(OfflineRewardReady);
+    }
+
+    public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
+
+    /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
+    public void OfflineRewardTimeRefresh(int t) => SetOfflineRewardLabel(t <= 0 ? "" : t + "m");
+
+    /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
+    public void OfflineRewardGet()
+    {
+        // only while on: a second press in the same frame, or a binding, gives nothing
+        if (OfflineReward_btn?.Get<UiButton>() is { Interactable: false }) return;
+        OfflineRewardOFF();
+        Scene.Prefs.DeleteKey(OfflineReward.Key);
+        GameManager.Instance?.f_life_plus_multi(OfflineReward.Gift);
+        scr_offlineReward?.setTimestamp();
+    }
+
+    void SetOfflineRewardButton(byte alpha, bool pressable)
+    {
+        ButtonLook.SetImageAlpha(OfflineReward_btn, alpha);
+        if (OfflineReward_btn?.Get<UiButton>() is { } button) button.Interactable = pressable;
+    }
+
+    void SetOfflineRewardLabel(string text)
+    {
+        if (OfflineReward_lastTime?.Get<UiLabel>() is { } label) label.Text = text;
+    }
 }

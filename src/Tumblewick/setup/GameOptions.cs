@@ -3,6 +3,7 @@ using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Setup;
 
@@ -53,6 +54,8 @@ public sealed record GameOptions
     /// load fails); the window makes the house network of <see cref="Server"/>.
     /// </summary>
     public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
+    /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
+    public IDesktopNotifier? Notifier { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -10,6 +10,7 @@ using Tumblewick.Play;
 using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Setup;
 
@@ -110,7 +111,9 @@ public static class GameSceneBuilder
         // the outside pages, a row of their own under the switches
         ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
         ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
-        ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 42);
+        var push = new PushManager();
+        var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
         ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
@@ -135,6 +138,8 @@ public static class GameSceneBuilder
         var adverts = AdvertScreens.Build(ui, canvasObj);
         if (scene.Services.Adverts is HouseAdNetwork house) house.Screen = adverts;
         DeviceScreens.FrameRate(ui, canvasObj);
+
+        RetentionUi.Build(scene, ui, canvasObj, manager, push, pushSwitch.Object);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();

@@ -1,6 +1,7 @@
 using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -15,4 +16,5 @@ public sealed class PlatformServices
     /// <summary>Which other apps can be launched on the device.</summary>
     public IInstalledApps Apps { get; init; } = new InstalledAppList();
     public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
+    public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
 }
