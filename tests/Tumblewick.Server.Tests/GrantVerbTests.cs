@@ -47,6 +47,13 @@ public class GrantVerbTests
         { ["--address", "example.org"], "--address wants an IP address" },
         { ["--game-id", "13&52"], "--game-id wants" },
         { ["--colour", "blue"], "unknown option --colour" },
+        { ["--fill-rate", "101"], "--fill-rate wants a percentage" },
+        { ["--fill-rate", "half"], "--fill-rate wants a percentage" },
+        { ["--public-address", "ftp://games.example.com"], "--public-address wants an http or https address" },
+        { ["--public-address", "https://games.example.com/?a=1"], "--public-address wants an http or https address" },
+        { ["--store-address", "store.example.com"], "--store-address wants an http or https address" },
+        { ["--package", "com..tumblewick"], "--package wants a package identifier" },
+        { ["--catalogue="], "--catalogue wants a folder" },
         { ["serve", "now"], "unknown command" },
         { ["revoke", "0123456789AB"], "unknown command" },
     };

@@ -18,6 +18,12 @@ public class RobustnessTests
         (HttpMethod.Get, "/games/leaderboards/TWKL00000000000001"),
         (HttpMethod.Get, "/games/snapshots/game_save_data"),
         (HttpMethod.Put, "/games/snapshots/game_save_data"),
+        (HttpMethod.Get, "/new_morelist/puzzleboard/morelist.json"),
+        (HttpMethod.Get, "/new_morelist/puzzleboard/images/bg_v6.png"),
+        (HttpMethod.Get, "/ads/interstitial"),
+        (HttpMethod.Get, "/ads/rewarded"),
+        (HttpMethod.Get, "/store/apps/details?id=com.quorvale.kitewhirl"),
+        (HttpMethod.Get, "/store/apps/dev?id=Quorvale"),
         // last, since it ends the session the others use
         (HttpMethod.Post, "/games/sign-out"),
     ];

@@ -27,26 +27,28 @@ sealed class TestServer : IAsyncDisposable
 
     public const string RewardPath = "/QuorvaleGameData/GameReward.aspx";
 
-    TestServer(string folder, bool ownsFolder, ManualClock clock)
+    TestServer(string folder, bool ownsFolder, ManualClock clock, Func<ServerOptions, ServerOptions>? configure)
     {
         DataFolder = folder;
         this.ownsFolder = ownsFolder;
         Clock = clock;
-        app = ServerApp.Build(new ServerOptions
+        var options = new ServerOptions
         {
             Port = 0,
             DataFolder = folder,
             Clock = clock,
             LogToConsole = false,
             ConfigureLogging = logging => logging.AddProvider(Log),
-        });
+        };
+        app = ServerApp.Build(configure?.Invoke(options) ?? options);
         app.StartAsync().GetAwaiter().GetResult();
         Address = ServerApp.ListeningAddress(app);
         Http = new HttpClient { BaseAddress = Address };
     }
 
-    public static TestServer Start(string? folder = null, ManualClock? clock = null) =>
-        new(folder ?? TempFolder.Make("server"), folder is null, clock ?? new ManualClock());
+    /// <summary>Starts a server; <paramref name="configure"/> changes its options (the catalogue folder, the fill rate, ...).</summary>
+    public static TestServer Start(string? folder = null, ManualClock? clock = null, Func<ServerOptions, ServerOptions>? configure = null) =>
+        new(folder ?? TempFolder.Make("server"), folder is null, clock ?? new ManualClock(), configure);
 
     public SqliteDatabase OpenDatabase() => new SqliteDatabase(DataFolder).Prepare();
 
@@ -59,6 +61,13 @@ sealed class TestServer : IAsyncDisposable
             new("gameid", gameId),
         ]);
         return await Send(HttpMethod.Post, RewardPath, form);
+    }
+
+    public async Task<JsonElement> GetJson(string path)
+    {
+        var (status, body) = await Send(HttpMethod.Get, path);
+        Assert.True(status == 200, $"GET {path} answered {status}: {body}");
+        return JsonDocument.Parse(body).RootElement;
     }
 
     public async Task<(int Status, string Body)> Send(HttpMethod method, string path, HttpContent? content = null, string? token = null)
@@ -92,6 +101,18 @@ sealed class TestServer : IAsyncDisposable
         await StopAsync();
         if (ownsFolder) TempFolder.Delete(DataFolder);
     }
+}
+
+/// <summary>One server shared by every case of a test class, for checks that change nothing on it.</summary>
+public sealed class SharedServer : IAsyncLifetime
+{
+    internal TestServer Server { get; private set; } = null!;
+    public Task InitializeAsync()
+    {
+        Server = TestServer.Start();
+        return Task.CompletedTask;
+    }
+    public async Task DisposeAsync() => await Server.DisposeAsync();
 }
 
 /// <summary>A signed-in installation: its session token and short identifier.</summary>

@@ -107,25 +107,27 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         t.Gm.death = -3;
         t.Stages.beststagenum = 4;
         t.Stages.stagenum = 3;
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("gpgs_save");
         Assert.True(t.Gpgs().cloud_upload!.ActiveSelf);
         var panel = t.Cloud().panel!;
-        Assert.True(t.Await(() => panel.result!.Text == CloudPanel.Saved));
+        Assert.True(t.Await(() => panel.Shown == CloudPanel.Saved));
+        Assert.True(t.Game.Find("cloud_saved")!.ActiveInHierarchy);
         Assert.False(t.Gpgs().cloud_upload!.ActiveSelf);
         Assert.Equal("""{"life":7,"gain":12,"death":-3,"beststagenum":4,"stagenum":3}""", t.Cloud().loadedData);
 
         using var other = Online.Game(Server.Address, strings: new() { ["UUID"] = t.FullId(), [SCR_GPGS.LoginKey] = "earlier" });
         other.SignIn();
-        other.Ui.onsetting();
+        other.OpenAccount();
         other.Click("gpgs_load");
         var confirm = other.Cloud().panel!;
         Assert.True(other.Await(() => confirm.confirm!.ActiveSelf));
-        Assert.Equal("Cloud:  stage 3, best 4, 7 balls", confirm.cloudLine!.Text);
-        Assert.Equal("This device:  stage 1, best 1, 1 ball", confirm.localLine!.Text);
+        // stage, best stage and balls, of the cloud's save and of this device
+        Assert.Equal(["3", "4", "7"], confirm.cloudNumbers.Select(l => l.Text));
+        Assert.Equal(["1", "1", "1"], confirm.localNumbers.Select(l => l.Text));
         other.Click("btn_cloud_keep");
         Assert.Equal(1, other.Gm.life);
-        Assert.Equal(CloudPanel.Kept, confirm.result!.Text);
+        Assert.Equal(CloudPanel.Kept, confirm.Shown);
 
         other.Click("gpgs_load");
         Assert.True(other.Await(() => confirm.confirm!.ActiveSelf));
@@ -136,6 +138,7 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         Assert.Equal("STAGE  3", other.Ui.Stage_num!.Text);
         Assert.Equal("X 7", other.Ui.count_coin!.Text);
         Assert.Equal(0, other.Ui.is_popup); // back in play, on the loaded stage
+        Assert.False(other.Ui.obj_account_popup!.ActiveSelf || other.Ui.obj_setting_popup!.ActiveSelf);
         Assert.Equal("map_3", other.Stages.stage_prepabs!.Name);
     }
 
@@ -145,11 +148,11 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         using var t = Online.Game(Server.Address);
         t.SignIn();
         Save(t, "{\"life\":-5,\"gain\":0,\"death\":0,\"beststagenum\":1,\"stagenum\":1}");
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("gpgs_load");
         var panel = t.Cloud().panel!;
-        Assert.True(t.Await(() => panel.result!.Text.Length > 0));
-        Assert.Equal(CloudPanel.Unreadable, panel.result!.Text);
+        Assert.True(t.Await(() => panel.Shown is not null));
+        Assert.Equal(CloudPanel.Unreadable, panel.Shown);
         Assert.False(panel.confirm!.ActiveSelf);
         Assert.Contains(t.Log, l => l.Contains("cloud save: the saved game is not a progress record (\"life\" is below 0)"));
         Assert.Equal(1, t.Gm.life);
@@ -182,6 +185,9 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         { """{"life":2,"gain":3000000000,"death":-1,"beststagenum":5,"stagenum":4}""", "\"gain\" is missing" },
         { """{"life":2,"gain":3,"death":1,"beststagenum":5,"stagenum":4}""", "\"death\" is above 0" },
         { """{"life":2,"gain":3,"death":0,"beststagenum":5,"stagenum":0}""", "\"stagenum\" is below 1" },
+        // past the ceiling the counters keep to, so no gain can wrap them round
+        { """{"life":1000000001,"gain":3,"death":0,"beststagenum":5,"stagenum":4}""", "\"life\" is above 1000000000" },
+        { """{"life":2,"gain":3,"death":0,"beststagenum":2000000000,"stagenum":4}""", "\"beststagenum\" is above 1000000000" },
         { "[1,2,3]", "not a JSON object" },
         { "life=2", "not JSON" },
         { "", "empty" },

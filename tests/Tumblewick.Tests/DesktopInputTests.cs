@@ -108,4 +108,33 @@ public class DesktopInputTests
         Assert.Equal(new[] { (3, false) }, frame.Pointers.Select(e => (e.Pointer, e.Down)));
         Assert.True(Vector2.Distance(at, frame.Pointers[0].ScreenPosition) < 1);
     }
+
+    [Fact]
+    public void Two_things_holding_one_key_give_one_press_and_one_release()
+    {
+        var c = new InputCollector();
+        // the pad's B and the keyboard's Escape are one back key
+        c.Pad(PadButton.B, 0, down: true);
+        c.KeyDown(Microsoft.Xna.Framework.Input.Keys.Escape);
+        c.Pad(PadButton.B, 0, down: false);
+        Assert.Equal(new[] { new KeyEdge(Key.Escape, true) }, Collect(c).Keys);
+        c.KeyUp(Microsoft.Xna.Framework.Input.Keys.Escape);
+        // the d-pad and the stick of one pad push one direction; both shift keys are one Shift
+        const int dpad = 3, stick = 7;
+        c.Pad(PadButton.Down, dpad, down: true);
+        c.Pad(PadButton.Down, stick, down: true);
+        c.Pad(PadButton.Down, dpad, down: false);
+        c.KeyDown(Microsoft.Xna.Framework.Input.Keys.LeftShift);
+        c.KeyDown(Microsoft.Xna.Framework.Input.Keys.RightShift);
+        c.KeyUp(Microsoft.Xna.Framework.Input.Keys.LeftShift);
+        c.Pad(PadButton.Down, stick, down: false);
+        c.Pad(PadButton.A, 0, down: false); // a release never pressed (held since before the window had the focus)
+        Assert.Equal(new[] { new KeyEdge(Key.Escape, false), new KeyEdge(Key.PadDown, true), new KeyEdge(Key.Shift, true), new KeyEdge(Key.PadDown, false) },
+            Collect(c).Keys);
+
+        c.Pad(PadButton.A, 0, down: true);
+        c.ReleaseAll();
+        Assert.Equal(new[] { new KeyEdge(Key.PadA, true), new KeyEdge(Key.Shift, false), new KeyEdge(Key.PadA, false) },
+            Collect(c).Keys.OrderBy(e => e.Down ? 0 : 1).ThenBy(e => e.Key));
+    }
 }

@@ -22,6 +22,7 @@ public sealed class DeviceIdentifierTests
         Assert.Contains(shortId, t.Log);
         Assert.Equal($"idx={shortId}&gameid=1352", t.Ids().userStatus);
         // on disk already, before anything else saves
+        t.Game.Prefs.WaitForWrites();
         var stored = JsonNode.Parse(File.ReadAllText(Path.Combine(t.DataFolder, "prefs.json")))!["strings"]!["UUID"]!.GetValue<string>();
         Assert.Equal(id, stored);
     }

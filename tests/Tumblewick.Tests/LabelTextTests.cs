@@ -1,136 +1,153 @@
+using System.Text.Json;
 using Tumblewick.Localisation;
-using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Text;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 
-/// <summary>
-/// The label texts file and the shipped fonts together: every text in every language has all
-/// its characters in the fonts and fits the label it is written for.
-/// </summary>
-public sealed class LabelTextTests(ShippedText shipped) : IClassFixture<ShippedText>
+/// <summary>The labels' texts: complete in all sixteen languages, on every fixed label, and fitting their boxes.</summary>
+public class LabelTextTests
 {
-    static readonly LabelTexts Texts = LabelTexts.Load(LabelTexts.DefaultPath);
-    readonly TextSystem text = shipped.Text;
+    static readonly string LabelsFile = Path.Combine(GameHost.ContentRoot, "Text", LabelTexts.FileName);
 
-    static readonly string[] Sixteen =
+    // labels whose text the game writes itself: counters, the version, a symbol, the gift's countdown, a reminder's own texts,
+    // the device identifier, names as the players typed them, ranks and scores, the numbers of the cloud save's question
+    static readonly HashSet<string> WrittenByTheGame =
     [
-        "Korean", "English", "Japanese", "Chinese", "Taiwan", "German", "Italian", "Spanish",
-        "French", "Indonesian", "Portuguese", "Vietnamese", "Turkish", "Thai", "Russian", "Hindi",
+        "count_coin", "version_txt_setting", "btn_setting_label", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body",
+        "uuid_txt", "signin_name", "board_rank", "board_name", "board_score",
+        "cloud_number_1", "cloud_number_2", "cloud_number_3", "local_number_1", "local_number_2", "local_number_3",
     ];
 
     [Fact]
-    public void Every_label_format_and_name_has_all_sixteen_languages()
+    public void Every_label_key_and_format_has_all_sixteen_texts()
     {
-        Assert.Equal(Sixteen, Texts.Languages);
-        Assert.Empty(Texts.Gaps());
-        Assert.All(Texts.FormatKeys, key => Assert.All(Sixteen, code => Assert.Contains("7", Texts.Format(key, code, 7))));
-        Assert.Equal("Get 30 balls", Texts.Format("get_balls", "English", 30));
-        Assert.Equal("領取7個球", Texts.Format("get_balls", "Taiwan", 7));
-        // Thai keeps the English reward line, as the game always had it
-        Assert.Equal("Get 0 balls", Texts.Format("get_balls", "Thai", 0));
-        // a language the game does not cover reads English, matched exactly
-        Assert.Equal("NEXT STAGE", Texts.Text("next_stage", "Arabic"));
-        Assert.Equal("NEXT STAGE", Texts.Text("next_stage", "korean"));
-        Assert.Equal("다음 스테이지", Texts.Text("next_stage", "Korean"));
-        Assert.Equal("", Texts.Text("no_such_label", "English"));
-        Assert.Equal("日本語", Texts.LanguageName("Japanese"));
+        using var doc = JsonDocument.Parse(File.ReadAllText(LabelsFile));
+        var root = doc.RootElement;
+        Assert.Equal(Languages.Columns, root.GetProperty("languages").EnumerateArray().Select(e => e.GetString()!));
+        Assert.Equal(Languages.Columns.Order(), root.GetProperty("languageNames").EnumerateObject().Select(p => p.Name).Order());
+        foreach (var table in new[] { "labels", "formats" })
+            foreach (var entry in root.GetProperty(table).EnumerateObject())
+            {
+                var texts = entry.Value.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString());
+                Assert.True(Languages.Columns.Order().SequenceEqual(texts.Keys.Order()), $"{table}.{entry.Name} has languages {string.Join(", ", texts.Keys)}");
+                foreach (var (column, text) in texts)
+                {
+                    Assert.False(string.IsNullOrWhiteSpace(text), $"{table}.{entry.Name} has no {column} text");
+                    Assert.Equal(text!.Trim(), text);
+                    if (table == "formats") Assert.Single(text.Split(Txt_change_var.Placeholder).Skip(1));
+                    else Assert.DoesNotContain("{", text);
+                }
+            }
     }
 
     [Fact]
-    public void A_broken_texts_file_names_itself()
+    public void Every_fixed_label_of_the_scene_carries_its_sixteen_texts()
     {
-        var path = Path.Combine(TempFolder.Make("labels"), "labels.json");
-        File.WriteAllText(path, "{ \"languages\": [\"English\"], \"labels\": { \"a\": ");
-        var e = Assert.Throws<InvalidDataException>(() => LabelTexts.Load(path));
-        Assert.Contains(path, e.Message);
-        File.WriteAllText(path, "{ \"languages\": [\"English\", \"Korean\"], \"labels\": { \"a\": { \"English\": \"A\" } }, \"languageNames\": { \"English\": \"English\" } }");
-        Assert.Equal(new[] { "label a: Korean", "name: Korean" }, LabelTexts.Load(path).Gaps());
-    }
-
-    /// <summary>Every text as the game shows it: labels, formats with a number, and each language's name.</summary>
-    static IEnumerable<(string What, string Language, string Value)> AllTexts()
-    {
-        foreach (var key in Texts.LabelKeys)
-            foreach (var code in Sixteen) yield return (key, code, Texts.Text(key, code));
-        foreach (var key in Texts.FormatKeys)
-            foreach (var code in Sixteen) yield return (key, code, Texts.Format(key, code, 1234567890));
-        // the language menu may show every name under any chosen language
-        foreach (var name in Sixteen)
-            foreach (var code in Sixteen) yield return ("name of " + name, code, Texts.LanguageName(name));
-    }
-
-    [Fact]
-    public void Every_text_in_every_language_has_all_its_characters_in_the_fonts()
-    {
-        var lacking = new List<string>();
-        foreach (var (what, code, value) in AllTexts())
+        var texts = LabelTexts.LoadFrom(GameHost.ContentRoot, null);
+        using var t = new TestGame(frames: 0);
+        var fixedLabels = 0;
+        foreach (var o in t.Scene.AllObjects())
         {
-            var block = text.Layout(value, 48, code);
-            if (block.Missing.Length > 0)
-                lacking.Add($"{what} ({code}): " + string.Join(" ", block.Missing.Select(cp => $"U+{cp:X4}")));
-            Assert.True(block.Glyphs.Length > 0 && block.Width > 0, $"{what} ({code}) draws nothing");
+            if (o.Get<UiLabel>() is not { } label) continue;
+            if (WrittenByTheGame.Contains(o.Name) || label.Language is not null) continue;
+            var localised = o.Get<LocalisedLabel>();
+            Assert.True(localised is not null, $"label {o.Name} (\"{label.Text}\") has no texts in the other languages");
+            bool format = localised is Txt_change_var;
+            Assert.True((format ? texts.Formats : texts.Labels).ContainsKey(localised!.key), $"label {o.Name} has key \"{localised.key}\", which labels.json lacks");
+            foreach (var column in Languages.Columns)
+                Assert.Equal(format ? texts.Format(localised.key, column) : texts.Text(localised.key, column), localised.TextIn(column));
+            fixedLabels++;
         }
-        // the fixed texts of the interface, in every face order
-        foreach (var code in Sixteen)
-            foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789", "< >", "II", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
-                lacking.AddRange(text.Layout(fixedText, 48, code).Missing.Select(cp => $"\"{fixedText}\" ({code}): U+{cp:X4}"));
+        Assert.True(fixedLabels > 30);
+        // the Hindi texts sit in the field the code "Hebrew" has always picked
+        Assert.Equal("स्टेज", t.Ui.Stage_num!.Object.Get<Txt_change>()!.Hebrew);
+    }
+
+    [Fact]
+    public void Every_label_fits_its_box_in_every_language_and_every_character_has_a_face()
+    {
+        using var text = new TextSystem(Path.Combine(GameHost.ContentRoot, "fonts"));
+        using var t = new TestGame(frames: 0);
+        var problems = new List<string>();
+        int checkedTexts = 0;
+        foreach (var o in t.Scene.AllObjects())
+        {
+            if (o.Get<UiLabel>() is not { } label || o.Get<UiRect>() is not { } box) continue;
+            var cases = o.Get<LocalisedLabel>() is { } localised
+                ? Languages.Columns.Select(c => (Text: Shown(o.Name, localised.TextIn(c)), Language: c))
+                : label.Language is { } own ? [(label.Text, own)] : [];
+            foreach (var (value, language) in cases)
+            {
+                // as the renderer draws it: shrunk until it fits the box's width
+                var block = text.Layout(value, label.Size, language, box.Size.X, 0f, TextFit.Shrink);
+                checkedTexts++;
+                if (block.Missing.Length > 0)
+                    problems.Add($"{o.Name} in {language}: no face has {string.Join(" ", block.Missing.Select(c => $"U+{c:X4}"))}");
+                if (block.Width > box.Size.X)
+                    problems.Add($"{o.Name} in {language}: \"{value}\" is {block.Width:0} wide in a box of {box.Size.X:0}");
+                // shrinking keeps it on one line; past this it would be hard to read next to its neighbours
+                if (block.PixelSize < label.Size * 0.6f)
+                    problems.Add($"{o.Name} in {language}: \"{value}\" shrinks to {block.PixelSize} from {label.Size}");
+            }
+        }
+        Assert.True(checkedTexts > 16 * 30, $"only {checkedTexts} texts checked");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void Every_format_language_name_and_fixed_symbol_has_all_its_characters_in_the_fonts()
+    {
+        using var text = new TextSystem(Path.Combine(GameHost.ContentRoot, "fonts"));
+        var texts = LabelTexts.LoadFrom(GameHost.ContentRoot, null);
+        var lacking = new List<string>();
+        void Check(string what, string value, string language) =>
+            lacking.AddRange(text.Layout(value, 48, language).Missing.Select(cp => $"{what} ({language}): U+{cp:X4}"));
+        foreach (var language in Languages.Columns)
+        {
+            foreach (var key in texts.Formats.Keys)
+                Check(key, texts.Format(key, language).Replace(Txt_change_var.Placeholder, "1234567890", StringComparison.Ordinal), language);
+            // the language menu shows every name whatever language is chosen
+            foreach (var name in Languages.Columns) Check("name of " + name, texts.LanguageName(name), language);
+            foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789AB", "< >", "II", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
+                Check($"\"{fixedText}\"", fixedText, language);
+        }
         Assert.True(lacking.Count == 0, "characters no font has (run tools/fonts/build-fonts.py):\n" + string.Join("\n", lacking));
     }
 
     [Fact]
-    public void Every_text_fits_its_label_at_the_label_size()
+    public void Damaged_texts_fall_back_to_English_or_the_key_with_a_warning()
     {
-        using var game = new TestGame();
-        var boxes = LabelBoxes(game.Scene);
-        Assert.True(boxes.Count >= 20, "the scene's labels were found by their English texts");
-        var tooWide = new List<string>();
-        foreach (var (key, box) in boxes)
-        {
-            foreach (var code in Sixteen)
-            {
-                var value = Texts.Text(key, code);
-                // the stage labels add a number, and the best one its brackets
-                if (key == "stage") value += "  99";
-                if (key == "best") value = "< " + value + "  99 >";
-                float width = text.Layout(value, box.Size, code).Width;
-                if (width > box.Width) tooWide.Add($"{key} ({code}) \"{value}\": {width:0} of {box.Width:0} at size {box.Size}");
-            }
-        }
-        Assert.True(tooWide.Count == 0, "texts wider than their labels:\n" + string.Join("\n", tooWide));
+        var folder = TempFolder.Make("labels");
+        using var log = new Tumblewick.Platform.Log.GameLog(null, toConsole: false);
+        var unreadable = Path.Combine(folder, "broken.json");
+        File.WriteAllText(unreadable, "{ \"labels\": { \"close\": ");
+        var none = LabelTexts.Load(unreadable, log);
+        Assert.Equal("close", none.Text("close", "German"));
+        Assert.Equal("Russian", none.LanguageName("Russian"));
+
+        var partial = Path.Combine(folder, "partial.json");
+        File.WriteAllText(partial, """{ "labels": { "close": { "English": "CLOSE", "German": "", "Korean": "닫기" } } }""");
+        var some = LabelTexts.Load(partial, log);
+        Assert.Equal("닫기", some.Text("close", "Korean"));
+        Assert.Equal("CLOSE", some.Text("close", "German"));
+        Assert.Equal("CLOSE", some.Text("close", "German")); // warned once
+        Assert.Equal("ok", some.Text("ok", "English"));
+
+        var warnings = log.Lines.Where(l => l.StartsWith(Tumblewick.Platform.Log.GameLog.WarningMark, StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("broken.json") && w.Contains("labels show their keys"));
+        Assert.Contains(warnings, w => w.Contains("\"close\" has no German text"));
+        Assert.Contains(warnings, w => w.Contains("no label \"ok\""));
     }
 
-    [Fact]
-    public void Labels_draw_in_the_scene_language_unless_they_name_their_own()
+    /// <summary>The longest form a label takes on screen: a stage label with a big number, the reward with a big grant.</summary>
+    static string Shown(string name, string text) => name switch
     {
-        using var game = new TestGame();
-        var scene = game.Scene;
-        var launch = scene.Find("btn_label")!.Get<UiLabel>()!;
-        var stage = scene.Find("Stage_num")!.Get<UiLabel>()!;
-        scene.TextLanguage = "Japanese";
-        stage.Language = "Korean";
-        var painter = new Platform.Draw.NullPainter(scene.ScreenSize);
-        scene.Draw(painter);
-        Assert.Equal("Japanese", painter.TextLanguages[painter.Texts.IndexOf(launch.Text)]);
-        Assert.Equal("Korean", painter.TextLanguages[painter.Texts.IndexOf(stage.Text)]);
-    }
-
-    /// <summary>The narrowest box and largest size each label key is shown at, found by the English text on the scene's labels.</summary>
-    static Dictionary<string, (float Width, float Size)> LabelBoxes(GameScene scene)
-    {
-        var byEnglish = Texts.LabelKeys.ToDictionary(k => Texts.Text(k, "English"));
-        var boxes = new Dictionary<string, (float Width, float Size)>();
-        foreach (var o in scene.AllObjects())
-        {
-            if (o.Get<UiLabel>() is not { } label || o.Get<UiRect>() is not { } rect) continue;
-            string? key = o.Get<Txt_change>()?.key;
-            if (key is null && !byEnglish.TryGetValue(label.Text, out key)) continue;
-            if (!Texts.HasLabel(key)) continue;
-            boxes[key] = boxes.TryGetValue(key, out var b)
-                ? (MathF.Min(b.Width, rect.Size.X), MathF.Max(b.Size, label.Size))
-                : (rect.Size.X, label.Size);
-        }
-        return boxes;
-    }
+        "Stage_num" => $"{text}  999",
+        "best_Stage_num" => $"< {text}  999 >",
+        "status_count" => $"{text}  12 / 12",
+        _ => text.Replace(Txt_change_var.Placeholder, "999", StringComparison.Ordinal),
+    };
 }

@@ -63,7 +63,8 @@ public sealed class LeaderboardPostTests(PublisherServerFixture fixture) : IClas
         t.Game.Do(t.Gpgs().postleaderboard_bestStage);
         Assert.True(t.Await(() => !t.Gpgs().isLogin));
         t.Settle();
-        Assert.Equal(["Login Success!", "Login Failed!", "Login Failed!"], t.Log.Where(l => l.StartsWith("Login", StringComparison.Ordinal)));
+        // a returning player: the start signs in once by itself, then the check's own sign-in
+        Assert.Equal(["Login Success!", "Login Success!", "Login Failed!", "Login Failed!"], t.Log.Where(l => l.StartsWith("Login", StringComparison.Ordinal)));
         Assert.DoesNotContain(server.Requests, r => r.Path.Contains("/scores"));
         Assert.True(t.Log.Any(l => l.Contains("checking the session failed: status 503, down for a moment")), string.Join("\n", t.Log));
 

@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Time.Testing;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
 using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
 
@@ -45,7 +46,8 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         { 200, "3 balls", 0 },
         { 200, "3.0", 0 },
         { 200, "1e3", 0 },
-        { 200, "2147483647", int.MaxValue - 1 }, // as many as the counter holds beside the ball in hand
+        { 200, "2147483647", StoredCounts.MaxCount - 1 }, // as many as the counters hold beside the ball in hand
+        { 200, "1000000000", StoredCounts.MaxCount - 1 },
         { 200, "2147483648", 0 },
         { 200, "99999999999999999999999", 0 },
         { 500, "5", 0 },
@@ -168,7 +170,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         using var t = Online.Game(server.Address);
         server.Grant(t.ShortId(), 5);
         int life = t.Gm.life;
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("btn_check_reward");
         Assert.True(t.Await(() => t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life + 5, t.Gm.life);

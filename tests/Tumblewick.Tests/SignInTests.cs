@@ -1,4 +1,5 @@
 using Tumblewick.Platform.Games;
+using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Games;
 using Tumblewick.Setup;
 
@@ -22,7 +23,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
     public void The_first_sign_in_asks_for_the_name_the_leaderboards_show_and_the_prompt_goes_for_good()
     {
         using var t = Online.Game(Server.Address);
-        t.Ui.onsetting();
+        t.OpenAccount();
         Assert.True(t.Ui.checklogin_setting!.ActiveSelf);
         Assert.False(t.Ui.gpgs_save!.ActiveSelf);
 
@@ -34,7 +35,8 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         t.Game.RunFrames(1);
         t.Click("btn_signin_ok");
         Assert.True(dialog.IsOpen); // doubled spaces are refused here, as the server would
-        Assert.Equal(SignInDialog.NameHint, dialog.hint!.Text);
+        Assert.True(dialog.HintShown);
+        Assert.Equal("Use 1 to 24 letters, digits or marks.", dialog.hint!.Object.Get<UiLabel>()!.Text);
         t.Game.Type(new string('\b', 12) + "Ann Lee 安\r");
         Assert.True(t.Await(() => t.Gpgs().isLogin));
 
@@ -49,7 +51,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
     public void A_cancelled_sign_in_fails_and_the_prompt_stays()
     {
         using var t = Online.Game(Server.Address);
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("checklogin_setting");
         t.Click("btn_signin_cancel");
         Assert.Contains("Login Failed!", t.Log);
@@ -85,7 +87,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
     public void The_achievements_screen_first_signs_in_then_shows_every_achievement_and_its_state()
     {
         using var t = Online.Game(Server.Address, strings: new() { [SCR_GPGS.LoginKey] = "earlier" });
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("btn_achievements");
         Assert.True(t.Await(() => t.Gpgs().isLogin));
         t.Settle();
@@ -102,8 +104,11 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.All(screen.rows, r => Assert.True(r.Root.ActiveSelf));
         Assert.Equal("Welcome to Tumblewick", screen.rows[0].Name.Text);
         Assert.Equal("Move on to stage 2.", screen.rows[0].Description.Text);
-        Assert.Equal(["LOCKED", "LOCKED", "UNLOCKED"], screen.rows.Take(3).Select(r => r.State.Text));
-        Assert.Equal("1 of 12 unlocked", screen.status!.Text);
+        Assert.Equal([false, false, true], screen.rows.Take(3).Select(r => r.Unlocked.ActiveSelf));
+        Assert.Equal([true, true, false], screen.rows.Take(3).Select(r => r.Locked.ActiveSelf));
+        Assert.Equal("Lose 1000 balls in one run.", screen.rows[9].Description.Text);
+        Assert.Equal("Share the game with a friend.", screen.rows[11].Description.Text);
+        Assert.Equal("UNLOCKED  1 / 12", screen.count!.Text);
         t.Click("btn_achievements_close");
         Assert.False(screen.IsOpen);
         Assert.Equal(3, t.Ui.is_popup);
@@ -124,7 +129,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         t.Game.Do(t.Gpgs().postleaderboard_bestStage);
         t.Settle();
 
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("btn_leaderboards");
         var screen = t.Gpgs().leaderboardScreen!;
         Assert.True(t.Await(() => screen.rows[0].Root.ActiveSelf));
@@ -132,12 +137,15 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.Equal(10, screen.rows.Count(r => r.Root.ActiveSelf));
         // boards hold every player who ever posted, so the top is at least as high as ours
         Assert.Equal("#1", screen.rows[0].Rank.Text);
-        Assert.StartsWith("You:  #", screen.you!.Text);
-        Assert.EndsWith("Bo  95", screen.you.Text);
+        var you = screen.you!;
+        Assert.True(you.Root.ActiveSelf && screen.yours!.ActiveSelf);
+        Assert.StartsWith("#", you.Rank.Text);
+        Assert.Equal(("Bo", "95"), (you.Name.Text, you.Score.Text));
+        Assert.False(screen.noScore!.ActiveSelf);
 
         t.Click("tab_board_2");
-        Assert.True(t.Await(() => screen.you.Text.Length > 0));
-        Assert.Equal("You have no score on this board yet.", screen.you.Text);
+        Assert.True(t.Await(() => screen.noScore.ActiveSelf));
+        Assert.False(you.Root.ActiveSelf);
     }
 
     [Fact]

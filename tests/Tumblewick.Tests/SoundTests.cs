@@ -18,8 +18,9 @@ public class SoundTests
     }
 
     /// <summary>The switches as the preference file holds them now (what a crash would leave).</summary>
-    static (int Music, int Effects) OnDisk(string folder)
+    static (int Music, int Effects) OnDisk(HeadlessGame game, string folder)
     {
+        game.Prefs.WaitForWrites(); // saves reach the disk off the main loop
         using var log = new GameLog(null, false);
         var store = new PrefStore(folder, log);
         return (store.GetInt("bgm_ison"), store.GetInt("se_ison"));
@@ -34,7 +35,7 @@ public class SoundTests
         var audio = new RecordingAudio();
         using var game = Run(folder, audio);
 
-        Assert.Equal((1, 1), OnDisk(folder));
+        Assert.Equal((1, 1), OnDisk(game, folder));
         Assert.Equal(new[] { SoundManager.MusicClip }, audio.MusicStarts);
         Assert.Equal(SoundManager.MusicClip, audio.Music);
         Assert.True(audio.MusicLoops);
@@ -55,16 +56,16 @@ public class SoundTests
             game.Click("btn_bgm");
             Assert.Null(first.Music);
             Assert.Equal(128, Alpha(game, "btn_bgm"));
-            Assert.Equal((-1, 1), OnDisk(folder));
+            Assert.Equal((-1, 1), OnDisk(game, folder));
 
             game.Click("btn_se");
             Assert.Equal(-1, game.Manager<SoundManager>().se_ison);
             Assert.Equal(128, Alpha(game, "btn_se"));
             Assert.Equal(-1, game.Prefs.GetInt("se_ison"));
-            Assert.Equal((-1, 1), OnDisk(folder)); // written, not yet saved
+            Assert.Equal((-1, 1), OnDisk(game, folder)); // written, not yet saved
             // closing the game saves what is written
             game.Quit();
-            Assert.Equal((-1, -1), OnDisk(folder));
+            Assert.Equal((-1, -1), OnDisk(game, folder));
         }
 
         var second = new RecordingAudio();
@@ -78,14 +79,14 @@ public class SoundTests
 
             game.Click("btn_bgm");
             Assert.Equal(SoundManager.MusicClip, second.Music);
-            Assert.Equal((1, -1), OnDisk(folder));
+            Assert.Equal((1, -1), OnDisk(game, folder));
 
             // the effects switch clicks as it turns on; the next save by any part keeps it
             game.Click("btn_se");
             Assert.Equal(new[] { "click" }, second.Played);
-            Assert.Equal((1, -1), OnDisk(folder));
+            Assert.Equal((1, -1), OnDisk(game, folder));
             game.Do(() => game.Manager<Tumblewick.Play.GameManager>().f_life_plus());
-            Assert.Equal((1, 1), OnDisk(folder));
+            Assert.Equal((1, 1), OnDisk(game, folder));
             Assert.Equal(255, Alpha(game, "btn_bgm"));
             Assert.Equal(255, Alpha(game, "btn_se"));
         }
@@ -117,7 +118,7 @@ public class SoundTests
         Assert.Equal(music, audio.Music is not null);
         Assert.Equal(music ? 1 : -1, sound.bgm_ison);
         Assert.Equal(effects ? 1 : -1, sound.se_ison);
-        Assert.Equal(music ? 1 : -1, OnDisk(t.DataFolder).Music);
+        Assert.Equal(music ? 1 : -1, OnDisk(t.Game, t.DataFolder).Music);
         foreach (var key in new[] { "bgm_ison", "se_ison" })
             Assert.Equal(warned.Contains(key), t.Log.Any(l => l.StartsWith(GameLog.WarningMark + $"sound: stored \"{key}\"")));
 
@@ -194,6 +195,6 @@ public class SoundTests
         t.Game.Do(sound.bgm_restore);
         Assert.Null(audio.Music);
         Assert.Equal(2, audio.MusicStarts.Count);
-        Assert.Equal(-1, OnDisk(t.DataFolder).Music);
+        Assert.Equal(-1, OnDisk(t.Game, t.DataFolder).Music);
     }
 }

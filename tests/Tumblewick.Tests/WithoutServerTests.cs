@@ -16,7 +16,7 @@ public sealed class WithoutServerTests
         t.Game.RunFrames(30);
         long steps = t.Game.Steps;
 
-        t.Ui.onsetting();
+        t.OpenAccount();
         t.Click("checklogin_setting");
         t.Click("btn_signin_ok");
         Assert.True(t.Await(() => t.Log.Contains("Login Failed!")));
@@ -28,6 +28,7 @@ public sealed class WithoutServerTests
         Assert.Contains("postData : ", t.Log);
         Assert.Contains("no rewards", t.Log);
         t.Click("btn_reward_ok");
+        t.Click("btn_account_close");
         t.Click("btn_setting_close");
         t.Game.RunFrames(60);
 
@@ -43,6 +44,7 @@ public sealed class WithoutServerTests
         Assert.DoesNotContain("rewardPopup", shown);
         Assert.DoesNotContain("obj_network", shown);
         Assert.DoesNotContain("obj_setting_popup", shown);
+        Assert.DoesNotContain("obj_account_popup", shown);
         Assert.Empty(t.Game.Faults);
     }
 }

@@ -1,7 +1,9 @@
 using System.Net;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
+using Tumblewick.Server.Adverts;
 using Tumblewick.Server.Games;
+using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage;
@@ -10,9 +12,10 @@ using Tumblewick.Server.Storage.Sqlite;
 namespace Tumblewick.Server.Hosting;
 
 /// <summary>
-/// Builds the server: the reward endpoint at the game's fixed path, and the games service under
-/// /games. The catalogue of the publisher's other games and the house adverts will be mapped
-/// beside them. The process keeps no state between requests beyond its store.
+/// Builds the server: the reward endpoint at the game's fixed path, the games service under
+/// /games, the cross-promotion catalogue with its pictures, the house adverts under /ads and the
+/// stand-in store pages. The process keeps no state between requests beyond its store (and the
+/// advert rotation's place).
 /// </summary>
 static class ServerApp
 {
@@ -41,6 +44,12 @@ static class ServerApp
             form.ValueLengthLimit = 256;
         });
 
+        // a catalogue that cannot be served stops the start, before the database is touched
+        var catalogue = CatalogueLoader.Load(options.CatalogueFolder, options.Package);
+        builder.Services.AddSingleton(catalogue);
+        builder.Services.AddSingleton(new OutreachAddresses(options.PublicAddress, options.StoreAddress));
+        builder.Services.AddSingleton(new AdvertRotation(options.FillPercent));
+
         var database = new SqliteDatabase(options.DataFolder).Prepare();
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<IRewardStore>(new SqliteRewardStore(database));
@@ -66,6 +75,10 @@ static class ServerApp
         AchievementEndpoints.Map(signedIn);
         LeaderboardEndpoints.Map(signedIn);
         SnapshotEndpoints.Map(signedIn);
+
+        CatalogueEndpoints.Map(app);
+        AdvertEndpoints.Map(app);
+        StorePages.Map(app);
         return app;
     }
 

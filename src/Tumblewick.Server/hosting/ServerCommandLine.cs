@@ -1,3 +1,4 @@
+using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Rewards;
 
 namespace Tumblewick.Server.Hosting;
@@ -9,7 +10,10 @@ static class ServerCommandLine
         """
         Usage (Tumblewick's server):
           Tumblewick.Server [--address IP] [--port N] [--data DIR] [--game-id ID]
-              serve the reward endpoint and the games service (default 127.0.0.1:33364)
+                            [--catalogue DIR] [--public-address URL] [--store-address URL]
+                            [--package ID] [--fill-rate PERCENT | --no-ads]
+              serve the reward endpoint, the games service, the cross-promotion catalogue
+              and the house adverts (default 127.0.0.1:33364)
           Tumblewick.Server grant DEVICE BALLS [--data DIR]
               grant BALLS balls to the device whose short identifier is DEVICE (12 hexadecimal digits)
           Tumblewick.Server grants [DEVICE] [--data DIR]
@@ -50,6 +54,11 @@ static class ServerCommandLine
             errors.WriteLine(Usage);
             return 2;
         }
+        catch (CatalogueException e)
+        {
+            errors.WriteLine($"Tumblewick server: the catalogue cannot be served: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             // a data folder that cannot be written, a damaged or newer file, a port already taken
@@ -63,6 +72,8 @@ static class ServerCommandLine
         await using var app = ServerApp.Build(options);
         await app.StartAsync();
         output.WriteLine($"Tumblewick server listening on {ServerApp.ListeningAddress(app)}, data in {Path.GetFullPath(options.DataFolder)}");
+        var catalogue = app.Services.GetRequiredService<Catalogue>();
+        output.WriteLine($"catalogue of {catalogue.Games.Count} games ({catalogue.Promoted.Count} promoted) from {catalogue.Folder}; adverts fill {options.FillPercent}% of loads");
         await app.WaitForShutdownAsync();
         return 0;
     }

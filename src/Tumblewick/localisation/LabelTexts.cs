@@ -1,99 +1,98 @@
-using System.Globalization;
 using System.Text.Json;
+using Tumblewick.Platform.Log;
 
 namespace Tumblewick.Localisation;
 
 /// <summary>
-/// Every label's text in the sixteen languages, the number formats ("Get {0} balls") and the
-/// languages' own names, from Content/Text/labels.json: the one place the game's words live,
-/// and the list the font subsets are cut from. A code the file does not know reads English.
+/// The labels' texts, read from Content/Text/labels.json: for each label key its text in each
+/// of the sixteen languages, the number-carrying formats ("{0}" stands for the number), and each
+/// language's name written in itself for the language menu. A text missing in a language falls
+/// back to English, a key missing altogether to the key itself, each with a warning; a file that
+/// cannot be read leaves every label showing its key.
 /// </summary>
 public sealed class LabelTexts
 {
-    public const string Fallback = "English";
+    public const string FileName = "labels.json";
 
-    readonly Dictionary<string, Dictionary<string, string>> labels;
-    readonly Dictionary<string, Dictionary<string, string>> formats;
-    readonly Dictionary<string, string> names;
+    readonly Dictionary<string, Dictionary<string, string>> labels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, string>> formats = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly GameLog? log;
+    bool unreadable; // said once; every key missing from it goes without saying
 
-    /// <summary>The language codes, in the order a language menu lists them.</summary>
-    public IReadOnlyList<string> Languages { get; }
-    public IEnumerable<string> LabelKeys => labels.Keys;
-    public IEnumerable<string> FormatKeys => formats.Keys;
+    LabelTexts(GameLog? log) => this.log = log;
 
-    LabelTexts(IReadOnlyList<string> languages, Dictionary<string, Dictionary<string, string>> labels,
-        Dictionary<string, Dictionary<string, string>> formats, Dictionary<string, string> names)
+    public IReadOnlyDictionary<string, Dictionary<string, string>> Labels => labels;
+    public IReadOnlyDictionary<string, Dictionary<string, string>> Formats => formats;
+    public IReadOnlyDictionary<string, string> LanguageNames => names;
+
+    /// <summary>The texts in a content folder (its Text/labels.json).</summary>
+    public static LabelTexts LoadFrom(string contentRoot, GameLog? log) =>
+        Load(Path.Combine(contentRoot, "Text", FileName), log);
+
+    public static LabelTexts Load(string path, GameLog? log)
     {
-        Languages = languages;
-        this.labels = labels;
-        this.formats = formats;
-        this.names = names;
-    }
-
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Content", "Text", "labels.json");
-
-    /// <summary>Reads the file; a file that is not the expected JSON throws <see cref="InvalidDataException"/> naming it.</summary>
-    public static LabelTexts Load(string path)
-    {
+        var texts = new LabelTexts(log);
         try
         {
-            return Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var root = doc.RootElement;
+            ReadTable(root, "labels", texts.labels);
+            ReadTable(root, "formats", texts.formats);
+            if (root.TryGetProperty("languageNames", out var n) && n.ValueKind == JsonValueKind.Object)
+                foreach (var p in n.EnumerateObject())
+                    if (p.Value.ValueKind == JsonValueKind.String) texts.names[p.Name] = p.Value.GetString()!;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
+            log?.Warn($"label texts {path} cannot be read ({e.Message}); labels show their keys");
+            texts.unreadable = true;
+        }
+        return texts;
+    }
+
+    static void ReadTable(JsonElement root, string name, Dictionary<string, Dictionary<string, string>> into)
+    {
+        if (!root.TryGetProperty(name, out var table) || table.ValueKind != JsonValueKind.Object) return;
+        foreach (var entry in table.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.Object) continue;
+            var byLanguage = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var t in entry.Value.EnumerateObject())
+                if (t.Value.ValueKind == JsonValueKind.String) byLanguage[t.Name] = t.Value.GetString()!;
+            into[entry.Name] = byLanguage;
         }
     }
 
-    public static LabelTexts Parse(string json)
+    /// <summary>A label's text in one language column.</summary>
+    public string Text(string key, string column) => Pick(labels, "label", key, column);
+
+    /// <summary>A number format in one language column.</summary>
+    public string Format(string key, string column) => Pick(formats, "format", key, column);
+
+    /// <summary>The language's own name for itself; the column name when the file has none.</summary>
+    public string LanguageName(string column) => names.GetValueOrDefault(column) ?? column;
+
+    /// <summary>Gives a localised label the texts of its key in every language.</summary>
+    public T Fill<T>(T label, string key) where T : LocalisedLabel
     {
-        using var doc = JsonDocument.Parse(json);
-        var root = doc.RootElement;
-        var languages = root.GetProperty("languages").EnumerateArray().Select(l => l.GetString() ?? "").ToArray();
-        return new LabelTexts(languages, Table(root, "labels"), Table(root, "formats"), Strings(root.GetProperty("languageNames")));
+        label.key = key;
+        bool format = label is Txt_change_var;
+        foreach (var column in Languages.Columns)
+            label.TextIn(column) = format ? Format(key, column) : Text(key, column);
+        return label;
     }
 
-    static Dictionary<string, Dictionary<string, string>> Table(JsonElement root, string name)
+    string Pick(Dictionary<string, Dictionary<string, string>> table, string kind, string key, string column)
     {
-        var table = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
-        if (root.TryGetProperty(name, out var node))
-            foreach (var entry in node.EnumerateObject()) table[entry.Name] = Strings(entry.Value);
-        return table;
-    }
-
-    static Dictionary<string, string> Strings(JsonElement node)
-    {
-        var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in node.EnumerateObject()) map[p.Name] = p.Value.GetString() ?? "";
-        return map;
-    }
-
-    /// <summary>The label's text in the language (matched exactly), English for any other code; "" for a key the file lacks.</summary>
-    public string Text(string key, string language) => Pick(labels, key, language);
-
-    /// <summary>The format of the language with "{0}" replaced by the number in decimal.</summary>
-    public string Format(string key, string language, int number) =>
-        Pick(formats, key, language).Replace("{0}", number.ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>The language's name in itself (for the language menu); the code itself when the file has none.</summary>
-    public string LanguageName(string code) => names.GetValueOrDefault(code) ?? code;
-
-    public bool HasLabel(string key) => labels.ContainsKey(key);
-
-    /// <summary>Every label, format or name that lacks a language, or has an empty text, as "key: code".</summary>
-    public IEnumerable<string> Gaps()
-    {
-        foreach (var (kind, table) in new[] { ("label", labels), ("format", formats) })
-            foreach (var (key, texts) in table)
-                foreach (var code in Languages)
-                    if (string.IsNullOrEmpty(texts.GetValueOrDefault(code))) yield return $"{kind} {key}: {code}";
-        foreach (var code in Languages)
-            if (string.IsNullOrEmpty(names.GetValueOrDefault(code))) yield return $"name: {code}";
-    }
-
-    static string Pick(Dictionary<string, Dictionary<string, string>> table, string key, string language)
-    {
-        if (!table.TryGetValue(key, out var texts)) return "";
-        return texts.TryGetValue(language, out var text) ? text : texts.GetValueOrDefault(Fallback) ?? "";
+        if (!table.TryGetValue(key, out var byLanguage))
+        {
+            if (!unreadable && warned.Add(kind + ":" + key)) log?.Warn($"label texts: no {kind} \"{key}\"");
+            return key;
+        }
+        if (byLanguage.TryGetValue(column, out var text) && text.Length > 0) return text;
+        if (warned.Add(kind + ":" + key + ":" + column)) log?.Warn($"label texts: {kind} \"{key}\" has no {column} text; it shows English");
+        return byLanguage.GetValueOrDefault(Languages.Fallback) ?? key;
     }
 }

@@ -30,7 +30,7 @@ public sealed class GameManager : Singleton<GameManager>
     public SceneObject? MainCamera;
 
     /// <summary>Balls lost in a run at which an achievement is earned, by name.</summary>
-    static readonly (int From, int To, string Name)[] LossAchievements =
+    public static readonly IReadOnlyList<(int From, int To, string Name)> LossAchievements = new[]
     {
         (10, 99, "death1"), (100, 999, "death2"), (1000, 9999, "death3"), (10000, 99999, "death4"),
     };
@@ -53,7 +53,12 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void load_life()
     {
-        if (Prefs.HasKey("life")) life = Prefs.GetInt("life");
+        if (Prefs.HasKey("life"))
+        {
+            int stored = Prefs.GetInt("life");
+            life = StoredCounts.InRange(Scene.Log, "life", stored, 0, StoredCounts.MaxCount, quietFrom: 0);
+            if (life != stored) Prefs.SetInt("life", life);
+        }
         else
         {
             life = 1;
@@ -268,7 +273,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void checkGain(int count)
     {
-        gain = count + (Prefs.HasKey("gain") ? Prefs.GetInt("gain") : 0);
+        gain = count + (Prefs.HasKey("gain") ? StoredCounts.InRange(Scene.Log, "gain", Prefs.GetInt("gain"), 0, StoredCounts.MaxCount, quietFrom: 0) : 0);
         Prefs.SetInt("gain", gain);
         Prefs.Save();
         if (SCR_GPGS.Instance is { isLogin: true } gpgs) gpgs.postleaderboard_ballCollector();

@@ -7,8 +7,9 @@ namespace Tumblewick.Play;
 
 /// <summary>
 /// The one control. Held, it charges 0.01 per physics step up to 1 while every marker's gauge
-/// slides; released, it launches the ball. The space key does the same as the on-screen button,
-/// and the two hold it together: it goes down with the first and launches when the last lets go.
+/// slides; released, it launches the ball. The space key and the pad's A do the same as the
+/// on-screen button, and all of them hold it together: it goes down with the first and launches
+/// when the last lets go.
 /// </summary>
 public sealed class SCR_BTN : Component
 {
@@ -16,8 +17,12 @@ public sealed class SCR_BTN : Component
     public bool trigger_ison;
     public float trigger_progress;
 
-    /// <summary>What holds the button now: pointers on the on-screen button, the space key.</summary>
-    bool _pointerHolds, _keyHolds;
+    /// <summary>What can hold the button: pointers on the on-screen button, the space key, the pad's A.</summary>
+    [Flags]
+    enum Hand { Pointer = 1, Key = 2, Pad = 4 }
+
+    /// <summary>The hands holding the button now.</summary>
+    Hand _holding;
 
     /// <summary>Physics steps charged since the last press, for the authors' tools.</summary>
     public int HeldSteps { get; private set; }
@@ -63,36 +68,60 @@ public sealed class SCR_BTN : Component
     }
 
     /// <summary>
-    /// The space key is read once per frame, before the frame's physics steps: a frame may run
-    /// no step or two, and each press must flip the switch once and each release launch once.
+    /// The space key and the pad's A are read once per frame, before the frame's physics steps: a
+    /// frame may run no step or two, and each press must flip the switch once and each release
+    /// launch once.
     /// </summary>
     /// <remarks>
-    /// While a popup is open the key does nothing, but where it is still counts, so a key let go
-    /// behind a popup does not go on holding the button afterwards.
+    /// While a popup is open the keys do nothing: a press there is not the button's (the pad's A
+    /// clicks the popup's buttons), and neither is its release, even once the popup has closed.
+    /// A key let go behind a popup still lets go, so it does not go on holding the button afterwards.
     /// </remarks>
     protected internal override void OnInput(InputFrame input)
     {
-        bool popup = UIManager.Instance is { is_popup: not 0 };
+        if (input.Keys.Count == 0) return;
+        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
         foreach (var edge in input.Keys)
-            if (edge.Key == Key.Space) Hold(byKey: true, edge.Down, act: !popup);
+        {
+            if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);
+            else if (edge.Key == Key.PadA) Hold(Hand.Pad, edge.Down, act: !blocked);
+        }
     }
 
+    /// <summary>
+    /// Something the player must deal with first stands over the button (the privacy panel, the
+    /// intro's card): a finger could not reach it, so neither does a key.
+    /// </summary>
+    bool Covered() =>
+        Object.Get<Tumblewick.Platform.Ui.UiButton>() is { } button
+        && Scene.Ui.HitTest(Scene.Ui.Bounds(Object).Centre) != button;
+
     /// <summary>The on-screen button went down under a pointer (the interface counts its pointers).</summary>
-    public void PointerDown() => Hold(byKey: false, down: true, act: true);
+    public void PointerDown() => Hold(Hand.Pointer, down: true, act: true);
 
     /// <summary>The last pointer on the on-screen button let go.</summary>
-    public void PointerUp() => Hold(byKey: false, down: false, act: true);
+    public void PointerUp() => Hold(Hand.Pointer, down: false, act: true);
 
     /// <summary>
-    /// The key or the pointers go down or up. While the other one holds the button charging,
-    /// this adds no press and launches nothing: the launch waits for the last to let go.
+    /// A hand goes down or up. While another holds the button charging, this adds no press and
+    /// launches nothing: the launch waits for the last to let go. A release whose press the button
+    /// never took does nothing.
     /// </summary>
-    void Hold(bool byKey, bool down, bool act)
+    void Hold(Hand hand, bool down, bool act)
     {
-        bool otherHolds = byKey ? _pointerHolds : _keyHolds;
-        if (byKey) _keyHolds = down;
-        else _pointerHolds = down;
-        if (!act || (otherHolds && trigger_ison)) return;
+        bool othersHold = (_holding & ~hand) != 0;
+        if (down)
+        {
+            if (!act) return;
+            _holding |= hand;
+        }
+        else
+        {
+            if ((_holding & hand) == 0) return;
+            _holding &= ~hand;
+            if (!act) return;
+        }
+        if (othersHold && trigger_ison) return;
         if (down) btn_down();
         else btn_up();
     }

@@ -2,7 +2,10 @@ using Tumblewick.Services.Games;
 
 namespace Tumblewick.Screens;
 
-/// <summary>The settings' account controls: the sign-in prompt and the cloud save and load.</summary>
+/// <summary>
+/// The account's popup over the settings: the sign-in prompt, the cloud save and load, and the
+/// way the back key walks back out of the account's screens to the settings.
+/// </summary>
 public sealed partial class UIManager
 {
     /// <summary>
@@ -32,5 +35,36 @@ public sealed partial class UIManager
         }
         gpgs_save?.SetActive(true);
         gpgs_load?.SetActive(true);
+    }
+
+    /// <summary>The settings' account button: the account popup over the settings, which stay open (and the game paused) under it.</summary>
+    public void onaccount()
+    {
+        if (is_popup != 3) return;
+        obj_account_popup?.SetActive(true);
+        checkUI_OS_Login();
+        RefreshCloudControls();
+    }
+
+    /// <summary>Back to the settings.</summary>
+    public void close_popup_account() => obj_account_popup?.SetActive(false);
+
+    /// <summary>
+    /// The back key over the settings with the account open: it closes what lies on top, one
+    /// layer a press: the sign-in panel (a cancel), the question before a cloud load (keeping
+    /// the progress here), the reward answer, the leaderboards or achievements, then the account
+    /// popup itself, which leaves the settings open. False when nothing of the account is open.
+    /// </summary>
+    bool CloseTopAccountLayer()
+    {
+        var gpgs = SCR_GPGS.Instance;
+        if (gpgs?.signInDialog is { IsOpen: true } signIn) signIn.Cancel();
+        else if (SCR_CloudManager.Existing?.panel is { IsAsking: true } cloud) cloud.Answer(false);
+        else if (Shown(rewardPopup)) CheckRewardResults_off();
+        else if (gpgs?.leaderboardScreen is { IsOpen: true } boards) boards.Close();
+        else if (gpgs?.achievementsScreen is { IsOpen: true } achievements) achievements.Close();
+        else if (Shown(obj_account_popup)) close_popup_account();
+        else return false;
+        return true;
     }
 }

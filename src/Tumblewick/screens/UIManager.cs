@@ -8,14 +8,16 @@ using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Screens;
 
 /// <summary>
 /// The screen manager: every popup over the stage, the ball counter, the stage labels and the
 /// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
-/// game's one record of which popup is open; play reads it to know whether it runs. The network
-/// notice and the account's controls in the settings are in the files beside this one.
+/// game's one record of which popup is open; play reads it to know whether it runs. What faces
+/// the device (back key, leaving, rating, links, network notice), the fit to the screen and the
+/// account's controls are in the files beside this one.
 /// </summary>
 public sealed partial class UIManager : Singleton<UIManager>
 {
@@ -49,31 +51,23 @@ public sealed partial class UIManager : Singleton<UIManager>
     public const string csPage_en = "https://tumblewick.example/support/en";
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
+    /// <summary>The game's own package identifier, which names its page in the app store.</summary>
+    public const string packageName = "example.tumblewick";
+    public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
     public SceneObject? rewardPopup;
     public UiLabel? result_txt;
     public SceneObject? tutorial;
     public SceneObject? OfflineReward_btn, OfflineReward_lastTime;
+    public OfflineReward? scr_offlineReward;
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
-    /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
-    public readonly List<SceneObject> videoButtons = new();
+    /// <summary>The account's popup over the settings, with the sign-in prompt, the cloud controls and the identifier.</summary>
+    public SceneObject? obj_account_popup;
+    /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
+    public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
     protected override void OnSingletonAwake() => FitScreen();
-
-    /// <summary>Fits the interface and the camera to the screen's shape.</summary>
-    void FitScreen()
-    {
-        var size = Scene.ScreenSize;
-        int w = (int)size.X, h = (int)size.Y;
-        if (_scaler is not null) _scaler.Match = h / w >= 2 ? 0 : 1;
-        if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;
-        int r = h / w;
-        targetRatio = myRatio = r;
-        checkUI_OS_Login();
-        if (Scene.MainCamera is { } cam) cam.OrthographicSize = r == 2 ? 5.95f : 4.9f;
-        Scene.Clock.TimeScale = PlaySpeed;
-    }
 
     protected internal override void Start()
     {
@@ -105,16 +99,9 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         var ads = SCR_Admob.Instance;
         if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
-        RefreshVideoButtons();
         popup?.SetActive(true);
         popup_itween(popup, "open");
         is_popup = code;
-    }
-
-    void RefreshVideoButtons()
-    {
-        bool ready = SCR_Admob.Instance?.IsRewardVideoLoaded == true;
-        foreach (var b in videoButtons) ButtonLook.SetLive(b, ready);
     }
 
     public void close_popup_result_success()
@@ -142,6 +129,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void close_popup_setting()
     {
         Scene.Clock.TimeScale = PlaySpeed;
+        obj_account_popup?.SetActive(false);
         obj_setting_popup?.SetActive(false);
         is_popup = 0;
     }
@@ -156,7 +144,8 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     // ---- moving between stages ----
 
-    static readonly Dictionary<int, string> StageAchievements = new()
+    /// <summary>The stages whose reaching earns an achievement, with its name.</summary>
+    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
     {
         [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
     };
@@ -236,9 +225,6 @@ public sealed partial class UIManager : Singleton<UIManager>
         gm.load_gimmick();
     }
 
-    /// <summary>The one-time request to rate the game, at stage 20 (its popup comes with the rating screens).</summary>
-    public void checkRateDone() { }
-
     // ---- ball counter, labels, tutorial ----
 
     public void refresh_coin_txt()
@@ -304,4 +290,44 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void ControllPopup_ON(SceneObject? obj) => obj?.SetActive(true);
 
     public void ControllPopup_OFF(SceneObject? obj) => obj?.SetActive(false);
+
+    // ---- offline gift ----
+
+    /// <summary>The gift label once the gift is ready.</summary>
+    public const string OfflineRewardReady = "● + 5";
+    /// <summary>The gift button's tint: white, so its picture keeps its colours, opaque when ready and faint while waiting.</summary>
+    public const byte OfflineRewardOnAlpha = 255, OfflineRewardOffAlpha = 25;
+
+    public void OfflineRewardON()
+    {
+        SetOfflineRewardButton(OfflineRewardOnAlpha, pressable: true);
+        SetOfflineRewardLabel(OfflineRewardReady);
+    }
+
+    public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
+
+    /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
+    public void OfflineRewardTimeRefresh(int t) => SetOfflineRewardLabel(t <= 0 ? "" : t + "m");
+
+    /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
+    public void OfflineRewardGet()
+    {
+        // only while on: a second press in the same frame, or a binding, gives nothing
+        if (OfflineReward_btn?.Get<UiButton>() is { Interactable: false }) return;
+        OfflineRewardOFF();
+        Scene.Prefs.DeleteKey(OfflineReward.Key);
+        GameManager.Instance?.f_life_plus_multi(OfflineReward.Gift);
+        scr_offlineReward?.setTimestamp();
+    }
+
+    void SetOfflineRewardButton(byte alpha, bool pressable)
+    {
+        ButtonLook.SetImageAlpha(OfflineReward_btn, alpha);
+        if (OfflineReward_btn?.Get<UiButton>() is { } button) button.Interactable = pressable;
+    }
+
+    void SetOfflineRewardLabel(string text)
+    {
+        if (OfflineReward_lastTime?.Get<UiLabel>() is { } label) label.Text = text;
+    }
 }

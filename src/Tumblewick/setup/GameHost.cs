@@ -1,40 +1,50 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Net;
+using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
+using Tumblewick.Platform.Time;
 
 namespace Tumblewick.Setup;
 
-/// <summary>Makes the game's scene from options: data folder, log, preferences, templates, services.</summary>
+/// <summary>
+/// Makes the game's scene from options: data folder, log, preferences, templates, services.
+/// Throws <see cref="DataFolderException"/> when the data folder cannot be used at all.
+/// </summary>
 public static class GameHost
 {
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public static GameScene CreateScene(GameOptions options, out GameLog log)
     {
-        var data = options.DataFolder ?? GameOptions.DefaultDataFolder();
-        Directory.CreateDirectory(data);
-        log = new GameLog(Path.Combine(data, "tumblewick.log"), options.LogToConsole);
-        var prefs = new PrefStore(data, log);
+        var data = DataFolder.Prepare(options.DataFolder ?? GameOptions.DefaultDataFolder(), out var notSaving);
+        log = new GameLog(data is null ? null : Path.Combine(data, "tumblewick.log"), options.LogToConsole);
+        foreach (var note in options.Notes) log.Warn(note);
+        var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
+        var device = options.Device();
+        var clock = new DeviceClock(options.Now);
+        var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
         var mainLoop = new MainLoopQueue();
         var web = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
         var services = new PlatformServices
         {
-            Audio = options.Audio ?? new SilentAudio(),
-            Device = options.Device(),
-            Clock = new DeviceClock(options.Now),
+            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = clock, Shell = options.Shell ?? new NoShell(),
+            Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
+            Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
+            Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
             MainLoop = mainLoop,
             Server = options.Server,
             Web = web,
             Games = new ServerGamesService(web, options.Server, log),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
-        GameSceneBuilder.Build(scene);
+        GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;
     }
 }

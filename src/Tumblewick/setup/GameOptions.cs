@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Setup;
 
@@ -15,6 +18,8 @@ public sealed record GameOptions
     public string NetworkCountry { get; init; } = "";
     public bool NetworkReachable { get; init; } = true;
     public bool IsAndroid { get; init; } = true;
+    /// <summary>The desktop window: the phone's back key is tried out there (as Escape).</summary>
+    public bool IsDevelopmentHost { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1080, 2340);
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
@@ -25,9 +30,30 @@ public sealed record GameOptions
     /// </summary>
     public bool FaultsAllowed { get; init; }
     public IAudioOutput? Audio { get; init; }
+    /// <summary>Warnings found while reading the options (the settings file), written into the game's log at start.</summary>
+    public IReadOnlyList<string> Notes { get; init; } = Array.Empty<string>();
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
-    /// <summary>The publisher's server: the games service, and the host of the reward check.</summary>
+    /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
+    public ISystemShell? Shell { get; init; }
+    /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
+    public IInstalledApps? Apps { get; init; }
+    /// <summary>
+    /// Every start passes through the intro's 2.3 s title before play. Checks and tools skip the
+    /// title (its end steps follow at once, so play starts straight away); the window plays it,
+    /// and so do the intro's own checks.
+    /// </summary>
+    public bool SkipIntro { get; init; } = true;
+    /// <summary>
+    /// Makes the advert network from the device and the log. By default there is none (every
+    /// load fails); the window makes the house network of <see cref="Server"/>.
+    /// </summary>
+    public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
+    /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
+    public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>The publisher's server: the games service, the host of the reward check, and the house adverts in the window.</summary>
     public Uri Server { get; init; } = DefaultServer;
     /// <summary>How long any one web exchange may take before it counts as failed.</summary>
     public TimeSpan ServerTimeLimit { get; init; } = Platform.Net.WebRequests.DefaultLimit;
@@ -42,6 +68,7 @@ public sealed record GameOptions
     internal DeviceInfo Device() => new()
     {
         IsAndroid = IsAndroid,
+        IsDevelopmentHost = IsDevelopmentHost,
         Language = Language,
         NetworkCountry = NetworkCountry,
         NetworkReachable = NetworkReachable,

@@ -28,7 +28,7 @@ public sealed class HeadlessGame : IDisposable
         _runner = new HeadlessRunner(Scene);
     }
 
-    /// <summary>Starts the game; by default in a fresh temporary data folder, quiet on the console.</summary>
+    /// <summary>Starts the game; by default in a fresh temporary data folder (gone again after Dispose), quiet on the console.</summary>
     public static HeadlessGame Start(GameOptions? options = null)
     {
         options ??= new GameOptions();
@@ -99,7 +99,7 @@ public sealed class HeadlessGame : IDisposable
             if (condition()) return true;
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero) return false;
-            if (mainLoop.Pending == 0 && Scene.Services.Web.Outstanding > 0)
+            if (mainLoop.Count == 0 && Scene.Services.Web.Outstanding > 0)
                 mainLoop.WaitForWork(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
             _runner.RunFrame();
         }
@@ -110,6 +110,19 @@ public sealed class HeadlessGame : IDisposable
 
     public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
     public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
+
+    /// <summary>A key going down and up within the next frame.</summary>
+    public void Tap(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>A game pad's button going down or up, as the key it reaches the game as (B is the back key).</summary>
+    public void Pad(PadButton button, bool down) => _runner.Queue(new KeyEdge(PadButtons.KeyOf(button), down));
+
+    /// <summary>The name of the button with the keyboard's and pad's focus, or null.</summary>
+    public string? FocusedButton => Scene.Ui.Focus.Focused?.Object.Name;
 
     /// <summary>
     /// Presses a pointer on the middle of an interface object, as a finger would (covered buttons
@@ -141,13 +154,20 @@ public sealed class HeadlessGame : IDisposable
 
     public void LoseFocus() => Scene.FocusChanged(false);
     public void RegainFocus() => Scene.FocusChanged(true);
-    public void Quit() => Scene.Quit();
+    /// <summary>Leaves the game as the player would; returns once its last save is on disk.</summary>
+    public void Quit()
+    {
+        Scene.Quit();
+        Prefs.WaitForWrites();
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Scene.Services.Web.Dispose();
+        (Scene.Services.Adverts as IDisposable)?.Dispose();
+        Prefs.WaitForWrites();
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
         if (_ownFolder is not null)

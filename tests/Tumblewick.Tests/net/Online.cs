@@ -33,7 +33,15 @@ static class Online
 
     /// <summary>Runs frames until no exchange is on its way and every answer has been handled.</summary>
     public static void Settle(this TestGame game) =>
-        Assert.True(game.Await(() => game.Services().Web.Outstanding == 0 && game.Services().MainLoop.Pending == 0), "the exchanges did not settle");
+        Assert.True(game.Await(() => game.Services().Web.Outstanding == 0 && game.Services().MainLoop.Count == 0), "the exchanges did not settle");
+
+    /// <summary>Opens the settings and, with their account button, the account popup over them.</summary>
+    public static void OpenAccount(this TestGame game)
+    {
+        game.Game.Do(game.Ui.onsetting);
+        game.Click("btn_account");
+        Assert.True(game.Ui.obj_account_popup!.ActiveSelf);
+    }
 
     /// <summary>Signs the player in as the settings would, taking the name offered on a first sign-in.</summary>
     public static void SignIn(this TestGame game, string? name = null)

@@ -23,9 +23,11 @@ public sealed class DesktopHost : Game
     readonly DesktopOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly InputCollector collector = new();
+    readonly GamePadPoller pads = new();
     readonly SdlPointerWatch? pointerWatch;
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new();
 
     RenderTarget2D? screen;
     MonoGamePainter? painter;
@@ -153,12 +155,17 @@ public sealed class DesktopHost : Game
     {
         if (now == focused) return;
         focused = now;
-        if (!now) collector.ReleaseAll();
+        if (!now)
+        {
+            collector.ReleaseAll();
+            pads.Resync();
+        }
         driver.FocusChanged(now);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         double now = clock.Elapsed.TotalSeconds;
         double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
@@ -170,6 +177,8 @@ public sealed class DesktopHost : Game
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
         if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
         else PollMouse();
+        // the pads play only into the window with the focus, as the keyboard does
+        if (focused) pads.Poll(collector);
         input.Clear();
         collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, windowToBackBuffer);
 

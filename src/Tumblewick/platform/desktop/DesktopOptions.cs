@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>Where the window's own messages go besides the console (the game's log); warnings are marked by the caller.</summary>
     public Action<string, bool>? Log { get; init; }
 
+    /// <summary>What the game asks of the display (its frame rate); null leaves the pace to the display.</summary>
+    public Device.DisplaySettings? Display { get; init; }
+
     public static string DefaultFontFolder =>
         Path.Combine(AppContext.BaseDirectory, "Content", "fonts");
 }

@@ -7,7 +7,7 @@ namespace Tumblewick.Platform.Desktop;
 /// <summary>
 /// Gathers what the player did between two frames, in the order it happened, and hands it to the
 /// frame as edges. It is fed events, never polls: keys from the window's key events (held-key
-/// repeats dropped), presses and releases of pointers from the window system's events (the mouse's
+/// repeats dropped), the game pads' buttons as their poller sees them change, presses and releases of pointers from the window system's events (the mouse's
 /// left button is pointer 0, every finger on a touch screen another), so a click or a tap shorter
 /// than a frame still gives its press and then its release. A press on a black bar is ignored, and
 /// so is its release; a release of an accepted press is always passed on, wherever it lands, so
@@ -20,8 +20,17 @@ sealed class InputCollector
 
     readonly record struct RawPointer(int Pointer, bool Down, NVector2 At);
 
+    /// <summary>A key of the game and one thing holding it: a key of the keyboard, or a button or stick direction of a pad.</summary>
+    readonly record struct Hold(Key Key, int Source);
+
+    // pad sources are numbered past every keyboard key
+    const int FirstPadSource = 1 << 16;
+
     readonly object gate = new();
-    readonly HashSet<Key> held = new();
+    // What holds each of the game's keys: both shift keys hold Shift, the stick and the d-pad
+    // one direction, the pad's B and the keyboard's Escape the back key. A key goes down with its
+    // first holder and up with its last.
+    readonly HashSet<Hold> held = new();
     readonly List<KeyEdge> keys = new();
     readonly List<RawPointer> pointers = new();
     readonly System.Text.StringBuilder typed = new();
@@ -30,14 +39,33 @@ sealed class InputCollector
 
     public void KeyDown(Keys key)
     {
-        lock (gate)
-            if (Map(key) is Key k && held.Add(k)) keys.Add(new KeyEdge(k, true));
+        if (Map(key) is Key k) Change(new Hold(k, (int)key), down: true);
     }
 
     public void KeyUp(Keys key)
     {
+        if (Map(key) is Key k) Change(new Hold(k, (int)key), down: false);
+    }
+
+    /// <summary>A pad's button went down or up; <paramref name="source"/> tells apart what can press the same button (the d-pad, the stick, another pad).</summary>
+    public void Pad(PadButton button, int source, bool down) =>
+        Change(new Hold(PadButtons.KeyOf(button), FirstPadSource + source), down);
+
+    void Change(Hold hold, bool down)
+    {
         lock (gate)
-            if (Map(key) is Key k && held.Remove(k)) keys.Add(new KeyEdge(k, false));
+        {
+            bool before = Holds(hold.Key);
+            if (down ? !held.Add(hold) : !held.Remove(hold)) return; // a repeat, or a release never pressed
+            if (Holds(hold.Key) != before) keys.Add(new KeyEdge(hold.Key, down));
+        }
+    }
+
+    bool Holds(Key key)
+    {
+        foreach (var h in held)
+            if (h.Key == key) return true;
+        return false;
     }
 
     /// <summary>A character typed (text input follows the keyboard layout, unlike key events).</summary>
@@ -58,12 +86,12 @@ sealed class InputCollector
         lock (gate) pointers.Add(new RawPointer(pointer, false, windowPoint));
     }
 
-    /// <summary>On losing focus the releases will never arrive, so let go of held keys and pointers now.</summary>
+    /// <summary>On losing focus the releases will never arrive, so let go of held keys, pad buttons and pointers now.</summary>
     public void ReleaseAll()
     {
         lock (gate)
         {
-            foreach (var k in held) keys.Add(new KeyEdge(k, false));
+            foreach (var key in held.Select(h => h.Key).Distinct()) keys.Add(new KeyEdge(key, false));
             held.Clear();
             pointers.Add(new RawPointer(EveryPointer, false, default));
         }
@@ -109,6 +137,14 @@ sealed class InputCollector
     {
         Keys.Space => Key.Space,
         Keys.Escape => Key.Escape,
+        Keys.F3 => Key.F3,
+        Keys.Enter => Key.Enter,
+        Keys.Tab => Key.Tab,
+        Keys.LeftShift or Keys.RightShift => Key.Shift,
+        Keys.Up => Key.Up,
+        Keys.Down => Key.Down,
+        Keys.Left => Key.Left,
+        Keys.Right => Key.Right,
         _ => null,
     };
 }

@@ -14,7 +14,8 @@ public static class SceneDrawer
         p.Clear(camera?.Background ?? Rgba.Black);
         if (camera is not null)
         {
-            p.BeginWorld(camera.Centre, camera.OrthographicSize);
+            var (centre, halfHeight) = camera.WholeScreenView(p.ScreenSize);
+            p.BeginWorld(centre, halfHeight);
             var items = new List<(Component C, int Order, int Index)>();
             int i = 0;
             foreach (var o in scene.AllObjects())
@@ -74,6 +75,8 @@ public static class SceneDrawer
         var (point, s) = scene.Ui.Place(o);
         if (MathF.Abs(s) > 1e-4f)
         {
+            if (scene.Ui.Focus.Focused is { IsLive: true, Interactable: true } focused && focused.Object == o)
+                FocusRing.Draw(p, o.Get<UiImage>(), point, (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s, s, scene.Clock.RealTime);
             if (o.Get<UiImage>() is { IsLive: true } img)
             {
                 var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
@@ -86,6 +89,8 @@ public static class SceneDrawer
                 else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
                 else p.FillBox(point, size, 0, colour);
             }
+            if (o.Get<UiPicture>() is { IsLive: true, Picture: { } picture } pic)
+                p.Image(picture, point, (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s, pic.Tint);
             if (o.Get<UiLabel>() is { IsLive: true } label && label.Text.Length > 0)
             {
                 float size = label.Size * s;

@@ -3,7 +3,36 @@ using System.Text;
 
 namespace Tumblewick.Platform.Input;
 
-public enum Key { Space, Escape }
+/// <summary>
+/// A key of the keyboard or a button of a game pad. The pad's B does the back key's work and
+/// comes as <see cref="Escape"/>, as a phone's back key does (<see cref="PadButtons.KeyOf"/>);
+/// its other buttons are keys of their own, for they do other work than any key.
+/// </summary>
+public enum Key
+{
+    Space, Escape, F3,
+    Enter, Tab, Shift, Up, Down, Left, Right,
+    PadA, PadStart, PadUp, PadDown, PadLeft, PadRight,
+}
+
+/// <summary>The buttons of a game pad the game listens to; the stick pushed in a direction counts as that d-pad button.</summary>
+public enum PadButton { A, B, Start, Up, Down, Left, Right }
+
+public static class PadButtons
+{
+    /// <summary>The key a pad button reaches the game as.</summary>
+    public static Key KeyOf(PadButton button) => button switch
+    {
+        PadButton.A => Key.PadA,
+        PadButton.B => Key.Escape,
+        PadButton.Start => Key.PadStart,
+        PadButton.Up => Key.PadUp,
+        PadButton.Down => Key.PadDown,
+        PadButton.Left => Key.PadLeft,
+        PadButton.Right => Key.PadRight,
+        _ => throw new ArgumentOutOfRangeException(nameof(button)),
+    };
+}
 
 /// <summary>One key going down or up during a frame.</summary>
 public readonly record struct KeyEdge(Key Key, bool Down);

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
-using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Time;
 
 namespace Tumblewick.Platform.Net;
 

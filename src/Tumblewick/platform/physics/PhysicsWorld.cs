@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 using Tumblewick.Platform.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -63,6 +64,7 @@ public sealed class PhysicsWorld
                 b.Native.FixedRotation = b.FreezeRotation;
                 b.SyncedVersion = o.TransformVersion;
                 b.CarryInitialVelocity();
+                if (b.Pinned) Pin(b);
                 // colliders that went live before their body
                 foreach (var c in _pendingColliders.ToArray())
                     if (c.Object.GetInParents<Body2D>() == b) { _pendingColliders.Remove(c); Build(c); }
@@ -76,6 +78,14 @@ public sealed class PhysicsWorld
         else if (b.Native is not null) b.Native.Enabled = false;
     }
 
+    /// <summary>A pin through the body's centre into a fixed anchor: it turns freely about that point.</summary>
+    void Pin(Body2D b)
+    {
+        var anchor = _world.CreateBody(b.Native!.Position, 0, BodyType.Static);
+        JointFactory.CreateRevoluteJoint(_world, anchor, b.Native, AVector2.Zero);
+        b.PinAnchor = anchor;
+    }
+
     internal void ColliderLive(Collider c, bool live)
     {
         if (c.Id == 0) { c.Id = _nextId++; _colliders.Add(c); }
@@ -85,6 +95,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Body2D b)
     {
+        if (b.PinAnchor is not null) { _world.Remove(b.PinAnchor); b.PinAnchor = null; }
         if (b.Native is not null) _world.Remove(b.Native);
         b.Native = null;
         _bodies.Remove(b);

@@ -15,8 +15,8 @@ namespace Tumblewick.Platform.Scene;
 /// The one scene: a tree of objects and the services its components use (clock, routines,
 /// physics, tweens, log, preferences, templates, randomness), run one frame at a time.
 /// Frame order: input edges; physics steps (each: per-step hooks, world step, contact and
-/// zone events, zone stay); per-frame hooks; timed routines and delayed calls; tweens;
-/// end-of-frame destroys. Drawing is separate.
+/// zone events, zone stay); per-frame hooks; work posted from other threads; timed routines
+/// and delayed calls; tweens; end-of-frame destroys. Drawing is separate.
 /// </summary>
 public sealed class GameScene : IFrameDriver
 {
@@ -40,6 +40,8 @@ public sealed class GameScene : IFrameDriver
     public Lifecycle Lifecycle { get; }
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
+    /// <summary>Work that other threads hand to the main loop; it runs once a frame, after the per-frame hooks.</summary>
+    public MainLoopQueue MainLoop => Services.MainLoop;
     public Vector2 ScreenSize { get; }
     public InputFrame Input { get; private set; } = new();
 
@@ -47,6 +49,13 @@ public sealed class GameScene : IFrameDriver
     /// <summary>The language the interface's texts are in; the painter picks its faces by it.</summary>
     public string TextLanguage { get; set; } = "English";
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// A screen that has taken over the game, as another app's screen does on a phone (an
+    /// advert): while it is set and shown, the frame's input reaches only components on it and
+    /// under it. Its own dimmer keeps pointers from what lies beneath.
+    /// </summary>
+    public SceneObject? InputOwner { get; set; }
 
     public GameScene(SceneSettings settings)
     {
@@ -109,7 +118,7 @@ public sealed class GameScene : IFrameDriver
                 var target = r.Path.Length == 0 ? null : r.Component.Object.Find(r.Path);
                 if (target is null && r.Path.Length > 0)
                     Log.Warn($"template {template.Path}: reference \"{r.Path}\" of {r.Component.GetType().Name} on {r.Component.Object.Name} finds nothing");
-                FieldBinder.Set(r.Component, r.Member, target);
+                FieldBinder.SetReference(r, target);
             }
         }
         finally { Lifecycle.Building--; }
@@ -161,9 +170,9 @@ public sealed class GameScene : IFrameDriver
         Input = input;
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
-        Services.MainLoop.Drain(Log);
-        Ui.HandlePointers(input.Pointers);
-        Lifecycle.Each(Lifecycle.Inputs, "input", c => c.OnInput(input));
+        Ui.HandleInput(input);
+        var owner = InputOwner is { ActiveInHierarchy: true } shown ? shown : null;
+        Lifecycle.Each(Lifecycle.Inputs, "input", c => { if (owner is null || c.Object.IsUnder(owner)) c.OnInput(input); });
         for (int i = 0; i < steps; i++)
         {
             Lifecycle.RunPendingStarts();
@@ -176,6 +185,7 @@ public sealed class GameScene : IFrameDriver
         }
         Lifecycle.RunPendingStarts();
         Lifecycle.Each(Lifecycle.Updaters, "frame", c => c.Update());
+        MainLoop.RunPending(e => Log.Fault("work posted to the main loop", e));
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
         foreach (var o in _destroyQueue.ToArray()) DestroyImmediate(o);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tumblewick.Play;
 
 namespace Tumblewick.Services.Games;
 
@@ -54,12 +55,20 @@ public sealed class CloudData
         return problem.Length == 0;
     }
 
-    /// <summary>What no game could have saved: negative balls, losses above 0, a stage below 1.</summary>
+    /// <summary>What no game could have saved: negative balls, losses above 0, a stage below 1, a count past the counters' ceiling.</summary>
     string? Problem() =>
         life < 0 ? "\"life\" is below 0"
         : gain < 0 ? "\"gain\" is below 0"
         : death > 0 ? "\"death\" is above 0"
         : beststagenum < 1 ? "\"beststagenum\" is below 1"
         : stagenum < 1 ? "\"stagenum\" is below 1"
+        : Above() is { } field ? $"\"{field}\" is above {StoredCounts.MaxCount}"
+        : null;
+
+    string? Above() =>
+        life > StoredCounts.MaxCount ? "life"
+        : gain > StoredCounts.MaxCount ? "gain"
+        : beststagenum > StoredCounts.MaxCount ? "beststagenum"
+        : stagenum > StoredCounts.MaxCount ? "stagenum"
         : null;
 }

@@ -5,36 +5,49 @@ using Tumblewick.Platform.Ui;
 namespace Tumblewick.Services.Games;
 
 /// <summary>
-/// What the settings show of a cloud save or load: the outcome line under the two controls, and
-/// the question asked before a loaded save replaces the progress on this device.
+/// What the account popup shows of a cloud save or load: the outcome line under the two
+/// controls, one of the texts below by its label key, and the question asked before a loaded
+/// save replaces the progress on this device, with the two sides' stage, best stage and balls.
 /// </summary>
 public sealed class CloudPanel : Component
 {
-    public const string Saved = "Saved to the cloud.", SaveFailed = "Could not save to the cloud.";
-    public const string NothingSaved = "Nothing is saved in the cloud yet.", LoadFailed = "Could not load from the cloud.";
-    public const string Unreadable = "The cloud save could not be read.", Loaded = "Progress loaded from the cloud.";
-    public const string Kept = "Kept the progress on this device.", SigningIn = "Signing in again: try once more.";
+    public const string Saved = "cloud_saved", SaveFailed = "cloud_save_failed";
+    public const string NothingSaved = "cloud_nothing_saved", LoadFailed = "cloud_load_failed";
+    public const string Unreadable = "cloud_unreadable", Loaded = "cloud_loaded";
+    public const string Kept = "cloud_kept", SigningIn = "cloud_signing_in";
 
-    public UiLabel? result;
+    /// <summary>Every outcome; the result line holds a label of each, named by its key.</summary>
+    public static readonly IReadOnlyList<string> Results = [Saved, SaveFailed, NothingSaved, LoadFailed, Unreadable, Loaded, Kept, SigningIn];
+
+    /// <summary>The result line: a child label for each outcome, at most one of them shown.</summary>
+    public SceneObject? results;
     public SceneObject? confirm;
-    public UiLabel? cloudLine;
-    public UiLabel? localLine;
+    /// <summary>Stage, best stage and balls, of the cloud's save and of this device.</summary>
+    public readonly List<UiLabel> cloudNumbers = new(), localNumbers = new();
 
     Action<bool>? _answer;
 
-    public void ShowResult(string text)
+    /// <summary>The outcome shown, by its key; null while none is.</summary>
+    public string? Shown { get; private set; }
+
+    /// <summary>Shows one outcome by its key; null or an empty text shows none.</summary>
+    public void ShowResult(string? key)
     {
-        if (result is not null) result.Text = text;
+        Shown = string.IsNullOrEmpty(key) ? null : key;
+        if (results is null) return;
+        foreach (var line in results.Children) line.SetActive(line.Name == Shown);
     }
 
     /// <summary>Asks whether to replace the progress here by the one from the cloud.</summary>
     public void Confirm(CloudData cloud, CloudData local, Action<bool> answer)
     {
         _answer = answer;
-        if (cloudLine is not null) cloudLine.Text = "Cloud:  " + Describe(cloud);
-        if (localLine is not null) localLine.Text = "This device:  " + Describe(local);
+        Fill(cloudNumbers, cloud);
+        Fill(localNumbers, local);
         confirm?.SetActive(true);
     }
+
+    public bool IsAsking => confirm is { ActiveSelf: true };
 
     public void Answer(bool replace)
     {
@@ -44,6 +57,10 @@ public sealed class CloudPanel : Component
         answer?.Invoke(replace);
     }
 
-    public static string Describe(CloudData d) =>
-        string.Create(CultureInfo.InvariantCulture, $"stage {d.stagenum}, best {d.beststagenum}, {d.life} {(d.life == 1 ? "ball" : "balls")}");
+    static void Fill(List<UiLabel> labels, CloudData d)
+    {
+        int[] values = [d.stagenum, d.beststagenum, d.life];
+        for (int i = 0; i < labels.Count && i < values.Length; i++)
+            labels[i].Text = values[i].ToString(CultureInfo.InvariantCulture);
+    }
 }

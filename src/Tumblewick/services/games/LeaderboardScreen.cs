@@ -11,12 +11,12 @@ public sealed record BoardRow(SceneObject Root, UiImage Back, UiLabel Rank, UiLa
 
 /// <summary>
 /// The account's leaderboards screen, drawn over the game: a tab for each board, its top ten
-/// and the player's own rank. The player's name on the boards can be changed from here.
+/// and the player's own rank. Names show as the players typed them. The player's name on the
+/// boards can be changed from here.
 /// </summary>
 public sealed class LeaderboardScreen : Component
 {
     public const int Top = 10;
-    public const string Loading = "Loading...", CannotLoad = "The leaderboard could not be loaded.", Empty = "No scores yet.";
     public static readonly Rgba RowBack = new(40, 46, 82), OwnRowBack = new(70, 62, 120);
     public static readonly Rgba TabOn = new(90, 110, 190), TabOff = new(44, 50, 90);
 
@@ -25,9 +25,11 @@ public sealed class LeaderboardScreen : Component
 
     public readonly List<BoardRow> rows = new();
     public readonly List<UiImage> tabs = new();
-    public UiLabel? boardName;
-    public UiLabel? status;
-    public UiLabel? you;
+    /// <summary>The status lines over the rows: waiting for the service, its failure, a board without scores.</summary>
+    public SceneObject? loading, failed, empty;
+    /// <summary>The player's own line under the top ten, its heading, and the line for a player with no score.</summary>
+    public BoardRow? you;
+    public SceneObject? yours, noScore;
     public SignInDialog? nameDialog;
 
     int _selected;
@@ -54,8 +56,8 @@ public sealed class LeaderboardScreen : Component
     void Load()
     {
         int load = ++_loads;
-        if (status is not null) status.Text = Loading;
-        if (you is not null) you.Text = "";
+        ShowStatus(loading);
+        ShowOwn(null);
         foreach (var row in rows) row.Root.SetActive(false);
         Scene.Services.Games.LoadScores(Boards[_selected], Top, scores =>
         {
@@ -63,30 +65,47 @@ public sealed class LeaderboardScreen : Component
         });
     }
 
+    void ShowStatus(SceneObject? line)
+    {
+        loading?.SetActive(line == loading);
+        failed?.SetActive(line == failed);
+        empty?.SetActive(line == empty);
+    }
+
+    /// <summary>The player's own line: their entry, the note that they have none (null entry, shown), or nothing while loading.</summary>
+    void ShowOwn(BoardEntry? own, bool loaded = false)
+    {
+        yours?.SetActive(own is not null);
+        you?.Root.SetActive(own is not null);
+        noScore?.SetActive(loaded && own is null);
+        if (own is not null && you is not null) Write(you, own);
+    }
+
+    static void Write(BoardRow row, BoardEntry e)
+    {
+        row.Rank.Text = "#" + e.Rank.ToString(CultureInfo.InvariantCulture);
+        row.Name.Text = e.PlayerName;
+        row.Score.Text = e.Score.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
     void Fill(BoardScores? scores)
     {
         if (scores is null)
         {
-            if (status is not null) status.Text = CannotLoad;
+            ShowStatus(failed);
             return;
         }
-        if (boardName is not null) boardName.Text = scores.Name;
-        if (status is not null) status.Text = scores.Top.Count == 0 ? Empty : "";
+        ShowStatus(scores.Top.Count == 0 ? empty : null);
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
             if (i >= scores.Top.Count) { row.Root.SetActive(false); continue; }
             var e = scores.Top[i];
             row.Root.SetActive(true);
-            row.Rank.Text = "#" + e.Rank.ToString(CultureInfo.InvariantCulture);
-            row.Name.Text = e.PlayerName;
-            row.Score.Text = e.Score.ToString("N0", CultureInfo.InvariantCulture);
+            Write(row, e);
             row.Back.Color = e.IsYou ? OwnRowBack : RowBack;
         }
-        if (you is not null)
-            you.Text = scores.You is { } own
-                ? $"You:  #{own.Rank.ToString(CultureInfo.InvariantCulture)}  {own.PlayerName}  {own.Score.ToString("N0", CultureInfo.InvariantCulture)}"
-                : "You have no score on this board yet.";
+        ShowOwn(scores.You, loaded: true);
     }
 
     /// <summary>Asks for a new name for the boards and, once the service has it, shows the board again.</summary>

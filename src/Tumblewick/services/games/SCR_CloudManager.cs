@@ -33,6 +33,9 @@ public sealed class SCR_CloudManager : Singleton<SCR_CloudManager>
         }
     }
 
+    /// <summary>The recorded instance, without making one.</summary>
+    public static SCR_CloudManager? Existing => Singleton<SCR_CloudManager>.Instance;
+
     public bool isProcessing { get; private set; }
     public string? loadedData { get; private set; }
     public CloudData cloudData = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tumblewick.Localisation;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
@@ -14,14 +15,15 @@ namespace Tumblewick.Services.Games;
 public sealed class SignInDialog : Component
 {
     public const int MaxNameLength = 24;
-    public const string SignInTitle = "SIGN IN", RenameTitle = "YOUR NAME";
-    public const string SignInConfirm = "SIGN IN", RenameConfirm = "SAVE";
-    public const string NameHint = "A name of 1 to 24 letters, digits or marks.";
+    /// <summary>The hint's format: "{0}" stands for <see cref="MaxNameLength"/>.</summary>
+    public const string HintFormat = "name_hint";
 
-    public UiLabel? title;
+    /// <summary>The title and the confirm button's text, one pair for signing in and one for a new name.</summary>
+    public SceneObject? signInTitle, renameTitle, signInConfirm, renameConfirm;
+    /// <summary>The name as typed, with the caret after it.</summary>
     public UiLabel? nameField;
-    public UiLabel? hint;
-    public UiLabel? confirmLabel;
+    /// <summary>What a name may be, shown after a name the leaderboards would refuse.</summary>
+    public Txt_change_var? hint;
 
     readonly StringBuilder _name = new();
     readonly List<Action<string?>> _waiting = new();
@@ -35,9 +37,11 @@ public sealed class SignInDialog : Component
         _waiting.Add(answer);
         if (IsOpen) return;
         _name.Clear().Append(suggestedName);
-        if (title is not null) title.Text = rename ? RenameTitle : SignInTitle;
-        if (confirmLabel is not null) confirmLabel.Text = rename ? RenameConfirm : SignInConfirm;
-        if (hint is not null) hint.Text = "";
+        signInTitle?.SetActive(!rename);
+        renameTitle?.SetActive(rename);
+        signInConfirm?.SetActive(!rename);
+        renameConfirm?.SetActive(rename);
+        hint?.Object.SetActive(false);
         Object.SetActive(true);
         ShowName();
     }
@@ -72,10 +76,20 @@ public sealed class SignInDialog : Component
         if (!IsOpen) return;
         if (Clean(_name.ToString()) is not { } name)
         {
-            if (hint is not null) hint.Text = NameHint;
+            ShowHint();
             return;
         }
         Finish(name);
+    }
+
+    public bool HintShown => hint is { Object.ActiveSelf: true };
+
+    void ShowHint()
+    {
+        if (hint is null) return;
+        hint.Object.SetActive(true);
+        hint.SetCSReward(MaxNameLength);
+        hint.SetlanguagesTxtVar();
     }
 
     public void Cancel()

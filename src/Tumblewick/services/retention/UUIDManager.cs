@@ -104,8 +104,8 @@ public sealed class UUIDManager : Singleton<UUIDManager>
             Scene.Log.Info("get rewards" + LogText.Clip(answer.Body, LoggedAnswerLength));
             if (GameManager.Instance is { } gm)
             {
-                // the counters are 32-bit: a grant they cannot hold gives as many as they can
-                int room = int.MaxValue - Math.Max(gm.life, gm.gain);
+                // the counters keep under their ceiling: a grant they cannot hold gives as many as they can
+                int room = Math.Max(0, StoredCounts.MaxCount - Math.Max(gm.life, gm.gain));
                 if (n > room)
                 {
                     Scene.Log.Warn($"reward check: {n} balls do not fit the ball counter; {room} given");
