@@ -33,7 +33,7 @@ public sealed class DeviceIdentifierTests
         var folder = TempFolder.Make("identity");
         string Start(Action<HeadlessGame>? then = null)
         {
-            using var game = HeadlessGame.Start(new GameOptions { DataFolder = folder, LogToConsole = false });
+            using var game = HeadlessGame.Start(new GameOptions { DataFolder = folder, LogToConsole = false, Server = TestGame.Nowhere() });
             game.RunFrames(2);
             string id = "";
             game.Do(() => id = Services.Retention.UUIDManager.uuid);

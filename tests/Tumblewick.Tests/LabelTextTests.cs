@@ -112,6 +112,9 @@ public class LabelTextTests
             foreach (var name in Languages.Columns) Check("name of " + name, texts.LanguageName(name), language);
             foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789AB", "< >", "II", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
                 Check($"\"{fixedText}\"", fixedText, language);
+            // players' names on the leaderboards, as they typed them in their own scripts
+            foreach (var name in new[] { "김민수", "이서연", "田中さくら", "佐藤ケン", "王小明", "陳大文", "黃志強", "Ελένη", "Ваня", "Nguyễn Thảo", "Çağrı" })
+                Check($"name \"{name}\"", name, language);
         }
         Assert.True(lacking.Count == 0, "characters no font has (run tools/fonts/build-fonts.py):\n" + string.Join("\n", lacking));
     }

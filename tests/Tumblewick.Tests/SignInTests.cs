@@ -26,6 +26,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         t.OpenAccount();
         Assert.True(t.Ui.checklogin_setting!.ActiveSelf);
         Assert.False(t.Ui.gpgs_save!.ActiveSelf);
+        Assert.True(t.Ui.cloud_signed_out!.ActiveSelf); // where the cloud buttons will be: sign in for them
 
         t.Click("checklogin_setting");
         var dialog = t.Gpgs().signInDialog!;
@@ -44,6 +45,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.Equal(t.ShortId(), t.Game.Prefs.GetString(SCR_GPGS.LoginKey));
         Assert.False(t.Ui.checklogin_setting.ActiveSelf);
         Assert.True(t.Ui.gpgs_save.ActiveSelf && t.Ui.gpgs_load!.ActiveSelf);
+        Assert.False(t.Ui.cloud_signed_out.ActiveSelf);
         Assert.Equal("Ann Lee 安", Player(t)?.PlayerName);
     }
 
@@ -86,9 +88,12 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void The_achievements_screen_first_signs_in_then_shows_every_achievement_and_its_state()
     {
-        using var t = Online.Game(Server.Address, strings: new() { [SCR_GPGS.LoginKey] = "earlier" });
+        using var t = Online.Game(Server.Address);
         t.OpenAccount();
         t.Click("btn_achievements");
+        // not signed in: the press signs in, and on a device that never did, that asks for the name
+        Assert.True(t.Gpgs().signInDialog!.IsOpen);
+        t.Click("btn_signin_ok");
         Assert.True(t.Await(() => t.Gpgs().isLogin));
         t.Settle();
         var screen = t.Gpgs().achievementsScreen!;

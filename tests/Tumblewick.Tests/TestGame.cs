@@ -30,9 +30,17 @@ sealed class TestGame : IDisposable
             Directory.CreateDirectory(StageFolder);
             foreach (var (n, json) in stages) File.WriteAllText(Path.Combine(StageFolder, $"map_{n}.json"), json);
         }
-        Game = HeadlessGame.Start((options ?? new GameOptions()) with { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
+        options ??= new GameOptions();
+        // a check that names no server of its own reaches none: not a developer's server on the game's port either
+        bool noServer = options.Server == GameOptions.DefaultServer;
+        if (noServer) options = options with { Server = Nowhere() };
+        Game = HeadlessGame.Start(options with { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
+        if (noServer) Game.Manager<Services.Retention.UUIDManager>().rewardPort = options.Server.Port;
         if (frames > 0) Game.RunFrames(frames);
     }
+
+    /// <summary>An address on this machine where nothing listens.</summary>
+    public static Uri Nowhere() => new($"http://127.0.0.1:{ClosedPort.Find()}");
 
     public static void WritePrefs(string folder, Dictionary<string, int>? ints, Dictionary<string, string>? strings)
     {

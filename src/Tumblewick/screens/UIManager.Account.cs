@@ -25,10 +25,12 @@ public sealed partial class UIManager
         gpgs_load?.SetActive(false);
     }
 
-    /// <summary>The cloud controls are offered while signed in; they need the player's account.</summary>
+    /// <summary>The cloud controls are offered while signed in; they need the player's account. Until then a line says so.</summary>
     public void RefreshCloudControls()
     {
-        if (SCR_GPGS.Instance?.isLogin != true)
+        bool signedIn = SCR_GPGS.Instance?.isLogin == true;
+        cloud_signed_out?.SetActive(!signedIn);
+        if (!signedIn)
         {
             checkCloud();
             return;

@@ -62,6 +62,8 @@ public sealed partial class UIManager : Singleton<UIManager>
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
+    /// <summary>Where the cloud buttons stand while signed out: the line that asks to sign in for them.</summary>
+    public SceneObject? cloud_signed_out;
     /// <summary>The account's popup over the settings, with the sign-in prompt, the cloud controls and the identifier.</summary>
     public SceneObject? obj_account_popup;
     /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>

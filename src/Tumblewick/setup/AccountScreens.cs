@@ -27,7 +27,7 @@ static class AccountScreens
 
     /// <summary>The account popup and the objects the managers find in it.</summary>
     public sealed record AccountPopup(SceneObject Root, SceneObject Card, SceneObject SignInPrompt, SceneObject Save, SceneObject Load,
-        UiLabel Uploading, UiLabel Downloading, SceneObject CloudResults, UiLabel Identifier);
+        SceneObject SignedOut, UiLabel Uploading, UiLabel Downloading, SceneObject CloudResults, UiLabel Identifier);
 
     static readonly Vector2 AccountSize = new(880, 1180);
 
@@ -48,6 +48,8 @@ static class AccountScreens
         ui.Label("cloud_heading", rows, new Vector2(0, -100), ui.T("cloud_save"), 32, UiFactory.Muted, width: 800);
         var save = ui.Button("gpgs_save", rows, new Vector2(-165, -20), new Vector2(310, 110), ui.T("save"), Cloud, () => SCR_CloudManager.Instance?.GPGS_Save(), 40);
         var load = ui.Button("gpgs_load", rows, new Vector2(165, -20), new Vector2(310, 110), ui.T("load"), Cloud, () => SCR_CloudManager.Instance?.GPGS_Load(), 40);
+        // while signed out the two buttons are gone; this says how to get them
+        var signedOut = ui.Label("cloud_signed_out", rows, new Vector2(0, -20), ui.T("cloud_sign_in_first"), 32, UiFactory.Muted, width: 800);
         var uploading = ui.Label("cloud_upload", rows, new Vector2(0, 72), ui.T("cloud_saving"), 32, UiFactory.Muted, width: 800);
         var downloading = ui.Label("cloud_download", rows, new Vector2(0, 72), ui.T("cloud_loading"), 32, UiFactory.Muted, width: 800);
         uploading.Object.SetActive(false);
@@ -61,7 +63,7 @@ static class AccountScreens
         ui.Button("btn_account_close", card, new Vector2(0, 470), new Vector2(640, 140), ui.T("back"), Go, () => UIManager.Instance?.close_popup_account(), 56);
         prompt.Object.SetActive(false);
         card.Add(new AccountRows { prompt = prompt.Object, rows = rows, lift = 145 });
-        return new AccountPopup(root, card, prompt.Object, save.Object, load.Object, uploading, downloading, results, id);
+        return new AccountPopup(root, card, prompt.Object, save.Object, load.Object, signedOut.Object, uploading, downloading, results, id);
     }
 
     public static AchievementsScreen Achievements(UiFactory ui, SceneObject canvas)

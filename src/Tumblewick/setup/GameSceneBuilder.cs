@@ -182,6 +182,7 @@ public static class GameSceneBuilder
         manager.checklogin_setting = account.SignInPrompt;
         manager.gpgs_save = account.Save;
         manager.gpgs_load = account.Load;
+        manager.cloud_signed_out = account.SignedOut;
         manager.uuid_txt = account.Identifier;
         managers.Add(new UUIDManager());
         managers.Add(new SCR_GPGS

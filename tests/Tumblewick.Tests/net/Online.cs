@@ -16,8 +16,7 @@ static class Online
     }
 
     /// <summary>A game whose publisher's server is a port nothing listens on.</summary>
-    public static TestGame WithoutServer(GameOptions? options = null) =>
-        Game(new Uri($"http://127.0.0.1:{ClosedPort.Find()}"), options);
+    public static TestGame WithoutServer(GameOptions? options = null) => Game(TestGame.Nowhere(), options);
 
     public static string ShortId(this TestGame game) => Read(game, () => UUIDManager.uuid_short);
 
