@@ -41,8 +41,9 @@ static int Run(CommandLine options)
     // sound's few lines find it once it exists.
     GameLog? gameLog = null;
     var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
-    // The window is the developers' phone: its Escape is the back key, its browser opens the links.
-    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell() }, out var log);
+    // The window is the developers' phone: its Escape is the back key, its browser opens the links,
+    // it reaches the publisher's server and has the desktop's clipboard.
+    var scene = GameHost.CreateScene(options.Game with { Audio = audio, IsDevelopmentHost = true, Shell = new DesktopShell(), Web = true, Clipboard = new DesktopClipboard() }, out var log);
     gameLog = log;
     if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
     try

@@ -28,7 +28,7 @@ public class FocusTests
         t.Game.RunFrames(1);
     }
 
-    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_test_stage", "btn_setting_close" };
+    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_share", "btn_test_stage", "btn_setting_close" };
 
     [Fact]
     public void A_popup_takes_the_focus_on_its_first_live_button_and_Tab_walks_its_buttons_round_and_back()
@@ -67,9 +67,12 @@ public class FocusTests
     [InlineData("btn_support", Key.Down, "btn_language")]
     [InlineData("btn_community", Key.Left, "btn_support")]
     [InlineData("btn_se", Key.Left, "btn_bgm")]
-    [InlineData("btn_language", Key.Up, "btn_support")]    // two side by side: the first
-    [InlineData("btn_language", Key.Right, "btn_language")] // SOUNDS is up there, not to the right
+    [InlineData("btn_language", Key.Up, "btn_support")]
+    [InlineData("btn_language", Key.Right, "btn_share")]
+    [InlineData("btn_share", Key.Right, "btn_share")]      // COMMUNITY is up there, not to the right
+    [InlineData("btn_share", Key.Up, "btn_community")]
     [InlineData("btn_language", Key.Down, "btn_test_stage")]
+    [InlineData("btn_share", Key.Down, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Up, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Down, "btn_setting_close")]
     [InlineData("btn_lang_Korean", Key.Right, "btn_lang_French")]

@@ -41,6 +41,7 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --seed N            seed for the game's random draws
+          --server URL        the publisher's server (default http://127.0.0.1:33364)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
@@ -54,6 +55,7 @@ public sealed record CommandLine
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
+        ["server"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -176,6 +178,8 @@ public sealed record CommandLine
                 throw new ArgumentException($"{label} wants a {(name == "screenshot" ? "file" : "folder")} name, not an empty one");
             case "frames" or "seed": Int(label, value); break;
             case "window" or "screen": Size(value, Vector2.Zero, label); break;
+            case "server" when !Platform.Device.WebAddress.IsWeb(value, out _):
+                throw new ArgumentException($"{label} wants an http or https address such as http://127.0.0.1:33364, not \"{value}\"");
         }
     }
 
@@ -192,6 +196,7 @@ public sealed record CommandLine
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
+            Server = o.GetValueOrDefault("server") ?? new GameOptions().Server,
         };
         return new CommandLine
         {

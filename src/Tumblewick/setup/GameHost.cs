@@ -1,6 +1,7 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Net;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
@@ -22,7 +23,12 @@ public static class GameHost
         foreach (var note in options.Notes) log.Warn(note);
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell() };
+        var device = options.Device();
+        var services = new PlatformServices
+        {
+            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(),
+            Web = new WebClient(options.Web, device), Server = options.Server.TrimEnd('/'), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
+        };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene);
         return scene;

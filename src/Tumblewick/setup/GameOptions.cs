@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Setup;
 
@@ -33,6 +34,15 @@ public sealed record GameOptions
     public Func<DateTimeOffset>? Now { get; init; }
     /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
     public ISystemShell? Shell { get; init; }
+    /// <summary>The publisher's server (--server): the catalogue, the store pages and the other services are under it.</summary>
+    public string Server { get; init; } = PlatformServices.DefaultServer;
+    /// <summary>
+    /// Whether the game talks to the outside over HTTP. The window does; headless checks and tools
+    /// do not unless they say so, so no check hangs on whatever runs on this machine's ports.
+    /// </summary>
+    public bool Web { get; init; }
+    /// <summary>The system's clipboard; by default nothing is copied.</summary>
+    public IClipboard? Clipboard { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -106,7 +106,11 @@ public static class GameSceneBuilder
         // the outside pages, a row of their own under the switches
         ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
         ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
-        ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        var share = ui.Button("btn_share", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("share"), SoundSwitch, textSize: 46);
+        var sharing = share.Object.Add(new AndroidShareUsing());
+        share.Clicked += sharing.Share;
+        share.Clicked += UiFactory.ClickSound;
         ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
@@ -114,7 +118,11 @@ public static class GameSceneBuilder
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
+        // over the popups that offer them, under the device's own notices
+        var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
+        ShareScreen.Build(scene, ui, canvasObj);
         DeviceScreens.Build(ui, canvasObj, manager);
+        MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, manager.obj_quit_popup!);
         IntroBuilder.Build(ui, canvasObj);
         DeviceScreens.FrameRate(ui, canvasObj);
 
@@ -138,6 +146,7 @@ public static class GameSceneBuilder
         manager.result_txt = rewardResult;
         manager._scaler = canvas;
         manager.tutorial = tutorial;
+        manager.check_moregame = moreGames.moregamepopup;
         manager.sponsor_UI_inNext = sponsorNext.Object;
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.videoButtons.Add(videoNext.Object);
@@ -147,7 +156,6 @@ public static class GameSceneBuilder
         manager.bottomBar.Add(launch.Object);
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
-        managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);

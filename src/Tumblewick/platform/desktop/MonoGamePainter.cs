@@ -20,6 +20,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     readonly SoftBoxDrawer boxes;
     readonly PolygonDrawer polygons;
     readonly GlyphTextDrawer text;
+    readonly PictureTextures pictures;
     readonly int width, height;
     NVector2[] scratch = new NVector2[32];
 
@@ -37,6 +38,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         boxes = new SoftBoxDrawer(textures);
         polygons = new PolygonDrawer(device, screenWidth, screenHeight);
         text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
+        pictures = new PictureTextures(device);
     }
 
     public NVector2 ScreenSize => new(width, height);
@@ -47,6 +49,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     internal void BeginFrame()
     {
         textures.TrimRings();
+        pictures.Trim();
         text.BeginFrame();
         BeginScreen();
     }
@@ -183,6 +186,15 @@ public sealed class MonoGamePainter : IPainter, IDisposable
             r / (tex.Width / 2f), SpriteEffects.None, 0f);
     }
 
+    public void Picture(Picture picture, NVector2 centre, NVector2 size, Rgba tint)
+    {
+        float w = Length(MathF.Abs(size.X)), h = Length(MathF.Abs(size.Y));
+        if (w < 0.5f || h < 0.5f || tint.A == 0) return;
+        var texture = pictures.For(picture);
+        Batch().Draw(texture, ToScreen(centre), null, ToColour(tint), 0f, new Vector2(texture.Width / 2f, texture.Height / 2f),
+            new Vector2(w / texture.Width, h / texture.Height), SpriteEffects.None, 0f);
+    }
+
     public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f)
     {
         if (string.IsNullOrEmpty(value) || colour.A == 0 || !(size > 0f)) return;
@@ -231,6 +243,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     {
         Flush();
         text.Dispose();
+        pictures.Dispose();
         polygons.Dispose();
         textures.Dispose();
         batch.Dispose();

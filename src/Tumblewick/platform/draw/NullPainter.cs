@@ -19,6 +19,9 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) => Calls++;
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
     public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
+    /// <summary>Every picture drawn, in order.</summary>
+    public List<Picture> Pictures { get; } = new();
+    public void Picture(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { Calls++; Pictures.Add(picture); }
     /// <summary>The language each text was drawn in, in the order of <see cref="Texts"/>.</summary>
     public List<string> TextLanguages { get; } = new();
     public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { Calls++; Texts.Add(text); TextLanguages.Add(TextLanguage); }

@@ -84,7 +84,8 @@ public static class SceneDrawer
                 bool held = o.Get<UiButton>() is { } button && (button.IsHeld || button.LooksHeld);
                 if (held) size *= 0.97f;
                 var colour = held ? new Rgba((byte)(img.Color.R * 0.8f), (byte)(img.Color.G * 0.8f), (byte)(img.Color.B * 0.8f), img.Color.A) : img.Color;
-                if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, colour);
+                if (img.Picture is { } picture) p.Picture(picture, point, size, colour);
+                else if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, colour);
                 else if (img.Round) p.FillCircle(point, size.Y / 2, colour);
                 else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
                 else p.FillBox(point, size, 0, colour);

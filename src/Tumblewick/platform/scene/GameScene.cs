@@ -16,7 +16,8 @@ namespace Tumblewick.Platform.Scene;
 /// physics, tweens, log, preferences, templates, randomness), run one frame at a time.
 /// Frame order: input edges; physics steps (each: per-step hooks, world step, contact and
 /// zone events, zone stay); per-frame hooks; timed routines and delayed calls; tweens;
-/// end-of-frame destroys. Drawing is separate.
+/// end-of-frame destroys. Work posted from other threads runs before the per-frame hooks.
+/// Drawing is separate.
 /// </summary>
 public sealed class GameScene : IFrameDriver
 {
@@ -40,6 +41,8 @@ public sealed class GameScene : IFrameDriver
     public Lifecycle Lifecycle { get; }
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
+    /// <summary>Work posted from other threads (network answers), run once a frame before the per-frame hooks.</summary>
+    public MainLoopQueue MainLoop { get; } = new();
     public Vector2 ScreenSize { get; }
     public InputFrame Input { get; private set; } = new();
 
@@ -174,12 +177,19 @@ public sealed class GameScene : IFrameDriver
             Clock.EndStep();
         }
         Lifecycle.RunPendingStarts();
+        MainLoop.Drain(RunPosted);
         Lifecycle.Each(Lifecycle.Updaters, "frame", c => c.Update());
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
         foreach (var o in _destroyQueue.ToArray()) DestroyImmediate(o);
         _destroyQueue.Clear();
         Input = new InputFrame();
+    }
+
+    void RunPosted(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { Log.Fault("work posted to the main loop", e); }
     }
 
     public void Draw(IPainter painter) => SceneDrawer.Draw(this, painter);

@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Net;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -11,4 +12,13 @@ public sealed class PlatformServices
     public DeviceClock Clock { get; init; } = new();
     public ISystemShell Shell { get; init; } = new NoShell();
     public DisplaySettings Display { get; init; } = new();
+    /// <summary>HTTP to the outside; by default no request leaves the program.</summary>
+    public WebClient Web { get; init; } = new(online: false, new DeviceInfo());
+    /// <summary>The publisher's server, without a trailing "/": the catalogue and the store pages are under it.</summary>
+    public string Server { get; init; } = DefaultServer;
+    /// <summary>The app's persistent data folder; null when the run cannot keep files.</summary>
+    public string? DataFolder { get; init; }
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
+
+    public const string DefaultServer = "http://127.0.0.1:33364";
 }
