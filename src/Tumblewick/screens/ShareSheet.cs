@@ -32,10 +32,17 @@ public sealed class ShareSheet : Singleton<ShareSheet>, IActivity
         Shown = send;
         if (title is not null) title.Text = intent.GetStringExtra(Intent.EXTRA_TITLE) ?? "";
         if (subjectText is not null) subjectText.Text = (send.GetStringExtra(Intent.EXTRA_SUBJECT) ?? "").Trim();
-        if (bodyText is not null) bodyText.Text = send.GetStringExtra(Intent.EXTRA_TEXT) ?? "";
+        if (bodyText is not null) bodyText.Text = Readable(send.GetStringExtra(Intent.EXTRA_TEXT) ?? "");
         copied?.SetActive(false);
         notCopied?.SetActive(false);
         panel?.SetActive(true);
+    }
+
+    /// <summary>A long address shown on two lines, broken before its query; what is sent and copied stays whole.</summary>
+    static string Readable(string text)
+    {
+        int query = text.IndexOf('?');
+        return text.Length > 44 && query > 0 && !text.Contains('\n') ? text[..query] + "\n" + text[query..] : text;
     }
 
     public void Copy()

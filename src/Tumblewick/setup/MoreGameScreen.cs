@@ -35,11 +35,13 @@ static class MoreGameScreen
             var slot = ui.Node($"moregame_slot{k + 1}", root, new Vector2(-310 + 310 * (k % 3), -545 + 330 * (k / 3)), new Vector2(260, 320));
             PictureButton(ui, $"moregame_icon{k + 1}", slot, new Vector2(0, -40), new Vector2(220, 220), Press);
             // the installed marks: the icon dimmed, and a badge across its foot
-            ui.Image("installed_veil", slot, new Vector2(0, -40), new Vector2(220, 220), new Rgba(10, 12, 30, 130), corner: 44).Object.SetActive(false);
+            ui.Image("installed_veil", slot, new Vector2(0, -40), new Vector2(206, 206), new Rgba(10, 12, 30, 130), corner: 38).Object.SetActive(false);
             var badge = ui.Image("installed_badge", slot, new Vector2(0, 40), new Vector2(200, 54), InstalledColour, corner: 27);
             ui.Label("installed_label", badge.Object, Vector2.Zero, ui.T("installed"), 30, width: 180);
             badge.Object.SetActive(false);
             popup.gotit[k] = PictureButton(ui, $"moregame_gotit{k + 1}", slot, new Vector2(0, 125), new Vector2(200, 72), Press);
+            // shown once a reading of the catalogue gives it a game with a picture
+            slot.SetActive(false);
             popup.icon.Add(slot);
         }
 

@@ -52,6 +52,11 @@ public sealed class MoreGame : Component
     // addresses already reported as unusable, so each is named once a run
     readonly HashSet<string> _refused = new();
     bool _noFolderReported;
+    int _downloading;
+    bool _answered;
+
+    /// <summary>The document's download has ended and no picture download is on its way.</summary>
+    internal bool Settled => _answered && _downloading == 0;
 
     protected internal override void Start()
     {
@@ -63,6 +68,7 @@ public sealed class MoreGame : Component
     {
         var request = Scene.Services.Web.Get(moregameURL!, MaxDocumentBytes, Scene.MainLoop);
         while (!request.Done) yield return null;
+        _answered = true;
         if (request.NetworkError || request.HttpError) Scene.Log.Info(request.Error);
         else Moregame_Json = request.Text;
         LoadJson();
@@ -121,7 +127,7 @@ public sealed class MoreGame : Component
             string where = $" in \"PACKAGE\" entry {entry}";
             if (element.ValueKind != JsonValueKind.Object)
             {
-                Stop($"\"PACKAGE\" entry {entry} is {Kind(element)}, not an object");
+                Stop($"the catalogue's \"PACKAGE\" entry {entry} is {Kind(element)}, not an object");
                 return;
             }
             var game = new Packages();
@@ -152,7 +158,12 @@ public sealed class MoreGame : Component
     IEnumerator GetTexture(string _link)
     {
         var request = Scene.Services.Web.GetPicture(_link + PictureCacheNames.Extension, MaxPictureBytes, Scene.MainLoop);
-        while (!request.Done) yield return null;
+        _downloading++;
+        try
+        {
+            while (!request.Done) yield return null;
+        }
+        finally { _downloading--; }
         if (request.NetworkError || request.HttpError)
         {
             Scene.Log.Info("www-error : " + request.Error);
