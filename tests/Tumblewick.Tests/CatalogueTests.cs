@@ -282,6 +282,17 @@ public class CatalogueTests
         Assert.Null(More(t).Moregame_Json);
     }
 
+    [Fact]
+    public void A_device_without_network_sends_nothing_and_hears_what_a_phone_would()
+    {
+        using var host = new PictureHost();
+        Catalogues.Serve(host, Catalogues.Others(13));
+        using var t = new TestGame(options: WebRuns.Online(host.Address) with { NetworkReachable = false });
+        t.Game.Settle();
+        Assert.Contains("Cannot resolve destination host", t.Log);
+        Assert.Empty(host.Asked);
+    }
+
     [Theory]
     [InlineData("/images/..%2F..%2Fescaped", "its name holds characters other than")]
     [InlineData("/images/%2E%2E", "it ends in no name")]

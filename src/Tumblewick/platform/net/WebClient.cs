@@ -94,7 +94,8 @@ public sealed class WebClient
                 string error = e switch
                 {
                     OperationCanceledException => "Request timeout",
-                    HttpRequestException { InnerException: { } inner } h => $"{h.Message} {inner.Message}".Trim(),
+                    // some say only "see inner exception"; that one then says what happened
+                    HttpRequestException { InnerException: { } inner } h when h.Message.Contains("inner exception") => inner.Message,
                     _ => e.Message,
                 };
                 answer = () => request.Fail(error);
