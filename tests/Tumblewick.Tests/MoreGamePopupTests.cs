@@ -91,7 +91,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     }
 
     [Fact]
-    public void A_slot_opens_its_games_store_page_and_the_publishers_button_the_publishers_page()
+    public async Task A_slot_opens_its_games_store_page_and_the_publishers_button_the_publishers_page()
     {
         var folder = Filled();
         var shell = new RecordingShell();
@@ -108,8 +108,8 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         Assert.Equal(new[] { details, details, publisher }, shell.Opened);
         // the server's store answers both with their pages
         using var http = new HttpClient();
-        Assert.True(http.GetAsync(details).Result.IsSuccessStatusCode);
-        Assert.True(http.GetAsync(publisher).Result.IsSuccessStatusCode);
+        Assert.True((await http.GetAsync(details)).IsSuccessStatusCode);
+        Assert.True((await http.GetAsync(publisher)).IsSuccessStatusCode);
         // start plays on
         t.Game.Click("moregame_start");
         Assert.Equal(0, t.Ui.is_popup);

@@ -175,6 +175,7 @@ public class DesktopClipboardTests
         var tool = Path.Combine(bin, "xclip");
         File.WriteAllText(tool, $"#!/bin/sh\nprintf '%s|' \"$@\" > '{got}.args'\ncat > '{got}'\n");
         File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        UntilItRuns(tool);
         var log = new GameLog(null, toConsole: false);
         const string text = "Test  \n$(touch pwned) `id` ; rm -rf /\nhttp://127.0.0.1:33364/store/apps/details?id=a&b";
         Assert.True(new DesktopClipboard(bin, sdl: false).Copy(text, log));
@@ -184,15 +185,30 @@ public class DesktopClipboardTests
         Assert.Contains("copied to the clipboard with xclip", log.Lines);
     }
 
+    /// <summary>
+    /// A script just written can be "busy" for a moment when another check starts a process in
+    /// between (the new process holds the file open until it runs): wait until it runs.
+    /// </summary>
+    static void UntilItRuns(string script)
+    {
+        for (int tries = 0; ; tries++)
+            try
+            {
+                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(script) { RedirectStandardInput = true });
+                p!.StandardInput.Close();
+                p.WaitForExit();
+                return;
+            }
+            catch (System.ComponentModel.Win32Exception) when (tries < 50) { Thread.Sleep(10); }
+    }
+
     [Fact]
     public void Without_a_tool_or_the_windows_clipboard_the_copy_fails_with_a_reason()
     {
         var bin = TempFolder.Make("notools");
-        var failing = Path.Combine(bin, "xsel");
-        File.WriteAllText(failing, "#!/bin/sh\nexit 3\n");
-        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(failing, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(bin, "xsel"), "/bin/false");
         var log = new GameLog(null, toConsole: false);
         Assert.False(new DesktopClipboard(bin, sdl: false).Copy("x", log));
-        Assert.Contains(log.Lines, l => l.StartsWith(GameLog.WarningMark + "could not copy to the clipboard") && (!OperatingSystem.IsLinux() || l.Contains("xsel failed with exit code 3")));
+        Assert.Contains(log.Lines, l => l.StartsWith(GameLog.WarningMark + "could not copy to the clipboard") && (!OperatingSystem.IsLinux() || l.Contains("xsel failed with exit code 1")));
     }
 }

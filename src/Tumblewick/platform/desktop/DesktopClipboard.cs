@@ -92,8 +92,15 @@ public sealed class DesktopClipboard : IClipboard
                 why = "did not start";
                 return false;
             }
-            process.StandardInput.Write(text);
-            process.StandardInput.Close();
+            try
+            {
+                process.StandardInput.Write(text);
+                process.StandardInput.Close();
+            }
+            catch (IOException)
+            {
+                // the tool stopped reading and went: its exit code tells why
+            }
             if (!process.WaitForExit(ToolLimit))
             {
                 why = "did not finish";
