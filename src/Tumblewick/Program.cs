@@ -12,7 +12,7 @@ catch (ArgumentException e)
 }
 
 if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
-if (options.Verb == "bench") return Benchmark.Run(options.Game);
+if (options.Verb == "bench") return Benchmark.Run(options);
 if (options.Verb is not null)
 {
     Console.Error.WriteLine($"unknown command \"{options.Verb}\"");

@@ -24,6 +24,7 @@ public sealed class DesktopHost : Game
     readonly InputCollector collector = new();
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
+    readonly FramePacer pacer = new();
 
     RenderTarget2D? screen;
     MonoGamePainter? painter;
@@ -49,7 +50,7 @@ public sealed class DesktopHost : Game
         {
             // Not available under every GL driver; edges are softened by texture instead.
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = options.VSync,
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
             // Full screen takes the desktop's own mode; the picture is letterboxed into it.
@@ -98,7 +99,7 @@ public sealed class DesktopHost : Game
     /// A tall portrait window does not fit every desktop (1170 pixels on a 1080-pixel screen):
     /// shrink it, keeping its shape, so the whole game screen stays in view.
     /// </summary>
-    static (int Width, int Height) FitToDisplay(int width, int height)
+    internal static (int Width, int Height) FitToDisplay(int width, int height)
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         float room = 0.9f;
@@ -157,6 +158,8 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer.WaitForNextFrame();
+        options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
         double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
@@ -172,6 +175,7 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+        options.Meter?.EndUpdate();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -200,6 +204,16 @@ public sealed class DesktopHost : Game
         {
             SaveScreenshot();
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (options.Meter is { } meter)
+        {
+            meter.EndFrame();
+            if (meter.Done) Exit();
         }
     }
 

@@ -20,6 +20,12 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "Tumblewick";
 
+    /// <summary>Wait for the display's refresh at each present. The window never draws more than 60 frames a second either way.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Times every frame and closes the window once it has measured enough (the benchmark).</summary>
+    public Time.FrameMeter? Meter { get; init; }
+
     /// <summary>The font file for all text; null uses the one shipped in Content/fonts.</summary>
     public string? FontPath { get; init; }
 

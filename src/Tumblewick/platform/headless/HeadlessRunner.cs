@@ -35,11 +35,14 @@ public sealed class HeadlessRunner
         for (int i = 0; i < count; i++) RunFrame();
     }
 
-    /// <summary>Draws the current frame into a painter that keeps nothing.</summary>
+    NullPainter? _painter;
+
+    /// <summary>Draws the current frame into a painter that draws nothing; the same painter serves every frame.</summary>
     public NullPainter Draw(Vector2 screenSize)
     {
-        var painter = new NullPainter(screenSize);
-        _driver.Draw(painter);
-        return painter;
+        if (_painter is null || _painter.ScreenSize != screenSize) _painter = new NullPainter(screenSize);
+        _painter.Reset();
+        _driver.Draw(_painter);
+        return _painter;
     }
 }

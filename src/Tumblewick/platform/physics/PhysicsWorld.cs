@@ -33,6 +33,9 @@ public sealed class PhysicsWorld
 
     public Vector2 Gravity { get; }
 
+    /// <summary>The physics library's own world, for copying its bodies elsewhere.</summary>
+    internal World NativeWorld => _world;
+
     public PhysicsWorld(GameScene scene, Vector2 gravity)
     {
         _scene = scene;
