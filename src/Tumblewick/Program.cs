@@ -1,5 +1,4 @@
 using Tumblewick.Authoring;
-using Tumblewick.Platform.Desktop;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -20,23 +19,4 @@ if (options.Verb is not null)
     return 2;
 }
 
-var scene = GameHost.CreateScene(options.Game, out var log);
-try
-{
-    var driver = options.Clicks.Count > 0 ? new ScriptedClicks(scene, options.Clicks) : (Tumblewick.Platform.IFrameDriver)scene;
-    return DesktopHost.Run(driver, new DesktopOptions
-    {
-        WindowWidth = options.WindowWidth,
-        WindowHeight = options.WindowHeight,
-        FullScreen = options.FullScreen,
-        ScreenWidth = (int)options.Game.ScreenSize.X,
-        ScreenHeight = (int)options.Game.ScreenSize.Y,
-        ExitAfterFrames = options.ExitAfterFrames,
-        ScreenshotPath = options.ScreenshotPath,
-        Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
-    });
-}
-finally
-{
-    log.Dispose();
-}
+return GameWindow.Run(options);

@@ -14,8 +14,18 @@ namespace Tumblewick.Authoring;
 /// few seconds it holds the launch key for one of a few lengths and lets go. Should a stage be
 /// cleared after all, it starts the stage over, as a player would press on.
 /// </summary>
-public sealed class BenchPlayer(GameScene scene) : IFrameDriver
+public sealed class BenchPlayer : IFrameDriver
 {
+    readonly GameScene scene;
+
+    /// <summary>Starts the scene up and puts it on the player's stage, before the first frame.</summary>
+    public BenchPlayer(GameScene scene)
+    {
+        this.scene = scene;
+        scene.StartUp();
+        StageTrial.GoTo(scene, Stage);
+    }
+
     public const int Stage = 2;
     /// <summary>Frames from one press to the next: 2.5 s at 60 frames a second.</summary>
     public const int LaunchEvery = 150;
@@ -41,9 +51,7 @@ public sealed class BenchPlayer(GameScene scene) : IFrameDriver
     public void Frame(double realSeconds, InputFrame input)
     {
         scene.MakeCurrent();
-        // The first frame starts play on the saved stage; then the player goes to its stage.
-        if (_frame == 1) StageTrial.GoTo(scene, Stage);
-        if (_frame > 1 && UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
+        if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
         if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
         _frame++;
         scene.Frame(realSeconds, input);

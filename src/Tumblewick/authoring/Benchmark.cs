@@ -12,7 +12,7 @@ namespace Tumblewick.Authoring;
 /// <summary>What one part of the benchmark measured, in one process of its own.</summary>
 public sealed record PartFigures(
     string Part, double UpdateP50, double UpdateP99, double DrawP50, double DrawP99, double FrameP50, double FrameP99,
-    double AllocatedPerFrame, int FramesAllocating, int Measured, int Warmup, bool Settled,
+    double AllocatedPerFrame, double LibraryAllocatedPerFrame, int FramesAllocating, int Measured, int Warmup, bool Settled,
     double FirstFrameMs, double PeakMegabytes, double CpuPercent);
 
 /// <summary>
@@ -39,7 +39,7 @@ public static class Benchmark
         bool startOnly = args.Contains("start");
         var figures = args[0] switch
         {
-            "window" => GameWindow(options, startOnly),
+            "window" => GameWindowPart(options, startOnly),
             "bare-window" => BareWindowPart(options, startOnly),
             "headless" => Headless(options, startOnly),
             "bare-world" when args.Count > 1 => BareWorldPart(args[1], startOnly),
@@ -56,33 +56,32 @@ public static class Benchmark
 
     // ---- the parts, each in its own process ----
 
-    static DesktopOptions Window(CommandLine options, FrameMeter meter) => new()
+    // Both windows present without waiting for the display, so a present measures work, not a
+    // refresh; both are paced to 60 frames a second all the same.
+    static DesktopOptions BareWindowOptions(CommandLine options) => new()
     {
         WindowWidth = options.WindowWidth,
         WindowHeight = options.WindowHeight,
         ScreenWidth = (int)options.Game.ScreenSize.X,
         ScreenHeight = (int)options.Game.ScreenSize.Y,
-        // Both windows present without waiting for the display, so a present measures work, not a refresh.
         VSync = false,
-        Meter = meter,
     };
 
-    static PartFigures? GameWindow(CommandLine options, bool startOnly)
+    static PartFigures? GameWindowPart(CommandLine options, bool startOnly)
     {
         var meter = new FrameMeter(startOnly ? 0 : WindowFrames);
-        var scene = GameHost.CreateScene(options.Game with { LogToConsole = false }, out var log);
-        try
+        int code = GameWindow.Run(options with { Game = options.Game with { LogToConsole = false } }, scene =>
         {
-            int code = DesktopHost.Run(new BenchPlayer(scene), Window(options, meter));
-            return code == 0 ? Figures("window", meter) : null;
-        }
-        finally { log.Dispose(); }
+            meter.LibraryBytes = () => scene.Physics.LibraryAllocatedBytes;
+            return new BenchPlayer(scene);
+        }, meter, vsync: false);
+        return code == 0 ? Figures("window", meter) : null;
     }
 
     static PartFigures? BareWindowPart(CommandLine options, bool startOnly)
     {
         var meter = new FrameMeter(startOnly ? 0 : WindowFrames);
-        using (var window = new BareWindow(Window(options, meter), meter)) window.Run();
+        using (var window = new BareWindow(BareWindowOptions(options), meter)) window.Run();
         return Figures("bare-window", meter);
     }
 
@@ -90,6 +89,7 @@ public static class Benchmark
     {
         var meter = new FrameMeter(startOnly ? 0 : HeadlessFrames, minWarmupFrames: 1200, maxWarmupFrames: 12000);
         var scene = GameHost.CreateScene(options.Game with { LogToConsole = false }, out var log);
+        meter.LibraryBytes = () => scene.Physics.LibraryAllocatedBytes;
         using (log)
         {
             var runner = new HeadlessRunner(new BenchPlayer(scene));
@@ -109,6 +109,8 @@ public static class Benchmark
     {
         var meter = new FrameMeter(startOnly ? 0 : HeadlessFrames, minWarmupFrames: 1200, maxWarmupFrames: 12000);
         var world = new BareWorld(JsonSerializer.Deserialize<List<BodyCopy>>(File.ReadAllText(bodiesFile))!);
+        // all a bare world allocates is the physics library's own
+        meter.LibraryBytes = GC.GetAllocatedBytesForCurrentThread;
         long frame = 0;
         do
         {
@@ -123,7 +125,7 @@ public static class Benchmark
 
     static PartFigures Figures(string part, FrameMeter m) => new(
         part, m.UpdateMs(0.5), m.UpdateMs(0.99), m.DrawMs(0.5), m.DrawMs(0.99), m.FrameMs(0.5), m.FrameMs(0.99),
-        m.AllocatedPerFrame, m.FramesAllocating, m.MeasuredFrames, m.WarmupFrames, m.Settled,
+        m.AllocatedPerFrame, m.LibraryAllocatedPerFrame, m.FramesAllocating, m.MeasuredFrames, m.WarmupFrames, m.Settled,
         m.FirstFrameMs, PeakMegabytes(), m.CpuPercent);
 
     /// <summary>The most memory this process has held at once (VmHWM), in megabytes.</summary>
@@ -221,19 +223,19 @@ public static class Benchmark
     {
         var ic = CultureInfo.InvariantCulture;
         Console.WriteLine();
-        Console.WriteLine("                     update ms        draw ms          frame ms         alloc     first     peak     cpu");
-        Console.WriteLine("                     p50      p99     p50      p99     p50      p99     B/frame   frame ms  MB       %");
+        Console.WriteLine("                     update ms        draw ms          frame ms         alloc B/frame     first     peak     cpu");
+        Console.WriteLine("                     p50      p99     p50      p99     p50      p99     game   physics    frame ms  MB       %");
         void Row(string name, PartFigures? f, double first)
         {
             if (f is null) { Console.WriteLine($"{name,-20} (no figures)"); return; }
             Console.WriteLine(string.Create(ic,
-                $"{name,-20} {f.UpdateP50,7:F3}  {f.UpdateP99,7:F3} {f.DrawP50,7:F3}  {f.DrawP99,7:F3} {f.FrameP50,7:F3}  {f.FrameP99,7:F3} {f.AllocatedPerFrame,9:F0} {first,8:F0}  {f.PeakMegabytes,7:F1} {f.CpuPercent,6:F0}"));
+                $"{name,-20} {f.UpdateP50,7:F3}  {f.UpdateP99,7:F3} {f.DrawP50,7:F3}  {f.DrawP99,7:F3} {f.FrameP50,7:F3}  {f.FrameP99,7:F3} {f.AllocatedPerFrame,6:F0} {f.LibraryAllocatedPerFrame,8:F0}  {first,9:F0}  {f.PeakMegabytes,7:F1} {f.CpuPercent,6:F0}"));
         }
         string X(double a, double b) => b > 0 && !double.IsNaN(a) ? string.Create(ic, $"{a / b:F2}x") : "-";
         void Ratio(string name, PartFigures? a, PartFigures? b, double firstA, double firstB)
         {
             if (a is null || b is null) return;
-            Console.WriteLine($"{name,-20} {X(a.UpdateP50, b.UpdateP50),7}  {X(a.UpdateP99, b.UpdateP99),7} {X(a.DrawP50, b.DrawP50),7}  {X(a.DrawP99, b.DrawP99),7} {X(a.FrameP50, b.FrameP50),7}  {X(a.FrameP99, b.FrameP99),7} {"",9} {X(firstA, firstB),8}  {X(a.PeakMegabytes, b.PeakMegabytes),7}");
+            Console.WriteLine($"{name,-20} {X(a.UpdateP50, b.UpdateP50),7}  {X(a.UpdateP99, b.UpdateP99),7} {X(a.DrawP50, b.DrawP50),7}  {X(a.DrawP99, b.DrawP99),7} {X(a.FrameP50, b.FrameP50),7}  {X(a.FrameP99, b.FrameP99),7} {"",6} {"",8}  {X(firstA, firstB),9}  {X(a.PeakMegabytes, b.PeakMegabytes),7}");
         }
         Row("game window", r["window"], firstFrame["window"]);
         Row("bare window", r["bare-window"], firstFrame["bare-window"]);
@@ -247,7 +249,9 @@ public static class Benchmark
                 Console.WriteLine(string.Create(ic,
                     $"{f.Part}: {f.Measured} frames measured after {f.Warmup} of warm-up ({(f.Settled ? "settled" : "did not settle")}); {f.FramesAllocating} frames allocated"));
         Console.WriteLine("Frame = update + draw; the window's draw includes the present (vsync off, paced at 60 a second).");
-        Console.WriteLine("Alloc is what the main thread allocated; first frame is from process start (median of three runs).");
+        Console.WriteLine("Alloc is what the main thread allocated per frame: by the game, and inside the physics library's world");
+        Console.WriteLine("steps (its own garbage while bodies move, as in the bare world). First frame is from process start,");
+        Console.WriteLine("median of three runs. Cpu is the whole process (the GL driver's threads too) over the measured frames.");
 
         if (r["window"] is { } w && r["bare-window"] is { } bw && r["headless"] is { } h && r["bare-world"] is { } bb)
         {

@@ -10,8 +10,9 @@ namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
 /// The game's window. Each frame: the player's input since the last frame, one game frame
-/// on real elapsed time, then the game screen drawn into a target of the phone's size and
-/// shown scaled into the window with black bars. Resizing the window only moves the bars.
+/// on real elapsed time, then the game screen drawn scaled into the window with black bars.
+/// Resizing the window only moves the bars and changes the scale. No more than 60 frames a
+/// second are drawn, whether or not the display's vsync holds.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -26,9 +27,7 @@ public sealed class DesktopHost : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
 
-    RenderTarget2D? screen;
     MonoGamePainter? painter;
-    SpriteBatch? presenter;
     LetterboxTransform letterbox;
     double lastFrameAt, lastDrawnAt;
     int framesDrawn;
@@ -126,12 +125,8 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        // Mipmapped, so a window much smaller than the phone's screen still shows it smoothly.
-        screen = new RenderTarget2D(device, options.ScreenWidth, options.ScreenHeight, mipMap: true,
-            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
             options.FontPath ?? DesktopOptions.DefaultFontPath);
-        presenter = new SpriteBatch(device);
         device.DeviceReset += (_, _) => FitToWindow();
         FitToWindow();
         clock.Start();
@@ -139,8 +134,8 @@ public sealed class DesktopHost : Game
 
     void FitToWindow()
     {
-        // The window can report a size before the device and the game screen exist.
-        if (screen is null) return;
+        // The window can report a size before the device and the painter exist.
+        if (painter is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
         // Touch positions then come in back-buffer pixels, the same space as the letterbox.
@@ -181,17 +176,15 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.SetRenderTarget(screen);
-        painter!.BeginFrame();
-        driver.Draw(painter);
-        painter.EndFrame();
         device.SetRenderTarget(null);
-
         device.Clear(Color.Black);
-        presenter!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(screen, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Color.White);
-        presenter.End();
+        if (letterbox.Width > 0 && letterbox.Height > 0)
+        {
+            var window = device.Viewport;
+            device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
+            DrawGame(letterbox.Width, letterbox.Height);
+            device.Viewport = window;
+        }
         base.Draw(gameTime);
         lastDrawnAt = clock.Elapsed.TotalSeconds;
 
@@ -233,13 +226,25 @@ public sealed class DesktopHost : Game
                 $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
     }
 
+    void DrawGame(int pictureWidth, int pictureHeight)
+    {
+        painter!.BeginFrame(pictureWidth, pictureHeight);
+        driver.Draw(painter);
+        painter.EndFrame();
+    }
+
+    /// <summary>The game screen at its full size, drawn once more into a picture of its own, as a PNG.</summary>
     void SaveScreenshot()
     {
-        if (screenshotTaken || options.ScreenshotPath is not { Length: > 0 } path || screen is null || framesDrawn == 0) return;
+        if (screenshotTaken || options.ScreenshotPath is not { Length: > 0 } path || painter is null || framesDrawn == 0) return;
         screenshotTaken = true;
         try
         {
-            ScreenshotWriter.Save(screen, path);
+            using var full = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
+            GraphicsDevice.SetRenderTarget(full);
+            DrawGame(options.ScreenWidth, options.ScreenHeight);
+            GraphicsDevice.SetRenderTarget(null);
+            ScreenshotWriter.Save(full, path);
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -252,8 +257,6 @@ public sealed class DesktopHost : Game
     protected override void UnloadContent()
     {
         painter?.Dispose();
-        presenter?.Dispose();
-        screen?.Dispose();
         base.UnloadContent();
     }
 }

@@ -15,6 +15,9 @@ sealed class TextDrawer : IDisposable
 {
     readonly FontSystem fonts;
     readonly Dictionary<int, SpriteFontBase> bySize = new();
+    // Each text's lines, normalised, worked out once: labels are drawn every frame and change seldom.
+    readonly Dictionary<string, string[]> lines = new();
+    const int MaxTextsKept = 1024;
 
     public TextDrawer(string fontPath)
     {
@@ -70,11 +73,17 @@ sealed class TextDrawer : IDisposable
     /// The font has precomposed letters; text typed in decomposed form (a base letter plus
     /// combining accents) would draw its accents over the neighbouring letter.
     /// </summary>
-    static string[] Lines(string text)
+    string[] Lines(string text)
     {
+        if (lines.TryGetValue(text, out var found)) return found;
+        var key = text;
         try { text = text.Normalize(NormalizationForm.FormC); }
         catch (PlatformNotSupportedException) { }
-        return text.Contains('\n') ? text.Replace("\r\n", "\n").Split('\n') : [text];
+        found = text.Contains('\n') ? text.Replace("\r\n", "\n").Split('\n') : [text];
+        // a text that changes every frame (a count-down) must not grow this without end
+        if (lines.Count >= MaxTextsKept) lines.Clear();
+        lines[key] = found;
+        return found;
     }
 
     public void Dispose() => fonts.Dispose();

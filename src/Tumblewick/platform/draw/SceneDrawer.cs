@@ -5,73 +5,124 @@ using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Platform.Draw;
 
-/// <summary>Draws a scene: world shapes through the camera by order, then the interface in tree order.</summary>
-public static class SceneDrawer
+/// <summary>
+/// Draws a scene: world shapes through the camera by order (tree order among equals), then the
+/// interface in tree order. One per scene: its lists are kept from frame to frame, so a frame's
+/// drawing allocates nothing.
+/// </summary>
+public sealed class SceneDrawer
 {
-    public static void Draw(GameScene scene, IPainter p)
+    readonly record struct Item(Component C, int Order);
+
+    readonly List<Item> _items = new();
+    Vector2[] _points = new Vector2[16];
+
+    public void Draw(GameScene scene, IPainter p)
     {
         var camera = scene.MainCamera;
         p.Clear(camera?.Background ?? Rgba.Black);
         if (camera is not null)
         {
             p.BeginWorld(camera.Centre, camera.OrthographicSize);
-            var items = new List<(Component C, int Order, int Index)>();
-            int i = 0;
-            foreach (var o in scene.AllObjects())
+            _items.Clear();
+            foreach (var root in scene.Roots) Collect(root);
+            SortByOrder(_items);
+            foreach (var item in _items)
             {
-                if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components)
-                {
-                    if (!c.IsLive) continue;
-                    if (c is ShapeRenderer r) items.Add((r, r.Order, i++));
-                    else if (c is IWorldDrawable d) items.Add((c, d.Order, i++));
-                }
+                if (item.C is ShapeRenderer r) DrawShape(r, p);
+                else ((IWorldDrawable)item.C).Draw(p);
             }
-            foreach (var (c, _, _) in items.OrderBy(s => s.Order).ThenBy(s => s.Index))
-            {
-                if (c is ShapeRenderer r) DrawShape(r, p);
-                else ((IWorldDrawable)c).Draw(p);
-            }
+            _items.Clear();
             p.End();
         }
         p.BeginScreen();
-        foreach (var canvas in scene.Ui.Canvases())
-            DrawUi(scene, canvas, p);
+        var screen = scene.ScreenSize;
+        foreach (var root in scene.Roots)
+            if (root.ActiveSelf && root.Get<UiCanvas>() is { } canvas)
+                DrawUi(root, UiSystem.CanvasPlace(root, canvas, screen), isCanvas: true, screen, p);
         p.End();
     }
 
-    static void DrawShape(ShapeRenderer r, IPainter p)
+    /// <summary>The live world drawables under an object, in tree order; an inactive object hides all below it.</summary>
+    void Collect(SceneObject o)
+    {
+        if (!o.ActiveSelf) return;
+        foreach (var c in o.ComponentList)
+        {
+            if (!c.IsLive) continue;
+            if (c is ShapeRenderer r) _items.Add(new Item(r, r.Order));
+            else if (c is IWorldDrawable d) _items.Add(new Item(c, d.Order));
+        }
+        foreach (var child in o.ChildList) Collect(child);
+    }
+
+    /// <summary>
+    /// A stable insertion sort: equal orders keep their tree order. The list's own sort makes a
+    /// delegate per call; this makes nothing, and the few dozen drawables of a stage, mostly in
+    /// runs of one order, take little sorting.
+    /// </summary>
+    static void SortByOrder(List<Item> items)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].Order > item.Order)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
+    }
+
+    void DrawShape(ShapeRenderer r, IPainter p)
     {
         if (r.LocalOutline() is not { } outline) return;
         var o = r.Object;
-        Vector2 W(Vector2 local) { var w = o.LocalToWorld(new Vector3(local, 0)); return new Vector2(w.X, w.Y); }
-        var scale = o.WorldScale2;
         switch (outline.Kind)
         {
             case ShapeKind.Circle:
+                var scale = o.WorldScale2;
                 float radius = outline.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                var c = W(outline.Centre);
+                var c = World(o, outline.Centre);
                 if (r.Style == ShapeStyle.Glow) p.Glow(c, radius, r.Color);
                 else if (r.Style == ShapeStyle.Outline) p.StrokeCircle(c, radius, r.Thickness, r.Color);
                 else p.FillCircle(c, radius, r.Color);
                 break;
             case ShapeKind.Polygon:
-                var pts = outline.Points.Select(W).ToArray();
+                var pts = ToWorld(o, outline.Points);
                 if (r.Style == ShapeStyle.Outline)
                     for (int i = 0; i < pts.Length; i++) p.Line(pts[i], pts[(i + 1) % pts.Length], r.Thickness, r.Color);
                 else p.FillPolygon(pts, r.Color);
                 break;
             case ShapeKind.Chain:
-                var chain = outline.Points.Select(W).ToArray();
+                var chain = ToWorld(o, outline.Points);
                 for (int i = 0; i + 1 < chain.Length; i++) p.Line(chain[i], chain[i + 1], r.Thickness, r.Color);
                 break;
         }
     }
 
-    static void DrawUi(GameScene scene, SceneObject o, IPainter p)
+    static Vector2 World(SceneObject o, Vector2 local)
     {
-        if (!o.ActiveInHierarchy) return;
-        var (point, s) = scene.Ui.Place(o);
+        var w = o.LocalToWorld(new Vector3(local, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>The outline's points in world space, in a buffer kept for the next shape.</summary>
+    ReadOnlySpan<Vector2> ToWorld(SceneObject o, Vector2[] local)
+    {
+        if (_points.Length < local.Length) _points = new Vector2[Math.Max(local.Length, _points.Length * 2)];
+        for (int i = 0; i < local.Length; i++) _points[i] = World(o, local[i]);
+        return _points.AsSpan(0, local.Length);
+    }
+
+    /// <summary>Draws an interface object placed at <paramref name="place"/>, then its children placed from it.</summary>
+    static void DrawUi(SceneObject o, (Vector2 Point, float Scale) place, bool isCanvas, Vector2 screen, IPainter p)
+    {
+        if (!o.ActiveSelf) return;
+        var (point, s) = place;
         if (MathF.Abs(s) > 1e-4f)
         {
             if (o.Get<UiImage>() is { IsLive: true } img)
@@ -94,6 +145,7 @@ public static class SceneDrawer
                 p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align);
             }
         }
-        foreach (var child in o.Children) DrawUi(scene, child, p);
+        foreach (var child in o.ChildList)
+            DrawUi(child, UiSystem.ChildPlace(child, place, isCanvas, screen), child.Get<UiCanvas>() is not null, screen, p);
     }
 }

@@ -13,7 +13,8 @@ public sealed class HeadlessRunner
     public const double FrameSeconds = 1.0 / 60.0;
 
     readonly IFrameDriver _driver;
-    InputFrame _pending = new();
+    // Two frames of input taken in turn: the one being played and the one being queued.
+    InputFrame _pending = new(), _played = new();
 
     public HeadlessRunner(IFrameDriver driver) => _driver = driver;
 
@@ -24,9 +25,9 @@ public sealed class HeadlessRunner
 
     public void RunFrame()
     {
-        var input = _pending;
-        _pending = new InputFrame();
-        _driver.Frame(FrameSeconds, input);
+        (_played, _pending) = (_pending, _played);
+        _pending.Clear();
+        _driver.Frame(FrameSeconds, _played);
         Frames++;
     }
 

@@ -16,13 +16,13 @@ public sealed class FrameMeter
     const double Spread = 0.10;
 
     readonly int _minWarmup, _maxWarmup, _measured;
-    readonly long[] _update, _draw, _allocated;
+    readonly long[] _update, _draw, _allocated, _library;
     readonly double[] _blockMedians = new double[BlocksAlike];
     readonly long[] _blockAllocs = new long[BlocksAlike];
     readonly long[] _block = new long[Block];
     long _blockAllocStart;
     int _blockFill, _blocksSeen;
-    long _frameStart, _updateEnd, _allocStart;
+    long _frameStart, _updateEnd, _allocStart, _libraryStart;
     int _count;
     TimeSpan _cpuStart, _cpuEnd;
     long _wallStart, _wallEnd;
@@ -35,7 +35,14 @@ public sealed class FrameMeter
         _update = new long[measuredFrames];
         _draw = new long[measuredFrames];
         _allocated = new long[measuredFrames];
+        _library = new long[measuredFrames];
     }
+
+    /// <summary>
+    /// The running count of bytes a library allocated on its own (the physics library's, say);
+    /// the meter keeps that apart from what the game itself allocated.
+    /// </summary>
+    public Func<long>? LibraryBytes { get; set; }
 
     /// <summary>Frames spent warming up before the measured stretch began.</summary>
     public int WarmupFrames { get; private set; }
@@ -47,6 +54,7 @@ public sealed class FrameMeter
 
     public void BeginFrame()
     {
+        _libraryStart = LibraryBytes?.Invoke() ?? 0;
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         _frameStart = Stopwatch.GetTimestamp();
     }
@@ -57,6 +65,7 @@ public sealed class FrameMeter
     {
         long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        long library = (LibraryBytes?.Invoke() ?? 0) - _libraryStart;
         if (double.IsNaN(FirstFrameMs))
             FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (Done) return;
@@ -64,7 +73,8 @@ public sealed class FrameMeter
         {
             _update[_count] = _updateEnd - _frameStart;
             _draw[_count] = end - _updateEnd;
-            _allocated[_count] = allocated;
+            _allocated[_count] = allocated - library;
+            _library[_count] = library;
             _count++;
             if (Done) (_cpuEnd, _wallEnd) = (ProcessorTime(), Stopwatch.GetTimestamp());
             return;
@@ -123,18 +133,20 @@ public sealed class FrameMeter
         return Ms(Quantile(frames, quantile));
     }
 
-    /// <summary>Bytes the main thread allocated per measured frame, on average.</summary>
-    public double AllocatedPerFrame
+    /// <summary>Bytes the main thread allocated per measured frame, on average, leaving out the library's.</summary>
+    public double AllocatedPerFrame => Average(_allocated);
+
+    /// <summary>Bytes the library allocated per measured frame, on average.</summary>
+    public double LibraryAllocatedPerFrame => Average(_library);
+
+    double Average(long[] values)
     {
-        get
-        {
-            long sum = 0;
-            for (int i = 0; i < _count; i++) sum += _allocated[i];
-            return _count == 0 ? 0 : (double)sum / _count;
-        }
+        long sum = 0;
+        for (int i = 0; i < _count; i++) sum += values[i];
+        return _count == 0 ? 0 : (double)sum / _count;
     }
 
-    /// <summary>Measured frames that allocated anything at all.</summary>
+    /// <summary>Measured frames in which the game itself allocated anything at all.</summary>
     public int FramesAllocating
     {
         get

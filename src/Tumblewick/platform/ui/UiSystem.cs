@@ -15,13 +15,20 @@ public sealed class UiSystem
     /// <summary>Centre of an interface object in screen pixels and its drawing scale.</summary>
     public (Vector2 Point, float Scale) Place(SceneObject o)
     {
-        if (o.Get<UiCanvas>() is { } canvas)
-            return (Vector2.Zero, canvas.ScaleFor(_scene.ScreenSize) * o.LocalScale.X);
+        if (o.Get<UiCanvas>() is { } canvas) return CanvasPlace(o, canvas, _scene.ScreenSize);
         if (o.Parent is null) return (new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalScale.X);
-        var (pp, ps) = Place(o.Parent);
-        var basePoint = o.Parent.Get<UiCanvas>() is not null
-            ? (o.Get<UiRect>()?.Anchor ?? new Vector2(0.5f, 0.5f)) * _scene.ScreenSize
-            : pp;
+        return ChildPlace(o, Place(o.Parent), o.Parent.Get<UiCanvas>() is not null, _scene.ScreenSize);
+    }
+
+    internal static (Vector2 Point, float Scale) CanvasPlace(SceneObject o, UiCanvas canvas, Vector2 screen) =>
+        (Vector2.Zero, canvas.ScaleFor(screen) * o.LocalScale.X);
+
+    /// <summary>Where an object sits given where its parent sits: the drawing walks down the tree with this.</summary>
+    internal static (Vector2 Point, float Scale) ChildPlace(SceneObject o, (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen)
+    {
+        if (o.Get<UiCanvas>() is { } canvas) return CanvasPlace(o, canvas, screen);
+        var (pp, ps) = parent;
+        var basePoint = parentIsCanvas ? (o.Get<UiRect>()?.Anchor ?? new Vector2(0.5f, 0.5f)) * screen : pp;
         return (basePoint + ps * new Vector2(o.LocalPosition.X, o.LocalPosition.Y), ps * o.LocalScale.X);
     }
 
@@ -32,9 +39,6 @@ public sealed class UiSystem
         var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
         return (p, size);
     }
-
-    public IEnumerable<SceneObject> Canvases() =>
-        _scene.RootObjects.Where(r => r.Get<UiCanvas>() is not null);
 
     internal void HandlePointers(List<PointerEdge> edges)
     {
@@ -64,19 +68,25 @@ public sealed class UiSystem
     public UiButton? HitTest(Vector2 point)
     {
         Component? top = null;
-        foreach (var canvas in Canvases())
-            foreach (var o in canvas.SelfAndDescendants())
-            {
-                if (!o.ActiveInHierarchy) continue;
-                var button = o.Get<UiButton>();
-                var image = o.Get<UiImage>();
-                bool candidate = button is { IsLive: true } || image is { IsLive: true, BlocksInput: true };
-                if (!candidate) continue;
-                var (c, size) = image is { FillScreen: true } && button is null ? (_scene.ScreenSize / 2, _scene.ScreenSize) : Bounds(o);
-                if (MathF.Abs(point.X - c.X) <= size.X / 2 && MathF.Abs(point.Y - c.Y) <= size.Y / 2)
-                    top = button is { IsLive: true } ? button : image;
-            }
+        foreach (var root in _scene.Roots)
+            if (root.Get<UiCanvas>() is not null) HitTest(root, point, ref top);
         return top as UiButton;
+    }
+
+    /// <summary>Walks an active object and everything active below it in tree order; the last hit is the topmost.</summary>
+    void HitTest(SceneObject o, Vector2 point, ref Component? top)
+    {
+        if (!o.ActiveSelf) return;
+        var button = o.Get<UiButton>();
+        var image = o.Get<UiImage>();
+        bool candidate = button is { IsLive: true } || image is { IsLive: true, BlocksInput: true };
+        if (candidate)
+        {
+            var (c, size) = image is { FillScreen: true } && button is null ? (_scene.ScreenSize / 2, _scene.ScreenSize) : Bounds(o);
+            if (MathF.Abs(point.X - c.X) <= size.X / 2 && MathF.Abs(point.Y - c.Y) <= size.Y / 2)
+                top = button is { IsLive: true } ? button : image;
+        }
+        foreach (var child in o.ChildList) HitTest(child, point, ref top);
     }
 
     internal void Forget(SceneObject destroyed)
