@@ -21,7 +21,7 @@ sealed class TextDrawer : IDisposable
 
     public TextDrawer(string fontPath)
     {
-        fonts = new FontSystem();
+        fonts = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
         fonts.AddFont(File.ReadAllBytes(fontPath));
     }
 

@@ -30,7 +30,7 @@ public sealed class SceneDrawer
             foreach (var item in _items)
             {
                 if (item.C is ShapeRenderer r) DrawShape(r, p);
-                else ((IWorldDrawable)item.C).Draw(p);
+                else item.C.Drawable!.Draw(p);
             }
             _items.Clear();
             p.End();
@@ -38,8 +38,7 @@ public sealed class SceneDrawer
         p.BeginScreen();
         var screen = scene.ScreenSize;
         foreach (var root in scene.Roots)
-            if (root.ActiveSelf && root.Get<UiCanvas>() is { } canvas)
-                DrawUi(root, UiSystem.CanvasPlace(root, canvas, screen), isCanvas: true, screen, p);
+            if (root.Get<UiCanvas>() is not null) DrawUi(root, default, parentIsCanvas: false, screen, p);
         p.End();
     }
 
@@ -51,7 +50,7 @@ public sealed class SceneDrawer
         {
             if (!c.IsLive) continue;
             if (c is ShapeRenderer r) _items.Add(new Item(r, r.Order));
-            else if (c is IWorldDrawable d) _items.Add(new Item(c, d.Order));
+            else if (c.Drawable is { } d) _items.Add(new Item(c, d.Order));
         }
         foreach (var child in o.ChildList) Collect(child);
     }
@@ -118,18 +117,34 @@ public sealed class SceneDrawer
         return _points.AsSpan(0, local.Length);
     }
 
-    /// <summary>Draws an interface object placed at <paramref name="place"/>, then its children placed from it.</summary>
-    static void DrawUi(SceneObject o, (Vector2 Point, float Scale) place, bool isCanvas, Vector2 screen, IPainter p)
+    /// <summary>Draws an interface object, then its children, each placed from where its parent sits.</summary>
+    static void DrawUi(SceneObject o, (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen, IPainter p)
     {
         if (!o.ActiveSelf) return;
+        // one look through the object's components for every part of the interface it may have
+        UiCanvas? canvas = null;
+        UiRect? rect = null;
+        UiImage? img = null;
+        UiButton? button = null;
+        UiLabel? label = null;
+        foreach (var c in o.ComponentList)
+            switch (c)
+            {
+                case UiCanvas x: canvas ??= x; break;
+                case UiRect x: rect ??= x; break;
+                case UiImage x: img ??= x; break;
+                case UiButton x: button ??= x; break;
+                case UiLabel x: label ??= x; break;
+            }
+        var place = UiSystem.Place(o, canvas, rect, parent, parentIsCanvas, screen);
         var (point, s) = place;
         if (MathF.Abs(s) > 1e-4f)
         {
-            if (o.Get<UiImage>() is { IsLive: true } img)
+            if (img is { IsLive: true })
             {
-                var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
+                var size = (rect?.Size ?? Vector2.Zero) * s;
                 // a held button sinks a little and darkens, so the finger feels it
-                bool held = o.Get<UiButton>() is { } button && (button.IsHeld || button.LooksHeld);
+                bool held = button is not null && (button.IsHeld || button.LooksHeld);
                 if (held) size *= 0.97f;
                 var colour = held ? new Rgba((byte)(img.Color.R * 0.8f), (byte)(img.Color.G * 0.8f), (byte)(img.Color.B * 0.8f), img.Color.A) : img.Color;
                 if (img.FillScreen) p.FillBox(p.ScreenSize / 2, p.ScreenSize, 0, colour);
@@ -137,15 +152,14 @@ public sealed class SceneDrawer
                 else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
                 else p.FillBox(point, size, 0, colour);
             }
-            if (o.Get<UiLabel>() is { IsLive: true } label && label.Text.Length > 0)
+            if (label is { IsLive: true } && label.Text.Length > 0)
             {
                 float size = label.Size * s;
-                var width = o.Get<UiRect>()?.Size.X * s ?? 0;
+                var width = rect is null ? 0 : rect.Size.X * s;
                 float x = label.Align switch { TextAlign.Left => point.X - width / 2, TextAlign.Right => point.X + width / 2, _ => point.X };
                 p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align);
             }
         }
-        foreach (var child in o.ChildList)
-            DrawUi(child, UiSystem.ChildPlace(child, place, isCanvas, screen), child.Get<UiCanvas>() is not null, screen, p);
+        foreach (var child in o.ChildList) DrawUi(child, place, canvas is not null, screen, p);
     }
 }

@@ -13,10 +13,19 @@ public sealed class HeadlessRunner
     public const double FrameSeconds = 1.0 / 60.0;
 
     readonly IFrameDriver _driver;
-    // Two frames of input taken in turn: the one being played and the one being queued.
-    InputFrame _pending = new(), _played = new();
+    // Two frames of input taken in turn: the one being played and the one being queued, each
+    // with room for a few edges from the start, so the first press of either allocates nothing.
+    InputFrame _pending = Roomy(), _played = Roomy();
 
     public HeadlessRunner(IFrameDriver driver) => _driver = driver;
+
+    static InputFrame Roomy()
+    {
+        var frame = new InputFrame();
+        frame.Keys.Capacity = 8;
+        frame.Pointers.Capacity = 8;
+        return frame;
+    }
 
     public long Frames { get; private set; }
 

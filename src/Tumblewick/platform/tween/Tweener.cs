@@ -28,7 +28,7 @@ public sealed class Tweener
 
     readonly List<Active> _active = new();
     // The frame's copy of the running tweens: completion calls may start or stop tweens.
-    readonly List<Active> _updating = new();
+    readonly List<Active> _updating = new(16);
     readonly Random _random;
 
     public Tweener(Random random) => _random = random;

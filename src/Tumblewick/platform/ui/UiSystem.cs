@@ -15,20 +15,22 @@ public sealed class UiSystem
     /// <summary>Centre of an interface object in screen pixels and its drawing scale.</summary>
     public (Vector2 Point, float Scale) Place(SceneObject o)
     {
-        if (o.Get<UiCanvas>() is { } canvas) return CanvasPlace(o, canvas, _scene.ScreenSize);
-        if (o.Parent is null) return (new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalScale.X);
-        return ChildPlace(o, Place(o.Parent), o.Parent.Get<UiCanvas>() is not null, _scene.ScreenSize);
+        var canvas = o.Get<UiCanvas>();
+        if (canvas is null && o.Parent is null) return (new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalScale.X);
+        var parent = canvas is null ? Place(o.Parent!) : default;
+        return Place(o, canvas, o.Get<UiRect>(), parent, o.Parent?.Get<UiCanvas>() is not null, _scene.ScreenSize);
     }
 
-    internal static (Vector2 Point, float Scale) CanvasPlace(SceneObject o, UiCanvas canvas, Vector2 screen) =>
-        (Vector2.Zero, canvas.ScaleFor(screen) * o.LocalScale.X);
-
-    /// <summary>Where an object sits given where its parent sits: the drawing walks down the tree with this.</summary>
-    internal static (Vector2 Point, float Scale) ChildPlace(SceneObject o, (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen)
+    /// <summary>
+    /// Where an object sits given where its parent sits (and the object's canvas and rect, if it
+    /// has them): the drawing walks down the tree with this, so it never works a place out twice.
+    /// </summary>
+    internal static (Vector2 Point, float Scale) Place(SceneObject o, UiCanvas? canvas, UiRect? rect,
+        (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen)
     {
-        if (o.Get<UiCanvas>() is { } canvas) return CanvasPlace(o, canvas, screen);
+        if (canvas is not null) return (Vector2.Zero, canvas.ScaleFor(screen) * o.LocalScale.X);
         var (pp, ps) = parent;
-        var basePoint = parentIsCanvas ? (o.Get<UiRect>()?.Anchor ?? new Vector2(0.5f, 0.5f)) * screen : pp;
+        var basePoint = parentIsCanvas ? (rect?.Anchor ?? new Vector2(0.5f, 0.5f)) * screen : pp;
         return (basePoint + ps * new Vector2(o.LocalPosition.X, o.LocalPosition.Y), ps * o.LocalScale.X);
     }
 
