@@ -27,8 +27,8 @@ public static class Benchmark
 {
     const string FiguresMark = "bench-figures: ";
     const int WindowFrames = 900, HeadlessFrames = 12000;
-    /// <summary>Extra start-only runs of each part, so the time to the first frame is a median of three.</summary>
-    const int StartRuns = 2;
+    /// <summary>Extra start-only runs of each part, so the time to the first frame is a median of five.</summary>
+    const int StartRuns = 4;
 
     public static readonly string[] Parts = { "window", "bare-window", "headless", "bare-world" };
 
@@ -251,7 +251,7 @@ public static class Benchmark
         Console.WriteLine("Frame = update + draw; the window's draw includes the present (vsync off, paced at 60 a second).");
         Console.WriteLine("Alloc is what the main thread allocated per frame: by the game, and inside the physics library's world");
         Console.WriteLine("steps (its own garbage while bodies move, as in the bare world). First frame is from process start,");
-        Console.WriteLine("median of three runs. Cpu is the whole process (the GL driver's threads too) over the measured frames.");
+        Console.WriteLine("median of five runs. Cpu is the whole process (the GL driver's threads too) over the measured frames.");
 
         if (r["window"] is { } w && r["bare-window"] is { } bw && r["headless"] is { } h && r["bare-world"] is { } bb)
         {

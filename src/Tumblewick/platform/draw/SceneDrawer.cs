@@ -15,7 +15,6 @@ public sealed class SceneDrawer
     readonly record struct Item(Component C, int Order);
 
     readonly List<Item> _items = new();
-    Vector2[] _points = new Vector2[16];
 
     public void Draw(GameScene scene, IPainter p)
     {
@@ -76,45 +75,29 @@ public sealed class SceneDrawer
         }
     }
 
-    void DrawShape(ShapeRenderer r, IPainter p)
+    static void DrawShape(ShapeRenderer r, IPainter p)
     {
         if (r.LocalOutline() is not { } outline) return;
-        var o = r.Object;
+        var shape = r.World;
+        shape.Update(r.Object, outline);
         switch (outline.Kind)
         {
             case ShapeKind.Circle:
-                var scale = o.WorldScale2;
-                float radius = outline.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-                var c = World(o, outline.Centre);
-                if (r.Style == ShapeStyle.Glow) p.Glow(c, radius, r.Color);
-                else if (r.Style == ShapeStyle.Outline) p.StrokeCircle(c, radius, r.Thickness, r.Color);
-                else p.FillCircle(c, radius, r.Color);
+                if (r.Style == ShapeStyle.Glow) p.Glow(shape.Centre, shape.Radius, r.Color);
+                else if (r.Style == ShapeStyle.Outline) p.StrokeCircle(shape.Centre, shape.Radius, r.Thickness, r.Color);
+                else p.FillCircle(shape.Centre, shape.Radius, r.Color);
                 break;
             case ShapeKind.Polygon:
-                var pts = ToWorld(o, outline.Points);
+                var pts = shape.Points;
                 if (r.Style == ShapeStyle.Outline)
                     for (int i = 0; i < pts.Length; i++) p.Line(pts[i], pts[(i + 1) % pts.Length], r.Thickness, r.Color);
                 else p.FillPolygon(pts, r.Color);
                 break;
             case ShapeKind.Chain:
-                var chain = ToWorld(o, outline.Points);
+                var chain = shape.Points;
                 for (int i = 0; i + 1 < chain.Length; i++) p.Line(chain[i], chain[i + 1], r.Thickness, r.Color);
                 break;
         }
-    }
-
-    static Vector2 World(SceneObject o, Vector2 local)
-    {
-        var w = o.LocalToWorld(new Vector3(local, 0));
-        return new Vector2(w.X, w.Y);
-    }
-
-    /// <summary>The outline's points in world space, in a buffer kept for the next shape.</summary>
-    ReadOnlySpan<Vector2> ToWorld(SceneObject o, Vector2[] local)
-    {
-        if (_points.Length < local.Length) _points = new Vector2[Math.Max(local.Length, _points.Length * 2)];
-        for (int i = 0; i < local.Length; i++) _points[i] = World(o, local[i]);
-        return _points.AsSpan(0, local.Length);
     }
 
     /// <summary>Draws an interface object, then its children, each placed from where its parent sits.</summary>

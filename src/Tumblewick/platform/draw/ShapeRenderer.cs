@@ -24,6 +24,8 @@ public sealed class ShapeRenderer : Component
     public Vector2[] Points = Array.Empty<Vector2>();
 
     OutlineCache _outline;
+    /// <summary>The shape in world space as last drawn.</summary>
+    internal readonly WorldShape World = new();
 
     public ShapeOutline? LocalOutline() => Shape switch
     {
