@@ -26,9 +26,13 @@ public sealed record PartFigures(
 public static class Benchmark
 {
     const string FiguresMark = "bench-figures: ";
-    const int WindowFrames = 900, HeadlessFrames = 12000;
+    const int WindowFrames = 600, HeadlessFrames = 12000;
+    /// <summary>A window that has not settled after 20 s of play is measured as it is (and said to be unsettled).</summary>
+    const int WindowWarmupMax = 1200;
+    /// <summary>Measured runs of each part: each figure is the median of these.</summary>
+    const int Rounds = 3;
     /// <summary>Extra start-only runs of each part, so the time to the first frame is a median of five.</summary>
-    const int StartRuns = 4;
+    const int StartRuns = 2;
 
     public static readonly string[] Parts = { "window", "bare-window", "headless", "bare-world" };
 
@@ -69,7 +73,7 @@ public static class Benchmark
 
     static PartFigures? GameWindowPart(CommandLine options, bool startOnly)
     {
-        var meter = new FrameMeter(startOnly ? 0 : WindowFrames);
+        var meter = new FrameMeter(startOnly ? 0 : WindowFrames, maxWarmupFrames: WindowWarmupMax);
         int code = GameWindow.Run(options with { Game = options.Game with { LogToConsole = false } }, scene =>
         {
             meter.LibraryBytes = () => scene.Physics.LibraryAllocatedBytes;
@@ -80,7 +84,7 @@ public static class Benchmark
 
     static PartFigures? BareWindowPart(CommandLine options, bool startOnly)
     {
-        var meter = new FrameMeter(startOnly ? 0 : WindowFrames);
+        var meter = new FrameMeter(startOnly ? 0 : WindowFrames, maxWarmupFrames: WindowWarmupMax);
         using (var window = new BareWindow(BareWindowOptions(options), meter)) window.Run();
         return Figures("bare-window", meter);
     }
@@ -159,24 +163,22 @@ public static class Benchmark
                 "--screen", $"{(int)options.Game.ScreenSize.X}x{(int)options.Game.ScreenSize.Y}",
                 "--seed", options.Game.Seed.ToString(CultureInfo.InvariantCulture),
             };
-            var results = new Dictionary<string, PartFigures?>();
+            var runs = Parts.ToDictionary(p => p, _ => new List<PartFigures>());
             var starts = Parts.ToDictionary(p => p, _ => new List<double>());
             int run = 0;
-            foreach (var part in Parts)
-            {
-                var extra = part == "bare-world" ? new[] { bodies } : Array.Empty<string>();
-                Console.Error.WriteLine($"bench: measuring {part} ...");
-                var f = Child(work, run++, part, extra, common, startOnly: false);
-                results[part] = f;
-                if (f is not null) starts[part].Add(f.FirstFrameMs);
-            }
-            // start-only runs alternate between each pair, so a slow moment of the machine falls on both
-            for (int i = 0; i < StartRuns; i++)
+            // Each part runs several times, the parts in turn, so a busy moment of the machine
+            // falls on all of them alike; then start-only runs, for the time to the first frame.
+            for (int round = 0; round < Rounds + StartRuns; round++)
                 foreach (var part in Parts)
                 {
+                    bool startOnly = round >= Rounds;
                     var extra = part == "bare-world" ? new[] { bodies } : Array.Empty<string>();
-                    if (Child(work, run++, part, extra, common, startOnly: true) is { } f) starts[part].Add(f.FirstFrameMs);
+                    Console.Error.WriteLine($"bench: {(startOnly ? "starting" : "measuring")} {part} ({round + 1} of {Rounds + StartRuns}) ...");
+                    if (Child(work, run++, part, extra, common, startOnly) is not { } f) continue;
+                    if (!startOnly) runs[part].Add(f);
+                    starts[part].Add(f.FirstFrameMs);
                 }
+            var results = runs.ToDictionary(p => p.Key, p => Combine(p.Value));
             Print(results, starts.ToDictionary(p => p.Key, p => Median(p.Value)));
             return results.Values.Any(r => r is null) ? 1 : 0;
         }
@@ -208,6 +210,18 @@ public static class Benchmark
                 return JsonSerializer.Deserialize<PartFigures>(line[FiguresMark.Length..]);
         Console.Error.WriteLine($"bench: {part} gave no figures (exit code {child.ExitCode}): {errors.Result.Trim()} {output.Trim()}");
         return null;
+    }
+
+    /// <summary>The runs of one part as one: the median of each figure, and allocation as the most any run saw.</summary>
+    static PartFigures? Combine(List<PartFigures> runs)
+    {
+        if (runs.Count == 0) return null;
+        double M(Func<PartFigures, double> figure) => Median(runs.Select(figure).ToList());
+        return new PartFigures(runs[0].Part,
+            M(f => f.UpdateP50), M(f => f.UpdateP99), M(f => f.DrawP50), M(f => f.DrawP99), M(f => f.FrameP50), M(f => f.FrameP99),
+            runs.Max(f => f.AllocatedPerFrame), M(f => f.LibraryAllocatedPerFrame), runs.Sum(f => f.FramesAllocating),
+            runs.Sum(f => f.Measured), (int)M(f => f.Warmup), runs.All(f => f.Settled),
+            M(f => f.FirstFrameMs), M(f => f.PeakMegabytes), M(f => f.CpuPercent));
     }
 
     static double Median(List<double> values)
@@ -247,8 +261,9 @@ public static class Benchmark
         foreach (var f in r.Values)
             if (f is not null)
                 Console.WriteLine(string.Create(ic,
-                    $"{f.Part}: {f.Measured} frames measured after {f.Warmup} of warm-up ({(f.Settled ? "settled" : "did not settle")}); {f.FramesAllocating} frames allocated"));
-        Console.WriteLine("Frame = update + draw; the window's draw includes the present (vsync off, paced at 60 a second).");
+                    $"{f.Part}: {Rounds} runs, {f.Measured} frames measured in all, each run after about {f.Warmup} of warm-up ({(f.Settled ? "all settled" : "not all settled")}); {f.FramesAllocating} frames allocated"));
+        Console.WriteLine("Each figure is the median of the runs (allocation: the most any run saw). Frame = update + draw;");
+        Console.WriteLine("the window's draw includes the present (vsync off, paced at 60 a second).");
         Console.WriteLine("Alloc is what the main thread allocated per frame: by the game, and inside the physics library's world");
         Console.WriteLine("steps (its own garbage while bodies move, as in the bare world). First frame is from process start,");
         Console.WriteLine("median of five runs. Cpu is the whole process (the GL driver's threads too) over the measured frames.");
@@ -256,8 +271,10 @@ public static class Benchmark
         if (r["window"] is { } w && r["bare-window"] is { } bw && r["headless"] is { } h && r["bare-world"] is { } bb)
         {
             Console.WriteLine();
-            Goal("no allocation per frame in steady play (window)", w.AllocatedPerFrame, 0, string.Create(ic, $"{w.AllocatedPerFrame:F0} B/frame"));
-            Goal("no allocation per frame in steady play (headless)", h.AllocatedPerFrame, 0, string.Create(ic, $"{h.AllocatedPerFrame:F0} B/frame"));
+            Goal("no allocation per frame in steady play (window)", w.FramesAllocating, 0,
+                string.Create(ic, $"{w.AllocatedPerFrame:F1} B/frame, {w.FramesAllocating} of {w.Measured} frames allocated"));
+            Goal("no allocation per frame in steady play (headless)", h.FramesAllocating, 0,
+                string.Create(ic, $"{h.AllocatedPerFrame:F1} B/frame, {h.FramesAllocating} of {h.Measured} frames allocated"));
             Goal("window frame within 1.3x the bare window's (p50)", w.FrameP50 / bw.FrameP50, 1.3);
             Goal("window frame within 1.3x the bare window's (p99)", w.FrameP99 / bw.FrameP99, 1.3);
             Goal("headless frame within 1.3x the bare step (p99)", h.FrameP99 / bb.FrameP99, 1.3);

@@ -13,7 +13,7 @@ public sealed class FrameMeter
 {
     const int Block = 120;
     const int BlocksAlike = 3;
-    const double Spread = 0.10;
+    const double Spread = 0.15;
 
     readonly int _minWarmup, _maxWarmup, _measured;
     readonly long[] _update, _draw, _allocated, _library;
