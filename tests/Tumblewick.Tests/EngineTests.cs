@@ -154,6 +154,26 @@ public class EngineTests
         Assert.Equal(new[] { "awake", "enable", "start", "disable", "enable", "disable", "destroy" }, r.Events);
     }
 
+    sealed class TakesAlong : Component
+    {
+        public SceneObject? Other;
+        protected internal override void OnDestroy() => Scene.Destroy(Other);
+    }
+
+    [Fact]
+    public void What_a_destroy_marks_for_destroying_goes_at_the_end_of_the_same_frame()
+    {
+        var s = Bare();
+        var first = s.CreateObject("first");
+        var second = s.CreateObject("second");
+        first.Add(new TakesAlong { Other = second });
+        Frames(s, 1);
+        s.Destroy(first);
+        Frames(s, 1);
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsDestroyed, "marked while the frame's destroys ran, and not lost");
+    }
+
     [Fact]
     public void A_ball_in_the_air_falls_and_bounces_off_a_line()
     {
