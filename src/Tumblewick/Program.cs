@@ -10,13 +10,27 @@ catch (ArgumentException e)
     return e.Message.Length > 0 ? 2 : 0;
 }
 
-if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
-if (options.Verb == "bench") return Benchmark.Run(options);
-if (options.Verb is not null)
+try
 {
-    Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
-    Console.Error.WriteLine(CommandLine.Usage);
+    return Run(options);
+}
+catch (DataFolderException e)
+{
+    // the game cannot start without a place for its data: say why, with no stack trace
+    Console.Error.WriteLine($"Tumblewick cannot start: {e.Message}");
     return 2;
 }
 
-return GameWindow.Run(options);
+static int Run(CommandLine options)
+{
+    if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
+    if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
+    if (options.Verb == "bench") return Benchmark.Run(options);
+    if (options.Verb is not null)
+    {
+        Console.Error.WriteLine($"unknown command \"{options.Verb}\"");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+    return GameWindow.Run(options);
+}

@@ -25,7 +25,9 @@ public class BallGainTests
     [MemberData(nameof(Gains))]
     public void Each_gain_adds_its_balls_and_its_share_of_the_total(string op, int popup, int balls, int gained, int markers)
     {
-        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 });
+        var audio = new RecordingAudio();
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 },
+            options: new Tumblewick.Setup.GameOptions { Audio = audio });
         t.Ui.is_popup = popup;
         t.Game.Do(() =>
         {
@@ -41,6 +43,7 @@ public class BallGainTests
         Assert.Equal(2 + balls, t.Game.Prefs.GetInt("life"));
         Assert.Equal(10 + gained, t.Game.Prefs.GetInt("gain"));
         Assert.Equal(markers, Markers(t));
+        Assert.Equal(Enumerable.Repeat("plus", markers), audio.Played);
     }
 
     [Fact]
@@ -56,20 +59,75 @@ public class BallGainTests
     }
 
     [Fact]
-    public void Random_bonus_gives_one_to_three_balls_and_counts_one_gain()
+    public void Random_bonus_gives_one_ball_for_a_draw_of_1_to_4_two_for_5_to_8_three_for_9_and_10()
     {
-        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        var options = new Tumblewick.Setup.GameOptions { Seed = 4242 };
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), options: options);
+        // the game draws from its own seeded random, and nothing else draws from it: replay the draws here
+        var draws = new Random(options.Seed);
         var seen = new HashSet<int>();
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 40; i++)
         {
+            int r = draws.Next(1, 11);
+            seen.Add(r);
             int before = t.Gm.life, gainBefore = t.Game.Prefs.GetInt("gain");
             t.Game.Do(() => t.Gm.f_life_plus_rnd());
-            int added = t.Gm.life - before;
-            Assert.InRange(added, 1, 3);
+            Assert.Equal(r <= 4 ? 1 : r <= 8 ? 2 : 3, t.Gm.life - before);
             Assert.Equal(gainBefore + 1, t.Game.Prefs.GetInt("gain"));
-            seen.Add(added);
         }
-        Assert.Equal(new[] { 1, 2, 3 }, seen.Order());
+        Assert.Equal(10, seen.Count); // every draw from 1 to 10 came up
+        Assert.Equal(t.Gm.life, t.Game.Prefs.GetInt("life"));
+    }
+
+    [Theory]
+    [InlineData("sponsor_UI_inNext", 1, 3)]
+    [InlineData("sponsor_UI_inRetry", 2, 4)]
+    public void The_bonus_button_of_each_popup_gives_its_balls(string button, int popup, int balls)
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 });
+        t.Game.Do(() => { if (popup == 1) t.Ui.next_stage_UI(); else t.Ui.gameover(); });
+        t.Game.RunFrames(70);
+        t.Game.Click(button);
+        Assert.Equal(2 + balls, t.Gm.life);
+        Assert.Equal(10 + balls, t.Game.Prefs.GetInt("gain"));
+        Assert.Equal(popup, t.Ui.is_popup); // the popup stands
+        using var again = t.StartAgain();
+        Assert.Equal(2 + balls, again.Manager<GameManager>().life);
+    }
+
+    [Fact]
+    public void Playing_on_after_the_last_ball_brings_the_ball_back_to_its_start()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 1 }, frames: 30);
+        t.Game.Do(() => t.Ui.CloseTutorial());
+        var playOn = t.Game.Find("btn_playon")!.Get<Tumblewick.Platform.Ui.UiButton>()!;
+        t.DropOnFrame(t.Ball, x: 1.0f);
+        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        t.Game.RunFrames(70);
+        Assert.False(playOn.Interactable); // no balls: it cannot be pressed
+        t.Game.Click("sponsor_UI_inRetry");
+        t.Game.RunFrames(1);
+        Assert.True(playOn.Interactable);
+        t.Game.Click("btn_playon");
+        Assert.Equal(0, t.Ui.is_popup);
+        Assert.False(t.Ui.obj_gameover_popup!.ActiveSelf);
+        Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
+        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.Equal(4, t.Gm.life);
+    }
+
+    [Fact]
+    public void The_marker_ends_its_flight_over_the_ball_counter()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)));
+        var counter = t.Ui.count_coin!;
+        t.Game.Do(() => t.Gm.f_life_plus_multi(2));
+        var marker = t.Scene.AllObjects().Single(o => o.Get<PlusballEffect>() is not null);
+        Assert.True(t.RunUntil(() => counter.Text == "X 3", 3), "the marker never arrived");
+        var (centre, size) = t.Scene.Ui.Bounds(counter.Object);
+        var at = t.ScreenPoint(marker.WorldPosition);
+        Assert.InRange(at.X, centre.X - size.X / 2, centre.X + size.X / 2);
+        Assert.InRange(at.Y, centre.Y - size.Y / 2, centre.Y + size.Y / 2);
     }
 
     [Fact]

@@ -7,6 +7,19 @@ namespace Tumblewick.Tests;
 
 public class BallLossTests
 {
+    /// <summary>Bodies of other kinds beside the lab's: an untagged crate, and a loose box whose collider sits on a child.</summary>
+    const string Bodies = """
+    { "children": [
+      { "use": "Parts/ball", "position": [0, 0.42] },
+      { "use": "Parts/marker", "name": "marker_up", "position": [0, 0] },
+      { "name": "crate", "position": [-1.5, -2.5], "components": [
+          { "type": "Body2D", "gravityScale": 1.1 }, { "type": "BoxCollider", "size": [0.4, 0.4] } ] },
+      { "name": "compound", "tag": "idle", "position": [1.5, -2.5], "components": [ { "type": "Body2D", "gravityScale": 1.1 } ],
+        "children": [ { "name": "compound_side", "components": [ { "type": "BoxCollider", "size": [0.4, 0.4] } ] } ] },
+      { "use": "Parts/line", "name": "floor", "components": [ { "type": "EdgeCollider", "points": [[-2.6, -3.0], [2.6, -3.0]] } ] }
+    ] }
+    """;
+
     static TestGame Lab(int life, RecordingAudio? audio = null) =>
         new(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = life }, frames: 30,
             options: new GameOptions { Audio = audio ?? new RecordingAudio() });
@@ -27,15 +40,22 @@ public class BallLossTests
         Assert.Equal(2, t.Ui.is_popup);
         Assert.Contains("minus", audio.Played);
         Assert.Null(t.Game.Find("dead_effect"));
-        t.Game.RunFrames(60);
-        Assert.Equal(cameraAt, camera.LocalPosition);
+        // watched through the half second a shake would last
+        Assert.False(t.Scene.Tweens.IsTweening(camera));
+        for (int i = 0; i < t.SecondsToFrames(0.6); i++)
+        {
+            t.Game.RunFrames(1);
+            Assert.Equal(cameraAt, camera.LocalPosition);
+        }
         Assert.False(t.Ball.ActiveSelf);
+        Assert.DoesNotContain("GIMMICK RESET DONE", t.Log); // nothing is put back
     }
 
     [Fact]
     public void With_balls_left_a_fall_costs_one_shakes_the_camera_and_puts_everything_back()
     {
-        using var t = Lab(3);
+        var audio = new RecordingAudio();
+        using var t = Lab(3, audio);
         var start = t.Stages.ball_pos_set;
         var box = t.Pool("box");
         var boxStart = t.Stages._lst_Gimmick_SETPOS[t.Gm._lst_Gimmick.IndexOf(box)];
@@ -46,6 +66,9 @@ public class BallLossTests
         long lostAtFrame = t.Game.Frames;
 
         Assert.Equal(2, t.Gm.life);
+        Assert.Equal(2, t.Game.Prefs.GetInt("life"));
+        Assert.Equal("X 2", t.Ui.count_coin!.Text);
+        Assert.Equal(new[] { "minus" }, audio.Played);
         Assert.Equal(0, t.Ui.is_popup);
         var effect = t.Game.Find("dead_effect");
         Assert.NotNull(effect);
@@ -133,4 +156,70 @@ public class BallLossTests
     [InlineData(100000, null)]
     public void Losses_in_a_run_earn_their_achievement(int lost, string? name) =>
         Assert.Equal(name, GameManager.LossAchievementFor(lost));
+
+    [Theory]
+    [InlineData("crate", false)]    // not a ball nor a loose box: the frame ignores it
+    [InlineData("compound", true)]  // the body is lost, whichever of its parts touches
+    public void Only_balls_and_loose_boxes_cost_a_ball_on_the_frame(string name, bool costs)
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Bodies)), ints: new() { ["life"] = 3 }, frames: 30);
+        var body = t.Pool(name);
+        t.Game.Do(() =>
+        {
+            body.WorldPosition = new Vector3(0.5f, GameSceneBuilder.FrameY + 0.3f, 0);
+            body.Get<Tumblewick.Platform.Physics.Body2D>()!.Velocity = new Vector2(0, -2);
+        });
+        t.Game.RunFrames(15); // long enough to land, too short for the put-back
+        Assert.Equal(costs ? 2 : 3, t.Gm.life);
+        Assert.Equal(costs ? -1 : 0, t.Gm.death);
+        Assert.Equal(!costs, body.ActiveSelf);
+        Assert.True(body.Child(0)?.ActiveSelf ?? true); // the part itself is not what gets hidden
+    }
+
+    [Fact]
+    public void A_spinning_ball_and_box_come_back_still_and_free_to_turn()
+    {
+        using var t = Lab(3);
+        var ball = t.Ball.Get<Tumblewick.Platform.Physics.Body2D>()!;
+        var box = t.Pool("box").Get<Tumblewick.Platform.Physics.Body2D>()!;
+        t.DropOnFrame(t.Ball);
+        t.Game.Do(() => { ball.AngularVelocity = 9; box.AngularVelocity = 6; });
+        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        foreach (var body in new[] { ball, box })
+        {
+            Assert.Equal(0, body.AngularVelocity);
+            Assert.False(body.RotationLocked);
+        }
+        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 2));
+        Assert.Equal(0, ball.AngularVelocity, 3);
+        t.Game.Do(() => ball.AngularVelocity = 3);
+        t.Game.RunFrames(3);
+        Assert.NotEqual(0, t.Ball.LocalEuler.Z); // it turns again
+    }
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void A_stage_placed_off_the_middle_puts_things_back_at_their_world_places()
+    {
+        var moved = Fixtures.Moved(Fixtures.Lab, 1.5f, 0.5f);
+        using var t = new TestGame(stages: Fixtures.Stages((1, moved)), ints: new() { ["life"] = 3 }, frames: 30);
+        var box = t.Pool("box");
+        var block = t.Pool("breakable");
+        var ballStart = new Vector3(1.5f, 0.92f, 0);
+        var starts = new[] { new Vector3(0, -2.0f, 0), new Vector3(3.0f, -2.0f, 0), new Vector3(0, 2.5f, 0) };
+        Near(ballStart, t.Stages.ball_pos_set);
+        Assert.Equal(3, t.Stages._lst_Gimmick_SETPOS.Count);
+        for (int i = 0; i < 3; i++) Near(starts[i], t.Stages._lst_Gimmick_SETPOS[i]);
+
+        t.Game.Do(() => { box.WorldPosition = new Vector3(-1, -2.2f, 0); block.WorldPosition = new Vector3(-1, 1, 0); });
+        t.DropOnFrame(t.Ball, x: -1.0f);
+        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.InRange(t.Game.Find("dead_effect")!.WorldPosition.X, -1.5f, -0.5f); // where the ball fell
+        Near(ballStart, t.Ball.WorldPosition);
+        for (int i = 0; i < 3; i++) Near(starts[i], t.Gm._lst_Gimmick[i].WorldPosition);
+        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 2));
+        Assert.InRange(t.Ball.WorldPosition.X, 1.4f, 1.6f);
+    }
 }

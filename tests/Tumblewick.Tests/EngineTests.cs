@@ -17,7 +17,7 @@ namespace Tumblewick.Tests;
 /// <summary>The engine layer on its own: a bare scene with no game in it.</summary>
 public class EngineTests
 {
-    static GameScene Bare(string? contentRoot = null)
+    internal static GameScene Bare(string? contentRoot = null)
     {
         var log = new GameLog(null, false);
         var scene = new GameScene(new SceneSettings(log, new PrefStore(null, log), new TemplateLibrary(contentRoot ?? GameHost.ContentRoot, null, log),
@@ -26,7 +26,7 @@ public class EngineTests
         return scene;
     }
 
-    static void Frames(GameScene s, int n, double seconds = 1.0 / 60)
+    internal static void Frames(GameScene s, int n, double seconds = 1.0 / 60)
     {
         var input = new InputFrame();
         for (int i = 0; i < n; i++) s.Frame(seconds, input);

@@ -27,18 +27,26 @@ public class GoalTests
 
     static SCR_Goal Goal(TestGame t) => t.Scene.AllObjects().Select(o => o.Get<SCR_Goal>()).First(g => g is not null)!;
 
-    [Fact]
-    public void A_ball_resting_in_the_goal_wins_one_to_one_point_two_seconds_after_it_entered()
+    [Theory]
+    [InlineData(null)]  // the goal's own dwell of a second
+    [InlineData(2.0f)]  // a stage may ask for longer
+    [InlineData(0.4f)]
+    public void A_ball_resting_in_the_goal_wins_within_a_check_after_the_dwell_time(float? dwell)
     {
         var audio = new RecordingAudio();
-        using var t = Start(Fixtures.GoalOnly, audio);
+        var stage = dwell is null ? Fixtures.GoalOnly : Fixtures.GoalOnly.Replace(
+            "\"name\": \"goal\", \"position\": [0, -1.0] }",
+            "\"name\": \"goal\", \"position\": [0, -1.0], \"children\": [ { \"name\": \"zone\", \"components\": [ { \"type\": \"SCR_Goal\", \"during_time\": " +
+            dwell.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " } ] } ] }");
+        using var t = Start(stage, audio);
         var goal = Goal(t);
+        Assert.Equal(dwell ?? 1.0f, goal.during_time);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));
         Assert.True(t.RunUntil(() => goal.is_in_goal == 1, 1));
         double entered = goal.is_in_time;
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 3));
+        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 4));
         double won = t.Scene.Clock.FrameGameTime;
-        Assert.InRange(won - entered, 1.0, 1.22);
+        Assert.InRange(won - entered, goal.during_time, goal.during_time + 0.22);
         Assert.True(t.Gm.is_success);
         Assert.True(t.Ui.obj_stage_popup!.ActiveSelf);
         Assert.NotNull(t.Gm.effect_success);
@@ -109,6 +117,51 @@ public class GoalTests
         t.Game.RunFrames(200);
         Assert.Equal(3, t.Ui.is_popup);
         t.Game.Do(() => t.Ui.close_popup_setting());
+        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 2));
+    }
+
+    const string GoalAndBox = """
+    { "children": [
+      { "use": "Parts/ball", "position": [-2.0, 3.0] },
+      { "use": "Parts/mirror", "name": "mirror", "position": [2.0, 3.0] },
+      { "use": "Parts/box", "name": "box", "position": [-1.0, 3.0] },
+      { "use": "Parts/line", "name": "floor", "components": [ { "type": "EdgeCollider", "points": [[-2.6, -1.0], [2.6, -1.0]] } ] },
+      { "use": "Parts/goal", "name": "goal", "position": [0, -1.0] }
+    ] }
+    """;
+
+    [Theory]
+    [InlineData("mirror", true)]
+    [InlineData("box", false)] // a loose box resting in the cup is not a ball
+    public void Only_balls_resting_in_the_goal_count(string name, bool wins)
+    {
+        using var t = Start(GoalAndBox);
+        var goal = Goal(t);
+        t.Game.Do(() => t.Pool(name).WorldPosition = new Vector3(0, -0.4f, 0));
+        t.Game.RunFrames(10);
+        Assert.Equal(wins ? 1 : 0, goal.is_in_goal);
+        Assert.Equal(wins, t.RunUntil(() => t.Ui.is_popup == 1, 2));
+        Assert.Equal(wins, t.Gm.is_success);
+    }
+
+    [Fact]
+    public void A_box_leaving_the_goal_leaves_the_ball_dwelling()
+    {
+        using var t = Start(GoalAndBox);
+        var goal = Goal(t);
+        var box = t.Pool("box");
+        t.Game.Do(() =>
+        {
+            box.WorldPosition = new Vector3(-0.18f, -0.7f, 0);
+            t.Ball.WorldPosition = new Vector3(0.22f, -0.6f, 0);
+        });
+        Assert.True(t.RunUntil(() => goal.is_in_goal == 1, 1));
+        float entered = goal.is_in_time;
+        t.Game.RunFrames(20);
+        t.Game.Do(() => box.WorldPosition = new Vector3(-2.0f, 2.0f, 0)); // lifted out of the cup
+        t.Game.RunFrames(2);
+        Assert.Equal(1, goal.is_in_goal);
+        Assert.Equal(entered, goal.is_in_time);
         Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 2));
     }
 }

@@ -1,3 +1,4 @@
+using Tumblewick.Screens;
 using System.Numerics;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
@@ -15,6 +16,25 @@ public class LaunchTests
       { "use": "Parts/mirror", "name": "m2", "position": [1.5, 1.0] },
       { "use": "Parts/line", "name": "shelves", "components": [ { "type": "EdgeCollider", "points": [[-2, 0.8], [-1, 0.8]] } ] },
       { "use": "Parts/line", "name": "shelf2", "components": [ { "type": "EdgeCollider", "points": [[1, 0.8], [2, 0.8]] } ] }
+    ] }
+    """;
+
+    /// <summary>A pad tipped towards a booster at its left end: the ball lands on the tip and rolls against the booster.</summary>
+    const string Booster = """
+    { "children": [
+      { "use": "Parts/ball", "position": [0.1, 0.42] },
+      { "use": "Parts/marker", "name": "pad", "position": [0, 0], "rotation": 0,
+        "children": [ { "name": "base", "rotation": 4 }, { "use": "Parts/head", "name": "head", "position": [-0.49, 0.22] } ] }
+    ] }
+    """;
+
+    /// <summary>An upward marker with a second, stronger marker hanging over it, tip first.</summary>
+    const string MarkerOverhead = """
+    { "children": [
+      { "use": "Parts/ball", "position": [0, 0.42] },
+      { "use": "Parts/marker", "name": "up", "position": [0, 0] },
+      { "use": "Parts/marker", "name": "over", "position": [0, 1.2], "rotation": 0,
+        "children": [ { "name": "base", "rotation": 0, "children": [ { "name": "tip", "scale": [1, 1, 1] } ] } ] }
     ] }
     """;
 
@@ -262,5 +282,173 @@ public class LaunchTests
         t.Game.RunFrames(1);
         Assert.Equal(2, t.Button.Launches);
         Assert.Equal(Vector2.Zero, ball.LastImpulse);
+    }
+
+    [Theory]
+    [InlineData(100, 10f, 0.5f)] // full charge: the pad's power along, the booster's half across
+    [InlineData(50, 5f, 0.25f)]
+    public void A_ball_that_rolls_against_a_booster_launches_by_the_pad_power_and_the_booster_push(int hold, float ix, float iy)
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Booster)), ints: new() { ["life"] = 3 });
+        var ball = t.Ball.Get<SCR_ball>()!;
+        Assert.True(t.RunUntil(() => ball.ball_exit_power > 0, 3), "the ball never touched the booster");
+        Assert.True(ball.move_isready);
+        Assert.Equal(10, ball.ball_power, 3);       // the tip's, kept
+        Assert.Equal(0, ball.ball_power_angle, 3);  // the pad's, kept
+        Assert.Equal((0.5f, 1f, 1f, 1f), (ball.ball_exit_power, ball.ball_power_angle_cos, ball.ball_power_dir_v, ball.ball_power_dir_h));
+
+        Tumblewick.Authoring.StageTrial.Launch(t.Game, hold);
+        Assert.Equal(ix, ball.LastImpulse.X, 3);
+        Assert.Equal(iy, ball.LastImpulse.Y, 3);
+        Assert.True(t.Ball.Get<Body2D>()!.Velocity.X > ix * 0.8f);
+    }
+
+    [Theory]
+    [InlineData(0)] // no push at all: it lies still against the booster and loads from both at once
+    [InlineData(2)] // it rocks away, lies still at the turn and loads from the tip, then settles back against the booster
+    public void A_weak_push_against_a_booster_loads_the_pad_and_the_booster_again(int hold)
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Booster)), ints: new() { ["life"] = 3 });
+        var ball = t.Ball.Get<SCR_ball>()!;
+        Assert.True(t.RunUntil(() => ball.ball_exit_power > 0, 3));
+        t.Game.RunFrames(20);
+        if (hold == 0)
+        {
+            t.Game.KeyDown(Key.Space);
+            t.Game.KeyUp(Key.Space);
+            t.Game.RunFrames(1);
+        }
+        else Tumblewick.Authoring.StageTrial.Launch(t.Game, hold);
+        Assert.Equal(0, ball.ball_power);
+        var body = t.Ball.Get<Body2D>()!;
+        Assert.True(t.RunUntil(() => ball.ball_power >= 1 && body.Velocity.Length() < 1e-3f, 5), "the ball never loaded again");
+        t.Game.RunFrames(20);
+        Assert.Equal(10, ball.ball_power, 3);
+        Assert.Equal(0.5f, ball.ball_exit_power);
+        Assert.Equal(1f, ball.ball_power_angle_cos);
+    }
+
+    [Fact]
+    public void A_tip_struck_in_flight_loads_nothing()
+    {
+        using var t = Resting(MarkerOverhead);
+        var ball = t.Ball.Get<SCR_ball>()!;
+        var body = t.Ball.Get<Body2D>()!;
+        Assert.Equal(10, ball.ball_power, 3);
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(110);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(1);
+        Assert.True(t.RunUntil(() => body.Velocity.Y < 0 && t.Ball.WorldPosition.Y > 0.7f, 1), "the ball never struck the marker above");
+        Assert.Equal(0.2f, ball.ball_power); // what leaving the zone left, not the struck tip's 20
+        Assert.Equal(90, ball.ball_power_angle, 3);
+        Assert.False(ball.move_isready);
+    }
+
+    [Fact]
+    public void Leaving_any_zone_but_a_marker_keeps_the_launch_loaded()
+    {
+        using var t = Resting();
+        var ball = t.Ball.Get<SCR_ball>()!;
+        var goalZone = t.Scene.AllObjects().First(o => o.Get<SCR_Goal>() is not null).Get<Collider>()!;
+        t.Game.Do(() => ball.OnZoneExit(goalZone));
+        Assert.True(ball.move_isready);
+        Assert.Equal(10, ball.ball_power, 3);
+    }
+
+    [Fact]
+    public void A_tip_launch_pushes_the_mirror_balls_by_the_same_power()
+    {
+        using var t = Resting(TwoMirrors);
+        var ball = t.Ball.Get<SCR_ball>()!;
+        var mirrors = new[] { t.Pool("m1").Get<Body2D>()!, t.Pool("m2").Get<Body2D>()! };
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunSteps(110);
+        var before = mirrors.Select(m => m.Velocity).ToArray();
+        t.Game.Do(() => t.Button.btn_up()); // what the button's release does
+        Assert.Equal(0f, ball.LastImpulse.X, 4);
+        Assert.Equal(5.039f, ball.LastImpulse.Y, 2);
+        for (int i = 0; i < mirrors.Length; i++)
+        {
+            var dv = mirrors[i].Velocity - before[i];
+            Assert.Equal(0f, dv.X, 3);       // E is 0 after a tip
+            Assert.Equal(5.039f, dv.Y, 2);   // sy × c × P × p, as the main ball
+        }
+    }
+
+    [Fact]
+    public void Every_release_flares_the_backdrop_light()
+    {
+        using var t = Resting();
+        float Range() => t.Light.Range;
+        for (int launch = 0; launch < 2; launch++)
+        {
+            t.Game.RunFrames(t.SecondsToFrames(2.5)); // the last flare has shrunk back
+            Assert.Equal(bg_effect.RestingRange, Range());
+            t.Game.KeyDown(Key.Space);
+            t.Game.RunSteps(5);
+            Assert.Equal(bg_effect.RestingRange, Range()); // holding alone does not flare
+            t.Game.KeyUp(Key.Space);
+            t.Game.RunFrames(1);
+            Assert.True(Range() > bg_effect.RestingRange + 9, $"range {Range()} after release {launch + 1}");
+        }
+    }
+
+    [Fact]
+    public void The_launch_button_looks_held_while_the_space_key_holds_it()
+    {
+        using var t = Resting();
+        var look = t.Game.Find("btn")!.Get<Tumblewick.Platform.Ui.UiButton>()!;
+        Assert.False(look.LooksHeld);
+        t.Game.KeyDown(Key.Space);
+        t.Game.RunFrames(3);
+        Assert.True(look.LooksHeld);
+        t.Game.KeyUp(Key.Space);
+        t.Game.RunFrames(1);
+        Assert.False(look.LooksHeld);
+    }
+
+    [Fact]
+    public void Only_the_space_key_works_the_button()
+    {
+        using var t = Resting();
+        int sw = t.Gm.switch_all;
+        t.Game.KeyDown(Key.Escape);
+        t.Game.RunSteps(20);
+        Assert.False(t.Button.trigger_ison);
+        Assert.Equal(0, t.Button.trigger_progress);
+        t.Game.KeyUp(Key.Escape);
+        t.Game.RunFrames(1);
+        Assert.Equal(sw, t.Gm.switch_all);
+        Assert.Equal(0, t.Button.Launches);
+    }
+
+    [Fact]
+    public void The_gauge_bar_under_a_marker_fills_with_the_charge()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Moved(Fixtures.Lab, 1.5f, 0.5f))), ints: new() { ["life"] = 3 }, frames: 40);
+        var gauge = t.Gm._lst_Trigger[0].Child(1)!.Get<ChargeGauge>()!;
+        var middle = t.Gm._lst_Trigger[0].WorldPosition;
+        (Vector2 From, Vector2 To)[] Bars(Tumblewick.Platform.Draw.Rgba colour)
+        {
+            var p = new LinePainter(t.Scene.ScreenSize);
+            t.Scene.Draw(p);
+            return p.WorldLines.Where(l => l.Colour == colour).Select(l => (l.A, l.B)).ToArray();
+        }
+        var track = Bars(gauge.Track).Single();
+        float length = gauge.Object.LocalScale.X;
+        Assert.Equal(middle.X - length / 2, track.From.X, 4); // centred under the marker's middle, in world units
+        Assert.Equal(middle.X + length / 2, track.To.X, 4);
+        Assert.Equal(middle.Y - gauge.Below, track.From.Y, 4);
+        Assert.Empty(Bars(gauge.Fill)); // nothing charged, nothing filled
+
+        t.Game.KeyDown(Key.Space);
+        foreach (var (steps, share) in new[] { (25, 0.25f), (25, 0.5f), (60, 1f) })
+        {
+            t.Game.RunSteps(steps);
+            var fill = Bars(gauge.Fill).Single();
+            Assert.Equal(track.From, fill.From);
+            Assert.Equal(share, (fill.To.X - fill.From.X) / length, 2);
+        }
     }
 }

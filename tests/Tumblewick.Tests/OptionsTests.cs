@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblewick.Platform.Input;
 using Tumblewick.Play;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
@@ -14,7 +15,8 @@ public class OptionsTests
     {
         var data = Folder();
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "language": "Korean", "offline": true, "window": "400x800", "seed": 7 }""");
-        var o = CommandLine.Parse(new[] { "--data", data, "--window", "600x1300", "--frames", "5", "--screenshot", "x.png", "--click", "btn@10+30", "--screen", "1080x1920" });
+        var o = CommandLine.Parse(new[] { "--data", data, "--window", "600x1300", "--frames", "5", "--screenshot", "x.png", "--click", "btn@10+30", "--screen", "1080x1920",
+            "--key", "tab@12", "--key", "PadB@20+3", "--key", "PadStart@30" });
         Assert.Equal(data, o.Game.DataFolder);
         Assert.Equal("Korean", o.Game.Language);
         Assert.False(o.Game.NetworkReachable);
@@ -24,6 +26,8 @@ public class OptionsTests
         Assert.Equal("x.png", o.ScreenshotPath);
         Assert.Equal(new Vector2(1080, 1920), o.Game.ScreenSize);
         Assert.Equal(("btn", 10, 30), o.Clicks.Single());
+        // a pad's B is pressed as the back key it is
+        Assert.Equal(new[] { (Key.Tab, 12, 1), (Key.Escape, 20, 3), (Key.PadStart, 30, 1) }, o.Keys);
     }
 
     [Theory]
@@ -31,6 +35,9 @@ public class OptionsTests
     [InlineData("--window", "huge")]
     [InlineData("--frames", "-3")]
     [InlineData("--click", "btn")]
+    [InlineData("--key", "Banana@3")]
+    [InlineData("--key", "7@3")]
+    [InlineData("--key", "PadX@3")]
     public void Bad_options_are_refused_with_a_message(string name, string value)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", Folder(), name, value }));
@@ -44,19 +51,6 @@ public class OptionsTests
         File.WriteAllText(Path.Combine(data, "settings.json"), "{ broken");
         var o = CommandLine.Parse(new[] { "--data", data });
         Assert.Equal("English", o.Game.Language);
-    }
-
-    [Theory]
-    [InlineData(1080, 2340, 5.95f, 0f)]
-    [InlineData(1440, 2960, 5.95f, 0f)]
-    [InlineData(1080, 1920, 4.9f, 1f)]
-    [InlineData(1536, 2048, 4.9f, 1f)]
-    public void The_camera_and_interface_fit_the_screen_shape(int w, int h, float camera, float match)
-    {
-        using var t = new TestGame(options: new GameOptions { ScreenSize = new Vector2(w, h) });
-        Assert.Equal(camera, t.Scene.MainCamera!.OrthographicSize);
-        Assert.Equal(match, t.Ui._scaler!.Match);
-        Assert.Equal("V 1.0.0", t.Ui.version_txt_setting!.Text);
     }
 }
 

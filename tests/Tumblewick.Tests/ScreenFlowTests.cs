@@ -36,21 +36,63 @@ public class ScreenFlowTests
             t.Game.Do(() => t.Ui.close_popup_setting());
             Assert.Equal(0, t.Ui.is_popup);
             Assert.Equal(1.2f, clock.TimeScale);
+            Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
         }
     }
 
-    [Fact]
-    public void A_popup_opens_from_half_size_with_an_elastic_second()
+    [Theory]
+    [InlineData("success", "btn_video_next")]
+    [InlineData("gameover", "btn_video_retry")]
+    [InlineData("ending", null)]
+    public void A_popup_opens_from_half_size_with_an_elastic_second(string which, string? videoButton)
     {
         using var t = At(1);
-        var popup = t.Ui.obj_stage_popup!;
-        t.Game.Do(() => t.Ui.next_stage_UI());
+        var (open, popup) = which switch
+        {
+            "success" => ((Action)(() => t.Ui.next_stage_UI()), t.Ui.obj_stage_popup!),
+            "gameover" => (() => t.Ui.gameover(), t.Ui.obj_gameover_popup!),
+            _ => (() => t.Ui.ending(), t.Ui.obj_ending_popup!),
+        };
+        t.Game.Do(open);
+        Assert.True(popup.ActiveSelf);
         Assert.Equal(new Vector3(0.5f), popup.LocalScale);
         t.Game.RunFrames(6);
         Assert.True(popup.LocalScale.X > 1.0f, "it overshoots on the way"); // elastic
         t.Game.RunFrames(t.SecondsToFrames(1.0));
         Assert.Equal(Vector3.One, popup.LocalScale);
+        if (videoButton is not null)
+        {
+            // no advert network yet, so no video is ever ready: the button shows it cannot be pressed
+            var button = t.Game.Find(videoButton)!;
+            Assert.False(button.Get<Tumblewick.Platform.Ui.UiButton>()!.Interactable);
+            Assert.True(button.Get<Tumblewick.Platform.Ui.UiImage>()!.Color.A < 128);
+        }
     }
+
+    [Fact]
+    public void Tapping_the_tutorial_puts_it_away()
+    {
+        using var t = At(1);
+        Assert.True(t.Ui.tutorial!.ActiveSelf);
+        t.Game.Click("tutorial");
+        Assert.False(t.Ui.tutorial.ActiveSelf);
+        Assert.Equal(0, t.Button.Launches); // the tap is not a launch
+    }
+
+    [Theory]
+    [InlineData(2, "welcome")]
+    [InlineData(10, "stage1")]
+    [InlineData(30, "stage2")]
+    [InlineData(50, "stage3")]
+    [InlineData(100, "stage4")]
+    [InlineData(300, "stage5")]
+    [InlineData(500, "stage6")]
+    [InlineData(1, null)]
+    [InlineData(3, null)]
+    [InlineData(20, null)]
+    [InlineData(501, null)]
+    public void Arriving_at_some_stages_earns_an_achievement(int stage, string? name) =>
+        Assert.Equal(name, UIManager.StageAchievementFor(stage));
 
     [Fact]
     public void Settings_pause_play_and_resume_it()

@@ -44,6 +44,7 @@ public class StageBuilderTests
         // a release with no ball launches nothing; the game goes on
         t.Game.Do(() => { t.Button.btn_down(); t.Button.btn_up(); });
         t.Game.RunFrames(10);
+        Assert.Equal(0, t.Button.Launches);
     }
 
     [Theory]
@@ -78,16 +79,17 @@ public class StageBuilderTests
     [Fact]
     public void The_best_stage_rises_only_going_up_and_the_ending_shows_at_the_last()
     {
-        var stages = Fixtures.Stages((11, Fixtures.Lab), (12, Fixtures.Lab));
-        using var t = new TestGame(stages: stages, ints: new() { ["stagenum"] = 12, ["beststagenum"] = 15 });
+        int last = GameSceneBuilder.MaxStage - 1;
+        var stages = Fixtures.Stages((last - 1, Fixtures.Lab), (last, Fixtures.Lab));
+        using var t = new TestGame(stages: stages, ints: new() { ["stagenum"] = last, ["beststagenum"] = last + 3 });
         t.Game.Do(() => t.Ui.go_prev_btn());
-        Assert.Equal(15, t.Stages.beststagenum);
-        Assert.Equal("< BEST  15 >", t.Ui.best_Stage_num!.Text);
+        Assert.Equal(last + 3, t.Stages.beststagenum);
+        Assert.Equal($"< BEST  {last + 3} >", t.Ui.best_Stage_num!.Text);
 
-        t.Game.Do(() => { t.Stages.beststagenum = 11; t.Ui.go_next_btn(); });
-        Assert.Equal(12, t.Stages.beststagenum);
-        Assert.Equal(12, t.Game.Prefs.GetInt("beststagenum"));
-        Assert.Equal("STAGE  12", t.Ui.Stage_num!.Text);
+        t.Game.Do(() => { t.Stages.beststagenum = last - 1; t.Ui.go_next_btn(); });
+        Assert.Equal(last, t.Stages.beststagenum);
+        Assert.Equal(last, t.Game.Prefs.GetInt("beststagenum"));
+        Assert.Equal($"STAGE  {last}", t.Ui.Stage_num!.Text);
         Assert.False(t.Ui.obj_ending_popup!.ActiveSelf);
 
         t.Game.Do(() => t.Ui.go_next_btn());

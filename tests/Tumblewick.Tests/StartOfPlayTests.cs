@@ -1,3 +1,4 @@
+using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Tests;
@@ -22,18 +23,21 @@ public class StartOfPlayTests
         Assert.Single(t.Gm._lst_Trigger);
         Assert.Equal(0, t.Gm.death);
 
-        // and the stored numbers are really on disk
+        // and the stored numbers are really on disk, once the writer has caught up
+        prefs.WaitForWrites();
         var onDisk = File.ReadAllText(Path.Combine(t.DataFolder, "prefs.json"));
         Assert.Contains("\"life\": 1", onDisk);
     }
 
-    [Fact]
-    public void Stored_zero_balls_open_the_game_over_popup_once_the_stage_is_built()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)] // a store written by hand or by an old version
+    public void Stored_zero_balls_open_the_game_over_popup_once_the_stage_is_built(int life)
     {
-        using var t = new TestGame(stages: Fixtures.Stages((2, Fixtures.Lab)), ints: new() { ["life"] = 0, ["stagenum"] = 2, ["beststagenum"] = 2 });
+        using var t = new TestGame(stages: Fixtures.Stages((2, Fixtures.Lab)), ints: new() { ["life"] = life, ["stagenum"] = 2, ["beststagenum"] = 2 });
         Assert.Equal(2, t.Ui.is_popup);
         Assert.True(t.Ui.obj_gameover_popup!.ActiveSelf);
-        Assert.Equal("X 0", t.Ui.count_coin!.Text);
+        if (life == 0) Assert.Equal("X 0", t.Ui.count_coin!.Text);
         Assert.NotNull(t.Stages.stage_prepabs);
     }
 
@@ -98,5 +102,20 @@ public class StartOfPlayTests
         Assert.Equal(3, a.Gm.life);
         Assert.Equal(1, b.Gm.life);
         Assert.NotSame(a.Gm, b.Gm);
+    }
+
+    [Fact]
+    public void Start_of_play_builds_the_stored_stage_then_collects_its_lists_then_says_done()
+    {
+        // stage 4 is missing, so each step leaves its mark in the log
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["stagenum"] = 4, ["beststagenum"] = 6, ["life"] = 2 });
+        var log = t.Log.ToList();
+        int At(string line) => log.IndexOf(line);
+        var steps = new[] { "## - cant read stage", GameLog.WarningMark + "CANT_LOAD_TRIGGER", GameLog.WarningMark + "CANT_LOAD_GIMMICK", "setdone" };
+        Assert.All(steps, s => Assert.Equal(1, log.Count(l => l == s)));
+        Assert.Equal(steps, steps.OrderBy(At));
+        Assert.Equal("STAGE  4", t.Ui.Stage_num!.Text);
+        Assert.Equal("< BEST  6 >", t.Ui.best_Stage_num!.Text);
+        Assert.Equal("X 2", t.Ui.count_coin!.Text);
     }
 }

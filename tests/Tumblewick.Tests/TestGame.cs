@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
@@ -18,9 +19,10 @@ sealed class TestGame : IDisposable
     public string DataFolder { get; }
     public string? StageFolder { get; }
 
-    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null)
+    /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
+    public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
-        DataFolder = TempFolder.Make("test");
+        DataFolder = dataFolder ?? TempFolder.Make("test");
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
@@ -70,6 +72,27 @@ sealed class TestGame : IDisposable
 
     public int SecondsToFrames(double gameSeconds) => (int)Math.Ceiling(gameSeconds / UIManager.PlaySpeed * 60);
 
+    /// <summary>The backdrop light behind the stage.</summary>
+    public Tumblewick.Platform.Draw.PointLight Light => Game.Manager<Tumblewick.Screens.bg_effect>().bg_light!;
+
+    /// <summary>Where a world point shows on the game screen, in pixels from the top left, as the window draws it.</summary>
+    public Vector2 ScreenPoint(Vector3 world)
+    {
+        var cam = Scene.MainCamera!;
+        var size = Scene.ScreenSize;
+        float ppu = size.Y / (2 * cam.OrthographicSize);
+        return new Vector2(size.X / 2 + (world.X - cam.Centre.X) * ppu, size.Y / 2 - (world.Y - cam.Centre.Y) * ppu);
+    }
+
+    /// <summary>A second run of the game on the same data, as after the app was closed without a goodbye.</summary>
+    public HeadlessGame StartAgain()
+    {
+        Game.Prefs.WaitForWrites(); // what was saved is on disk, as it would be moments later
+        var again = HeadlessGame.Start(new GameOptions { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
+        again.RunFrames(1);
+        return again;
+    }
+
     public void Dispose()
     {
         Game.Dispose();
@@ -79,11 +102,23 @@ sealed class TestGame : IDisposable
 
 static class TempFolder
 {
-    /// <summary>A new empty folder under the system's temporary folder.</summary>
+    static readonly List<string> Made = new();
+
+    // Checks that keep a folder to the end of the run still leave nothing behind in /tmp.
+    static TempFolder() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        lock (Made)
+            foreach (var d in Made)
+                try { if (Directory.Exists(d)) Directory.Delete(d, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    };
+
+    /// <summary>A new empty folder under the system's temporary folder, removed when the checks end.</summary>
     public static string Make(string kind)
     {
         var d = Path.Combine(Path.GetTempPath(), $"tumblewick-{kind}-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
+        lock (Made) Made.Add(d);
         return d;
     }
 }
@@ -123,14 +158,50 @@ static class Fixtures
     }
     """;
 
+    /// <summary>The same stage with its root placed away from the middle, so world and local places differ.</summary>
+    public static string Moved(string stage, float x, float y) =>
+        "{ \"position\": [" + x.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + y.ToString(System.Globalization.CultureInfo.InvariantCulture) + "], " + stage.TrimStart()[1..];
+
     public static Dictionary<int, string> Stages(params (int N, string Json)[] stages) => stages.ToDictionary(s => s.N, s => s.Json);
+}
+
+/// <summary>A painter that keeps the world lines it was asked to draw.</summary>
+sealed class LinePainter(Vector2 screenSize) : IPainter
+{
+    bool _world;
+    public readonly List<(Vector2 A, Vector2 B, Rgba Colour)> WorldLines = new();
+    public Vector2 ScreenSize => screenSize;
+    public void Clear(Rgba colour) { }
+    public void BeginWorld(Vector2 cameraCentre, float orthographicSize) => _world = true;
+    public void BeginScreen() => _world = false;
+    public void FillCircle(Vector2 centre, float radius, Rgba colour) { }
+    public void StrokeCircle(Vector2 centre, float radius, float thickness, Rgba colour) { }
+    public void FillBox(Vector2 centre, Vector2 size, float rotationRadians, Rgba colour) { }
+    public void FillRoundedBox(Vector2 centre, Vector2 size, float radius, Rgba colour) { }
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) { }
+    public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) { if (_world) WorldLines.Add((a, b, colour)); }
+    public void Glow(Vector2 centre, float radius, Rgba colour) { }
+    public string TextLanguage { get; set; } = "English";
+    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { }
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
+    public void End() { }
 }
 
 /// <summary>Sound that only remembers what it was asked to play.</summary>
 sealed class RecordingAudio : Tumblewick.Platform.Audio.IAudioOutput
 {
     public readonly List<string> Played = new();
+    /// <summary>Every start of music, in order (each starts its clip from the beginning).</summary>
+    public readonly List<string> MusicStarts = new();
+    /// <summary>The music sounding now, or null.</summary>
+    public string? Music { get; private set; }
+    public bool MusicLoops { get; private set; }
     public void Play(string clip, float volume = 1f) => Played.Add(clip);
-    public void PlayMusic(string clip, bool loop) { }
-    public void StopMusic() { }
+    public void PlayMusic(string clip, bool loop)
+    {
+        Music = clip;
+        MusicLoops = loop;
+        MusicStarts.Add(clip);
+    }
+    public void StopMusic() => Music = null;
 }

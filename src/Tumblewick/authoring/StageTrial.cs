@@ -3,6 +3,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
+using Tumblewick.Play.Gimmicks;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
 
@@ -10,13 +11,22 @@ namespace Tumblewick.Authoring;
 
 public enum TrialOutcome { Cleared, Lost, Resting, Stuck }
 
-/// <summary>What became of a try: how it ended, where the ball rests, how long it took.</summary>
-public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames);
+/// <summary>
+/// What became of a try: how it ended, where the ball rests, how long it took, and what of the
+/// stage it changed for good (keys taken, glass broken), so a launch that brings the ball back to
+/// its own marker with a barrier opened counts as a step on the way.
+/// </summary>
+public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames, string State = "")
+{
+    /// <summary>Where the ball rests, and in what stage: the same place with a key taken is somewhere new.</summary>
+    public string? Place => RestingMarker is null ? null : RestingMarker + (State.Length > 0 ? "|" + State : "");
+}
 
 /// <summary>
 /// Plays a stage as a player would, with the space key: wait until the ball rests loaded on a
-/// marker, hold for a number of physics steps, release, and see what happens. The solver and
-/// the replay check share it, so a stored solution means the same in both.
+/// marker, wait a number of physics steps more (the moment matters where blocks move), hold for a
+/// number of steps, release, and see what happens. The solver and the replay check share it, so a
+/// stored solution means the same in both.
 /// </summary>
 public static class StageTrial
 {
@@ -25,12 +35,13 @@ public static class StageTrial
     const int MaxFlightFrames = 900;
     const float RestSpeed = 0.05f;
 
-    /// <summary>Starts a game on the stage, with one ball and the tutorial put away.</summary>
-    public static HeadlessGame Open(int stage, GameOptions? options = null)
+    /// <summary>Starts a game on the stage, with one ball and the tutorial put away, under a draw if one is given.</summary>
+    public static HeadlessGame Open(int stage, GameOptions? options = null, StageDraw? draw = null)
     {
         var game = HeadlessGame.Start(options);
         game.RunFrames(1);
         GoTo(game.Scene, stage);
+        if (draw is not null) Apply(game, draw);
         return game;
     }
 
@@ -54,27 +65,91 @@ public static class StageTrial
         UIManager.Instance!.CloseTutorial();
     }
 
-    /// <summary>Plays the holds in order; stops when the stage is cleared, a ball is lost or the ball gets stuck.</summary>
-    public static TrialResult Play(int stage, IReadOnlyList<int> holds, GameOptions? options = null)
+    /// <summary>Gives the stage just built the draw: the swings' start angles and the switches' phase.</summary>
+    public static void Apply(HeadlessGame game, StageDraw draw)
     {
-        using var game = Open(stage, options);
-        return Play(game, holds);
+        game.Do(() =>
+        {
+            var stage = game.Manager<StageManager>().stage_prepabs;
+            if (stage is null) return;
+            var swings = stage.SelfAndDescendants().SelectMany(o => o.GetAll<SCR_block_swing>()).ToList();
+            for (int i = 0; i < swings.Count && i < draw.Swing.Length; i++) swings[i].UseStart(draw.Swing[i]);
+            if (draw.Phase != 0) game.Manager<GameManager>().switch_all = draw.Phase;
+        });
     }
 
-    public static TrialResult Play(HeadlessGame game, IReadOnlyList<int> holds)
+    /// <summary>Plays the holds in order, each pressed once the ball rests; stops when the stage is cleared, a ball is lost or the ball gets stuck.</summary>
+    public static TrialResult Play(int stage, IReadOnlyList<int> holds, GameOptions? options = null) =>
+        Play(stage, holds.Select(h => new Launch(0, h)).ToArray(), options);
+
+    /// <summary>Plays the launches in order under a draw (the stage's own random one when none is given).</summary>
+    public static TrialResult Play(int stage, IReadOnlyList<Launch> launches, GameOptions? options = null, StageDraw? draw = null)
+    {
+        using var game = Open(stage, options, draw);
+        return Play(game, launches);
+    }
+
+    public static TrialResult Play(HeadlessGame game, IReadOnlyList<int> holds) => Play(game, holds.Select(h => new Launch(0, h)).ToArray());
+
+    public static TrialResult Play(HeadlessGame game, IReadOnlyList<Launch> launches)
     {
         var ui = game.Manager<UIManager>();
         var gm = game.Manager<GameManager>();
-        int launches = 0;
-        foreach (var hold in holds)
+        int done = 0;
+        foreach (var launch in launches)
         {
             var waited = WaitForRest(game, ui, gm, MaxWaitFrames);
-            if (waited.Outcome != TrialOutcome.Resting) return waited with { Launches = launches };
-            Launch(game, hold);
-            launches++;
+            if (waited.Outcome != TrialOutcome.Resting) return waited with { Launches = done };
+            game.RunSteps(launch.Wait);
+            Launch(game, launch.Hold);
+            done++;
         }
         var end = WaitForRest(game, ui, gm, MaxFlightFrames);
-        return end with { Launches = launches };
+        return end with { Launches = done };
+    }
+
+    /// <summary>
+    /// The authors' "try" command: plays a stage (a number, or a stage file) with the launches
+    /// given as HOLD or WAIT+HOLD, optionally under a draw ("swing=-30", "phase=-1"), and prints what became of it.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, GameOptions options)
+    {
+        if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
+        options = options with { DataFolder = null, LogToConsole = false };
+        string? temp = null;
+        int stage;
+        if (args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(temp);
+            var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(args[0]), @"^map_(\d+)$");
+            stage = m.Success ? int.Parse(m.Groups[1].Value) : 1;
+            File.Copy(args[0], Path.Combine(temp, $"map_{stage}.json"));
+            options = options with { StageFolder = temp };
+        }
+        else if (!int.TryParse(args[0], out stage)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        var launches = new List<Launch>();
+        var swing = new List<int>();
+        int phase = 0;
+        foreach (var a in args.Skip(1))
+        {
+            if (a == "trace") Trace = true;
+            else if (a.StartsWith("swing=")) swing.AddRange(a[6..].Split(',').Select(int.Parse));
+            else if (a.StartsWith("phase=")) phase = int.Parse(a[6..]);
+            else
+            {
+                var parts = a.Split('+');
+                launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
+            }
+        }
+        try
+        {
+            var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
+            var r = Play(stage, launches, options, draw);
+            Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+            return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
+        }
+        finally { if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { } }
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>
@@ -88,11 +163,16 @@ public static class StageTrial
         game.RunFrames(1);
     }
 
+    /// <summary>Prints where the ball is every few frames while a "try" waits (set by its "trace" argument).</summary>
+    static bool Trace;
+
     static TrialResult WaitForRest(HeadlessGame game, UIManager ui, GameManager gm, int maxFrames)
     {
         int still = 0;
         for (int f = 0; f < maxFrames; f++)
         {
+            if (Trace && f % 6 == 0 && gm._lst_Pool.Count > 0)
+                Console.WriteLine($"  frame {game.Frames}: ball ({gm._lst_Pool[0].WorldPosition.X:F2}, {gm._lst_Pool[0].WorldPosition.Y:F2})");
             if (ui.is_popup == 1) return Result(game, gm, TrialOutcome.Cleared);
             if (gm.death < 0) return Result(game, gm, TrialOutcome.Lost);
             var ball = gm._lst_Pool.Count > 0 ? gm._lst_Pool[0] : null;
@@ -113,7 +193,24 @@ public static class StageTrial
     {
         var ball = gm._lst_Pool.Count > 0 ? gm._lst_Pool[0] : null;
         var p = ball?.WorldPosition ?? Vector3.Zero;
-        return new TrialResult(outcome, 0, outcome == TrialOutcome.Resting ? RestingMarker(gm, ball) : null, new Vector2(p.X, p.Y), game.Frames);
+        return new TrialResult(outcome, 0, outcome == TrialOutcome.Resting ? RestingMarker(gm, ball) : null, new Vector2(p.X, p.Y), game.Frames, State(game));
+    }
+
+    /// <summary>Keys still there (1) or taken (0), glass whole (1) or broken (0), in stage order; then the switches' phase where there are switches.</summary>
+    static string State(HeadlessGame game)
+    {
+        var stage = game.Manager<StageManager>().stage_prepabs;
+        if (stage is null) return "";
+        var marks = new System.Text.StringBuilder();
+        bool switches = false;
+        foreach (var o in stage.SelfAndDescendants())
+        {
+            if (o.Get<SCR_block_break_key>() is not null) marks.Append(o.ActiveSelf ? '1' : '0');
+            if (o.Get<SCR_Breakend>() is not null) marks.Append(o.Get<EdgeCollider>() is { Enabled: true } ? '1' : '0');
+            switches |= o.Get<leviation_switch>() is not null;
+        }
+        if (switches) marks.Append(game.Manager<GameManager>().switch_all > 0 ? '+' : '-');
+        return marks.ToString();
     }
 
     /// <summary>The marker whose pad the ball rests above: the nearest one.</summary>

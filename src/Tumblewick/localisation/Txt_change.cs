@@ -1,21 +1,22 @@
-using Tumblewick.Platform.Scene;
-using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
 
 namespace Tumblewick.Localisation;
 
 /// <summary>
-/// A label's localised text: the caption of its key in the chosen language. English until the
-/// other languages arrive.
+/// A fixed label in sixteen languages. Each refresh also rewrites the two stage labels, whose
+/// own copies of this component hold the words for "stage" and "best": a label refreshed before
+/// those writes them with an empty word, put right when they refresh in turn.
 /// </summary>
-public sealed class Txt_change : Component
+public sealed class Txt_change : LocalisedLabel
 {
-    public string key = "";
-    public string english = "";
-    public string checkedLanguage = "";
-
-    protected internal override void Awake()
+    public void SetlanguagesTxt()
     {
-        checkedLanguage = english;
-        if (Object.Get<UiLabel>() is { } label && label.Text.Length == 0) label.Text = checkedLanguage;
+        checkedLanguage = "";
+        var text = ChosenText();
+        if (Label is { } label) label.Text = text;
+        checkedLanguage = text;
+        StageManager.Instance?.WriteLabels();
     }
+
+    protected override void Render() => SetlanguagesTxt();
 }

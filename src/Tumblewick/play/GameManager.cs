@@ -53,7 +53,12 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void load_life()
     {
-        if (Prefs.HasKey("life")) life = Prefs.GetInt("life");
+        if (Prefs.HasKey("life"))
+        {
+            int stored = Prefs.GetInt("life");
+            life = StoredCounts.InRange(Scene.Log, "life", stored, 0, StoredCounts.MaxCount, quietFrom: 0);
+            if (life != stored) Prefs.SetInt("life", life);
+        }
         else
         {
             life = 1;
@@ -90,20 +95,11 @@ public sealed class GameManager : Singleton<GameManager>
         for (int i = 0; i < _lst_Gimmick.Count; i++)
         {
             var o = _lst_Gimmick[i];
-            var body = o.Get<Body2D>();
             o.SetActive(false);
-            var start = i < starts.Count ? starts[i] : o.WorldPosition;
-            if (body is not null)
-            {
-                body.Velocity = Vector2.Zero;
-                body.RotationLocked = true;
-                o.WorldPosition = start;
-                body.RotationLocked = false;
-            }
-            else
+            PutBack(o, i < starts.Count ? starts[i] : o.WorldPosition);
+            if (o.Get<Body2D>() is null)
             {
                 // a breakable block: whole again
-                o.WorldPosition = start;
                 o.Child(0)?.SetActive(false);
                 if (o.Get<EdgeCollider>() is { } edge) edge.Enabled = true;
                 if (o.Get<Platform.Draw.ShapeRenderer>() is { } look) look.Enabled = true;
@@ -179,17 +175,26 @@ public sealed class GameManager : Singleton<GameManager>
     public void f_ball_reset()
     {
         if (_lst_Pool.Count == 0 || !_lst_Pool[0].Alive()) return;
-        var ball = _lst_Pool[0];
-        if (ball.Get<Body2D>() is { } body)
-        {
-            body.Velocity = Vector2.Zero;
-            body.RotationLocked = true;
-            ball.WorldPosition = StageManager.Instance!.ball_pos_set;
-            body.RotationLocked = false;
-        }
-        else ball.WorldPosition = StageManager.Instance!.ball_pos_set;
+        PutBack(_lst_Pool[0], StageManager.Instance!.ball_pos_set);
         if (_lst_Gimmick.Count > 0) f_gimmick_reset();
         Invoke(ball_ready_1s, 0.5f);
+    }
+
+    /// <summary>
+    /// Moves an object back to a start. A body stops first and is moved with its rotation locked,
+    /// which stops its spin too; it is free again afterwards.
+    /// </summary>
+    static void PutBack(SceneObject o, Vector3 start)
+    {
+        if (o.Get<Body2D>() is not { } body)
+        {
+            o.WorldPosition = start;
+            return;
+        }
+        body.Velocity = Vector2.Zero;
+        body.RotationLocked = true;
+        o.WorldPosition = start;
+        body.RotationLocked = false;
     }
 
     public void ball_ready_1s()
@@ -268,7 +273,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void checkGain(int count)
     {
-        gain = count + (Prefs.HasKey("gain") ? Prefs.GetInt("gain") : 0);
+        gain = count + (Prefs.HasKey("gain") ? StoredCounts.InRange(Scene.Log, "gain", Prefs.GetInt("gain"), 0, StoredCounts.MaxCount, quietFrom: 0) : 0);
         Prefs.SetInt("gain", gain);
         Prefs.Save();
         if (SCR_GPGS.Instance is { isLogin: true } gpgs) gpgs.postleaderboard_ballCollector();

@@ -22,17 +22,10 @@ public sealed class PlusballEffect : Component
         if (ui?.count_coin is { } label && Scene.MainCamera is { } cam)
         {
             var (point, _) = Scene.Ui.Place(label.Object);
-            var w = ScreenToWorld(point, cam);
+            var w = cam.ScreenToWorld(point, Scene.ScreenSize);
             return new Vector3(w, Object.WorldPosition.Z);
         }
         return new Vector3(-2.35f, 4.15f, 0);
-    }
-
-    Vector2 ScreenToWorld(Vector2 screen, Platform.Scene.Camera cam)
-    {
-        var size = Scene.ScreenSize;
-        float ppu = size.Y / (2 * cam.OrthographicSize);
-        return cam.Centre + new Vector2((screen.X - size.X / 2) / ppu, -(screen.Y - size.Y / 2) / ppu);
     }
 
     public void ClearPlusBall()

@@ -7,13 +7,22 @@ namespace Tumblewick.Play;
 
 /// <summary>
 /// The one control. Held, it charges 0.01 per physics step up to 1 while every marker's gauge
-/// slides; released, it launches the ball. The space key does the same as the on-screen button.
+/// slides; released, it launches the ball. The space key and the pad's A do the same as the
+/// on-screen button, and all of them hold it together: it goes down with the first and launches
+/// when the last lets go.
 /// </summary>
 public sealed class SCR_BTN : Component
 {
     public SceneObject? obj_ball;
     public bool trigger_ison;
     public float trigger_progress;
+
+    /// <summary>What can hold the button: pointers on the on-screen button, the space key, the pad's A.</summary>
+    [Flags]
+    enum Hand { Pointer = 1, Key = 2, Pad = 4 }
+
+    /// <summary>The hands holding the button now.</summary>
+    Hand _holding;
 
     /// <summary>Physics steps charged since the last press, for the authors' tools.</summary>
     public int HeldSteps { get; private set; }
@@ -59,18 +68,62 @@ public sealed class SCR_BTN : Component
     }
 
     /// <summary>
-    /// The space key is read once per frame, before the frame's physics steps: a frame may run
-    /// no step or two, and each press must flip the switch once and each release launch once.
+    /// The space key and the pad's A are read once per frame, before the frame's physics steps: a
+    /// frame may run no step or two, and each press must flip the switch once and each release
+    /// launch once.
     /// </summary>
+    /// <remarks>
+    /// While a popup is open the keys do nothing: a press there is not the button's (the pad's A
+    /// clicks the popup's buttons), and neither is its release, even once the popup has closed.
+    /// A key let go behind a popup still lets go, so it does not go on holding the button afterwards.
+    /// </remarks>
     protected internal override void OnInput(InputFrame input)
     {
-        if (UIManager.Instance is { is_popup: not 0 }) return;
+        if (input.Keys.Count == 0) return;
+        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
         foreach (var edge in input.Keys)
         {
-            if (edge.Key != Key.Space) continue;
-            if (edge.Down) btn_down();
-            else btn_up();
+            if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);
+            else if (edge.Key == Key.PadA) Hold(Hand.Pad, edge.Down, act: !blocked);
         }
+    }
+
+    /// <summary>
+    /// Something the player must deal with first stands over the button (the privacy panel, the
+    /// intro's card): a finger could not reach it, so neither does a key.
+    /// </summary>
+    bool Covered() =>
+        Object.Get<Tumblewick.Platform.Ui.UiButton>() is { } button
+        && Scene.Ui.HitTest(Scene.Ui.Bounds(Object).Centre) != button;
+
+    /// <summary>The on-screen button went down under a pointer (the interface counts its pointers).</summary>
+    public void PointerDown() => Hold(Hand.Pointer, down: true, act: true);
+
+    /// <summary>The last pointer on the on-screen button let go.</summary>
+    public void PointerUp() => Hold(Hand.Pointer, down: false, act: true);
+
+    /// <summary>
+    /// A hand goes down or up. While another holds the button charging, this adds no press and
+    /// launches nothing: the launch waits for the last to let go. A release whose press the button
+    /// never took does nothing.
+    /// </summary>
+    void Hold(Hand hand, bool down, bool act)
+    {
+        bool othersHold = (_holding & ~hand) != 0;
+        if (down)
+        {
+            if (!act) return;
+            _holding |= hand;
+        }
+        else
+        {
+            if ((_holding & hand) == 0) return;
+            _holding &= ~hand;
+            if (!act) return;
+        }
+        if (othersHold && trigger_ison) return;
+        if (down) btn_down();
+        else btn_up();
     }
 
     void ShowHeld(bool held)
@@ -100,6 +153,7 @@ public sealed class SCR_BTN : Component
         if (!obj_ball.Alive()) return;
         obj_ball!.Get<SCR_ball>()?.Move_ball();
         Launches++;
+        SoundManager.Instance?.playSound_click();
         bg_effect.Instance?.bg_light_up();
     }
 }

@@ -29,10 +29,19 @@ public sealed class StageManager : Singleton<StageManager>
     {
         if (Prefs.HasKey("stagenum"))
         {
-            stagenum = Prefs.GetInt("stagenum");
-            if (stagenum <= 0) stagenum = 1;
+            // 0 is the test stage and reads as 1 quietly; see StoredCounts for the other rules
+            stagenum = StoredCounts.InRange(Scene.Log, "stagenum", Prefs.GetInt("stagenum"), 1, StoredCounts.MaxCount, quietFrom: 0);
             int best = Prefs.HasKey("beststagenum") ? Prefs.GetInt("beststagenum") : 0;
-            beststagenum = best > 1 ? best : 1;
+            beststagenum = StoredCounts.InRange(Scene.Log, "beststagenum", best, 1, StoredCounts.MaxCount, quietFrom: 0);
+        }
+        else if (Prefs.HasKey("beststagenum"))
+        {
+            // a damaged store lost the stage number but not the best stage: go on from the best
+            beststagenum = StoredCounts.InRange(Scene.Log, "beststagenum", Prefs.GetInt("beststagenum"), 1, StoredCounts.MaxCount, quietFrom: 0);
+            stagenum = beststagenum;
+            Scene.Log.Warn($"no stored \"stagenum\" beside a best stage of {beststagenum}; going on from stage {stagenum}");
+            Prefs.SetInt("stagenum", stagenum);
+            Prefs.Save();
         }
         else
         {

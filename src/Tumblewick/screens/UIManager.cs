@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
@@ -13,9 +14,11 @@ namespace Tumblewick.Screens;
 /// <summary>
 /// The screen manager: every popup over the stage, the ball counter, the stage labels and the
 /// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
-/// game's one record of which popup is open; play reads it to know whether it runs.
+/// game's one record of which popup is open; play reads it to know whether it runs. What faces
+/// the device (back key, leaving, rating, links, network notice) and the fit to the screen are
+/// in the files beside this one.
 /// </summary>
-public sealed class UIManager : Singleton<UIManager>
+public sealed partial class UIManager : Singleton<UIManager>
 {
     public const float PlaySpeed = 1.2f;
     public static readonly Rgba CoinFlash = new(5, 205, 205, 255);
@@ -47,6 +50,9 @@ public sealed class UIManager : Singleton<UIManager>
     public const string csPage_en = "https://tumblewick.example/support/en";
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
+    /// <summary>The game's own package identifier, which names its page in the app store.</summary>
+    public const string packageName = "example.tumblewick";
+    public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
     public SceneObject? rewardPopup;
     public UiLabel? result_txt;
     public SceneObject? tutorial;
@@ -56,21 +62,10 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? gpgs_save, gpgs_load;
     /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
     public readonly List<SceneObject> videoButtons = new();
+    /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
+    public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
     protected override void OnSingletonAwake() => FitScreen();
-
-    /// <summary>Fits the interface and the camera to the screen's shape.</summary>
-    void FitScreen()
-    {
-        var size = Scene.ScreenSize;
-        int w = (int)size.X, h = (int)size.Y;
-        if (_scaler is not null) _scaler.Match = h / w >= 2 ? 0 : 1;
-        if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;
-        int r = h / w;
-        targetRatio = myRatio = r;
-        if (Scene.MainCamera is { } cam) cam.OrthographicSize = r == 2 ? 5.95f : 4.9f;
-        Scene.Clock.TimeScale = PlaySpeed;
-    }
 
     protected internal override void Start()
     {
@@ -232,9 +227,6 @@ public sealed class UIManager : Singleton<UIManager>
         gm.load_gimmick();
     }
 
-    /// <summary>The one-time request to rate the game, at stage 20 (its popup comes with the rating screens).</summary>
-    public void checkRateDone() { }
-
     // ---- ball counter, labels, tutorial ----
 
     public void refresh_coin_txt()
@@ -260,6 +252,38 @@ public sealed class UIManager : Singleton<UIManager>
             }
         }
     }
+
+    // ---- reward check result ----
+
+    /// <summary>
+    /// Shows how a reward check came out: the first object under the popup holds, at positions 1
+    /// and 2, the label with the number of balls granted and the message that none were.
+    /// </summary>
+    public void CheckRewardResults_on(int reward)
+    {
+        if (!rewardPopup.Alive()) return;
+        rewardPopup!.SetActive(true);
+        var card = rewardPopup.Children.Count > 0 ? rewardPopup.Children[0] : null;
+        if (card is null || card.Children.Count < 3) return;
+        SceneObject amount = card.Children[1], none = card.Children[2];
+        if (reward > 0)
+        {
+            amount.SetActive(true);
+            if (amount.Get<Txt_change_var>() is { } label)
+            {
+                label.SetCSReward(reward);
+                label.SetlanguagesTxtVar();
+            }
+            none.SetActive(false);
+        }
+        else
+        {
+            amount.SetActive(false);
+            none.SetActive(true);
+        }
+    }
+
+    public void CheckRewardResults_off() => rewardPopup?.SetActive(false);
 
     public void OpenTutorial() => tutorial?.SetActive(true);
 

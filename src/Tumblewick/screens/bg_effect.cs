@@ -1,48 +1,75 @@
+using System.Collections;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Screens;
 
 /// <summary>
-/// The coloured light behind the stage: it breathes slowly, flares at every launch and takes a
-/// new colour at every stage change.
+/// The light behind the stage and its two particle fields. The light breathes (its intensity
+/// swings slowly between about 1.6 and 2.2), reaches wider at every launch and shrinks back to
+/// its resting range of 15, and takes a new random colour at every stage change.
 /// </summary>
 public sealed class bg_effect : Singleton<bg_effect>
 {
-    static readonly Rgba[] Colours =
+    public const float RestingRange = 15, FlareRange = 10, FlareBelow = 30;
+    public const float BreathStep = 0.02f;
+
+    public ParticleEmitter? bg_effect1, bg_effect2;
+    public PointLight? bg_light;
+    /// <summary>Which way the intensity swings: 1 rising, -1 falling.</summary>
+    public int bg_light_bool = 1;
+    public static bg_effect? instance => Instance;
+
+    protected internal override void Start()
     {
-        new(70, 110, 255), new(180, 80, 255), new(40, 190, 170), new(255, 110, 90), new(90, 200, 90), new(255, 170, 60),
-    };
+        if (!IsTheInstance) return;
+        // the backdrop starts already full of particles
+        bg_effect1?.Simulate(10);
+        bg_effect2?.Simulate(10);
+        if (bg_light is not null) bg_light.Range = 10;
+        StartRoutine(bg_light_breath());
+    }
 
-    public ShapeRenderer? light;
-    public int colourIndex;
-    float _flare;
-    float _phase;
+    /// <summary>
+    /// A breathing step every 0.02 s of game time for the life of the backdrop. Steps are counted
+    /// on the game clock rather than once a frame, so the breath keeps its pace at any frame rate.
+    /// </summary>
+    IEnumerator bg_light_breath()
+    {
+        double next = Scene.Clock.FrameGameTime + BreathStep;
+        while (true)
+        {
+            yield return null;
+            while (Scene.Clock.FrameGameTime >= next)
+            {
+                next += BreathStep;
+                Breathe();
+            }
+        }
+    }
 
-    protected override void OnSingletonAwake() => Apply();
+    /// <summary>One breathing step: the range falls back towards its floor, the intensity moves a hundredth.</summary>
+    internal void Breathe()
+    {
+        if (bg_light is not { } light) return;
+        if (light.Range > RestingRange) light.Range -= 0.1f;
+        else light.Range = RestingRange;
+        if (light.Intensity >= 2.2f || light.Intensity <= 1.6f) bg_light_bool = -bg_light_bool;
+        light.Intensity += bg_light_bool * 0.01f;
+    }
 
+    /// <summary>A launch: the light reaches further, unless it is already flared wide.</summary>
+    public void bg_light_up()
+    {
+        if (bg_light is { Range: < FlareBelow } light) light.Range += FlareRange;
+    }
+
+    /// <summary>A new colour for the light, each channel drawn from 0 to 254.</summary>
     public void Change_bg_color()
     {
-        colourIndex = (colourIndex + 1) % Colours.Length;
-        Apply();
-    }
-
-    public void bg_light_up() => _flare = 1f;
-
-    protected internal override void Update()
-    {
-        _phase += Scene.Clock.DeltaTime;
-        _flare = MathF.Max(0, _flare - Scene.Clock.DeltaTime * 1.5f);
-        Apply();
-    }
-
-    void Apply()
-    {
-        if (light is null) return;
-        float breath = 0.5f + 0.5f * MathF.Sin(_phase * 1.2f);
-        float a = Math.Clamp(0.28f + 0.12f * breath + 0.45f * _flare, 0, 1);
-        light.Color = Colours[colourIndex].WithAlpha((byte)(a * 255));
-        float s = 1f + 0.06f * breath + 0.15f * _flare;
-        light.Object.LocalScale = new System.Numerics.Vector3(s, s, 1);
+        if (bg_light is null) return;
+        var random = Scene.Random;
+        byte r = (byte)random.Next(0, 255), g = (byte)random.Next(0, 255), b = (byte)random.Next(0, 255);
+        bg_light.Color = new Rgba(r, g, b, 255);
     }
 }

@@ -1,12 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tumblewick.Setup;
 
 /// <summary>
 /// The game's options from the command line, with the same names readable from settings.json in
-/// the data folder (the command line wins). Unknown or bad options get a clear message.
+/// the data folder (the command line wins). Unknown or bad options on the command line stop the
+/// game with a clear message; in the settings file they are left out with a warning.
 /// </summary>
 public sealed record CommandLine
 {
@@ -14,14 +15,17 @@ public sealed record CommandLine
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 1170;
     public bool FullScreen { get; init; }
+    /// <summary>Shows the frame-rate overlay from the start (F3 shows and hides it).</summary>
+    public bool ShowFrameRate { get; init; }
     public int? ExitAfterFrames { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? Verb { get; init; }
     public List<string> VerbArguments { get; init; } = new();
     public List<(string Name, int Frame, int Hold)> Clicks { get; init; } = new();
+    public List<(Tumblewick.Platform.Input.Key Key, int Frame, int Hold)> Keys { get; init; } = new();
 
     public const string Usage = """
-        Tumblewick - hold the button (or space) to charge, let go to launch the ball into the goal.
+        Tumblewick - hold the button (or space, or a pad's A) to charge, let go to launch the ball into the goal.
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
@@ -38,53 +42,168 @@ public sealed record CommandLine
           --offline           no network
           --seed N            seed for the game's random draws
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
+          --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
+          --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
+
+    /// <summary>What each option takes: a switch has no value; the others take text or a whole number; a list is set in the file only.</summary>
+    enum Takes { Switch, Text, Number, List }
+
+    static readonly Dictionary<string, Takes> Known = new(StringComparer.Ordinal)
+    {
+        ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
+        ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
+        ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
+        // the apps the device has, by package name, as the cross-promotion popup asks
+        ["installed"] = Takes.List,
+    };
+
+    public const string SettingsFileName = "settings.json";
+
+    /// <summary>Largest settings file read; ours hold a handful of names.</summary>
+    const long MaxSettingsBytes = 64 * 1024;
 
     public static CommandLine Parse(string[] args)
     {
         var flat = new Dictionary<string, string?>(StringComparer.Ordinal);
         var positional = new List<string>();
         var clicks = new List<(string, int, int)>();
+        var keys = new List<(Tumblewick.Platform.Input.Key, int, int)>();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
             var name = a[2..];
-            if (name is "fullscreen" or "offline" or "help") flat[name] = "true";
+            if (name is "fullscreen" or "offline" or "help" or "fps") flat[name] = "true";
             else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
+            else if (name == "key" && i + 1 < args.Length) keys.Add(ScriptedClicks.ParseKey(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];
             else throw new ArgumentException($"option --{name} needs a value");
         }
         if (flat.ContainsKey("help")) throw new ArgumentException("");
+        foreach (var (k, v) in flat)
+        {
+            if (!Known.TryGetValue(k, out var takes)) throw new ArgumentException($"unknown option --{k}");
+            if (takes == Takes.List) throw new ArgumentException($"--{k} is a list, given in {SettingsFileName} only");
+            Check(k, v!);
+        }
         var dataFolder = flat.GetValueOrDefault("data") ?? GameOptions.DefaultDataFolder();
-        foreach (var (k, v) in ReadSettingsFile(dataFolder))
+        var notes = new List<string>();
+        foreach (var (k, v) in ReadSettingsFile(Path.Combine(dataFolder, SettingsFileName), notes))
             flat.TryAdd(k, v);
-        return Build(flat, dataFolder, positional) with { Clicks = clicks };
+        var line = Build(flat, dataFolder, positional) with { Clicks = clicks, Keys = keys };
+        return line with { Game = line.Game with { Notes = notes } };
     }
 
-    /// <summary>settings.json in the data folder: the same names as the options, as a JSON object.</summary>
-    static IEnumerable<(string, string?)> ReadSettingsFile(string dataFolder)
+    /// <summary>
+    /// settings.json in the data folder: the same names as the options, as one JSON object, such as
+    /// { "language": "Korean", "offline": true, "seed": 7 }. The file is a convenience, so nothing in
+    /// it stops the game: an unknown name, a value of the wrong kind or a bad value is left out with
+    /// a warning that names the file and the name, and the rest is used.
+    /// </summary>
+    static Dictionary<string, string> ReadSettingsFile(string path, List<string> notes)
     {
-        var path = Path.Combine(dataFolder, "settings.json");
-        if (!File.Exists(path)) yield break;
-        JsonObject? o = null;
-        try { o = JsonNode.Parse(File.ReadAllText(path)) as JsonObject; }
-        catch (Exception e) when (e is JsonException or IOException)
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        JsonDocument doc;
+        try
         {
-            Console.Error.WriteLine($"WARNING: {path} is not readable JSON and is ignored: {e.Message}");
+            if (Directory.Exists(path)) throw new IOException($"{path} is a folder, not a file");
+            if (!File.Exists(path)) return found;
+            if (new FileInfo(path).Length > MaxSettingsBytes)
+            {
+                notes.Add($"settings file {path} is larger than {MaxSettingsBytes} bytes and is ignored");
+                return found;
+            }
+            doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
-        if (o is null) yield break;
-        foreach (var (k, v) in o)
-            yield return (k, v is JsonValue jv && jv.TryGetValue<bool>(out var b) ? (b ? "true" : null) : v?.ToString());
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            notes.Add($"settings file {path} cannot be read and is ignored: {e.Message}");
+            return found;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                notes.Add($"settings file {path} is not a JSON object of settings and is ignored");
+                return found;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var key = p.Name;
+                string Where() => $"settings file {path}: \"{key}\"";
+                if (!seen.Add(key)) notes.Add($"{Where()} is given twice; the last one is used");
+                found.Remove(key);
+                if (key == "data") { notes.Add($"{Where()} is ignored: the data folder is where this file lives, so it can only be chosen with --data"); continue; }
+                if (!Known.TryGetValue(key, out var takes)) { notes.Add($"{Where()} is not a setting and is ignored (settings: {string.Join(", ", Known.Keys.Where(k => k != "data"))})"); continue; }
+                var v = p.Value;
+                string? text = (takes, v.ValueKind) switch
+                {
+                    (Takes.Switch, JsonValueKind.True) => "true",
+                    (Takes.Switch, JsonValueKind.False) => "false",
+                    (Takes.Number, JsonValueKind.Number) => v.TryGetInt32(out var n) ? n.ToString(CultureInfo.InvariantCulture) : v.GetRawText(),
+                    (Takes.Text, JsonValueKind.String) => v.GetString(),
+                    (Takes.List, JsonValueKind.Array) => PackageNames(v, Where(), notes),
+                    _ => null,
+                };
+                if (text is null)
+                {
+                    var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", Takes.List => "a list of package names", _ => "text in quotes" };
+                    var raw = v.GetRawText();
+                    notes.Add($"{Where()} wants {wants}, not {(raw.Length <= 40 ? raw : raw[..40] + "...")}; ignored");
+                    continue;
+                }
+                if (takes == Takes.Switch)
+                {
+                    if (text == "true") found[key] = text;
+                    continue;
+                }
+                try
+                {
+                    Check(key, text, Where());
+                    found[key] = text;
+                }
+                catch (ArgumentException e) { notes.Add($"{e.Message}; ignored"); }
+            }
+        }
+        return found;
+    }
+
+    /// <summary>The package names of a list, one a line; anything else in it is left out with a warning.</summary>
+    static string PackageNames(JsonElement list, string where, List<string> notes)
+    {
+        var names = new List<string>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            if (Platform.Device.PackageId.IsValid(name)) names.Add(name!);
+            else
+            {
+                var raw = item.GetRawText();
+                notes.Add($"{where} holds {(raw.Length <= 40 ? raw : raw[..40] + "...")}, which is no package name such as \"com.example.game\"; left out");
+            }
+        }
+        return string.Join('\n', names);
+    }
+
+    /// <summary>Refuses a value an option cannot take, with the message the player sees; the label names the option ("--seed") or the file and the setting.</summary>
+    static void Check(string name, string value, string? label = null)
+    {
+        label ??= "--" + name;
+        switch (name)
+        {
+            case "data" or "stages" or "screenshot" when string.IsNullOrWhiteSpace(value):
+                throw new ArgumentException($"{label} wants a {(name == "screenshot" ? "file" : "folder")} name, not an empty one");
+            case "frames" or "seed": Int(label, value); break;
+            case "window" or "screen": Size(value, Vector2.Zero, label); break;
+        }
     }
 
     static CommandLine Build(Dictionary<string, string?> o, string dataFolder, List<string> positional)
     {
-        var known = new HashSet<string> { "data", "stages", "frames", "screenshot", "window", "fullscreen", "screen", "language", "country", "offline", "seed" };
-        foreach (var k in o.Keys)
-            if (!known.Contains(k)) throw new ArgumentException($"unknown option --{k}");
-        var window = Size(o.GetValueOrDefault("window"), new Vector2(540, 1170), "window");
-        var screen = Size(o.GetValueOrDefault("screen"), new Vector2(1080, 2340), "screen");
+        var window = Size(o.GetValueOrDefault("window"), new Vector2(540, 1170), "--window");
+        var screen = Size(o.GetValueOrDefault("screen"), new Vector2(1080, 2340), "--screen");
         var game = new GameOptions
         {
             DataFolder = dataFolder,
@@ -93,7 +212,8 @@ public sealed record CommandLine
             NetworkCountry = o.GetValueOrDefault("country") ?? "",
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
-            Seed = o.GetValueOrDefault("seed") is { } s ? Int("seed", s) : new GameOptions().Seed,
+            Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
+            InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
         };
         return new CommandLine
         {
@@ -101,22 +221,23 @@ public sealed record CommandLine
             WindowWidth = (int)window.X,
             WindowHeight = (int)window.Y,
             FullScreen = o.GetValueOrDefault("fullscreen") == "true",
-            ExitAfterFrames = o.GetValueOrDefault("frames") is { } f ? Int("frames", f) : null,
+            ShowFrameRate = o.GetValueOrDefault("fps") == "true",
+            ExitAfterFrames = o.GetValueOrDefault("frames") is { } f ? Int("--frames", f) : null,
             ScreenshotPath = o.GetValueOrDefault("screenshot"),
             Verb = positional.Count > 0 ? positional[0] : null,
             VerbArguments = positional.Skip(1).ToList(),
         };
     }
 
-    static int Int(string name, string value) =>
-        int.TryParse(value, out var n) && n >= 0 ? n : throw new ArgumentException($"--{name} wants a whole number, not \"{value}\"");
+    static int Int(string label, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : throw new ArgumentException($"{label} wants a whole number, not \"{value}\"");
 
-    static Vector2 Size(string? text, Vector2 fallback, string name)
+    static Vector2 Size(string? text, Vector2 fallback, string label)
     {
         if (text is null) return fallback;
         var parts = text.Split('x');
         if (parts.Length == 2 && int.TryParse(parts[0], out var w) && int.TryParse(parts[1], out var h) && w >= 100 && h >= 100)
             return new Vector2(w, h);
-        throw new ArgumentException($"--{name} wants a size such as 540x1170, not \"{text}\"");
+        throw new ArgumentException($"{label} wants a size such as 540x1170, not \"{text}\"");
     }
 }

@@ -7,21 +7,24 @@ using Tumblewick.Platform.Templates;
 
 namespace Tumblewick.Setup;
 
-/// <summary>Makes the game's scene from options: data folder, log, preferences, templates, services.</summary>
+/// <summary>
+/// Makes the game's scene from options: data folder, log, preferences, templates, services.
+/// Throws <see cref="DataFolderException"/> when the data folder cannot be used at all.
+/// </summary>
 public static class GameHost
 {
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "Content");
 
     public static GameScene CreateScene(GameOptions options, out GameLog log)
     {
-        var data = options.DataFolder ?? GameOptions.DefaultDataFolder();
-        Directory.CreateDirectory(data);
-        log = new GameLog(Path.Combine(data, "tumblewick.log"), options.LogToConsole);
-        var prefs = new PrefStore(data, log);
+        var data = DataFolder.Prepare(options.DataFolder ?? GameOptions.DefaultDataFolder(), out var notSaving);
+        log = new GameLog(data is null ? null : Path.Combine(data, "tumblewick.log"), options.LogToConsole);
+        foreach (var note in options.Notes) log.Warn(note);
+        var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now) };
+        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(), Apps = options.Apps ?? new InstalledAppList(options.InstalledApps), Display = options.Display ?? new DisplaySettings() };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
-        GameSceneBuilder.Build(scene);
+        GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;
     }
 }

@@ -15,6 +15,8 @@ public sealed record GameOptions
     public string NetworkCountry { get; init; } = "";
     public bool NetworkReachable { get; init; } = true;
     public bool IsAndroid { get; init; } = true;
+    /// <summary>The desktop window: the phone's back key is tried out there (as Escape).</summary>
+    public bool IsDevelopmentHost { get; init; }
     public Vector2 ScreenSize { get; init; } = new(1080, 2340);
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
@@ -25,8 +27,24 @@ public sealed record GameOptions
     /// </summary>
     public bool FaultsAllowed { get; init; }
     public IAudioOutput? Audio { get; init; }
+    /// <summary>Warnings found while reading the options (the settings file), written into the game's log at start.</summary>
+    public IReadOnlyList<string> Notes { get; init; } = Array.Empty<string>();
     /// <summary>The device clock; the real one unless a check sets the time.</summary>
     public Func<DateTimeOffset>? Now { get; init; }
+    /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
+    public ISystemShell? Shell { get; init; }
+    /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>What the game asks of the display; by default one of the scene's own. The window passes the one it paces by.</summary>
+    public DisplaySettings? Display { get; init; }
+    /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
+    public IInstalledApps? Apps { get; init; }
+    /// <summary>
+    /// Every start passes through the intro's 2.3 s title before play. Checks and tools skip the
+    /// title (its end steps follow at once, so play starts straight away); the window plays it,
+    /// and so do the intro's own checks.
+    /// </summary>
+    public bool SkipIntro { get; init; } = true;
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");
@@ -34,6 +52,7 @@ public sealed record GameOptions
     internal DeviceInfo Device() => new()
     {
         IsAndroid = IsAndroid,
+        IsDevelopmentHost = IsDevelopmentHost,
         Language = Language,
         NetworkCountry = NetworkCountry,
         NetworkReachable = NetworkReachable,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
@@ -19,7 +20,7 @@ namespace Tumblewick.Setup;
 public static class GameSceneBuilder
 {
     /// <summary>Building a stage with this number or more shows the ending: one past the last shipped stage.</summary>
-    public const int MaxStage = 13;
+    public const int MaxStage = 26;
 
     /// <summary>Height of the bottom frame; stages keep their play above it.</summary>
     public const float FrameY = -4.75f;
@@ -29,20 +30,23 @@ public static class GameSceneBuilder
     static readonly Rgba Video = new(150, 90, 230);
     static readonly Rgba Bonus = new(240, 180, 50);
     static readonly Rgba Dark = new(20, 22, 40);
+    static readonly Rgba SoundSwitch = new(40, 150, 170);
+    static readonly Rgba Link = new(62, 72, 132);
 
-    public static void Build(GameScene scene)
+    /// <param name="skipIntro">play starts without the intro's title (checks and tools); the window plays it</param>
+    public static void Build(GameScene scene, bool skipIntro = true)
     {
         scene.MakeCurrent();
-        var ui = new UiFactory(scene);
+        // first, so the language is known and found before any label is made
+        scene.CreateObject(LanguageManager.ObjectName).Add(new LanguageManager());
+        var ui = new UiFactory(scene, LabelTexts.LoadFrom(scene.Templates.ContentRoot, scene.Log));
 
         var cameraObj = scene.CreateObject("Main Camera");
         cameraObj.LocalPosition = new Vector3(0, 0, -10);
         var camera = cameraObj.Add(new Camera { OrthographicSize = 5.95f, Background = new Rgba(12, 14, 28) });
         scene.MainCamera = camera;
 
-        var backdrop = scene.CreateObject("bg_light");
-        backdrop.LocalPosition = new Vector3(0, 0.6f, 5);
-        var light = backdrop.Add(new ShapeRenderer { Shape = "circle", Radius = 5.2f, Style = ShapeStyle.Glow, Color = new Rgba(70, 110, 255, 80), Order = -100 });
+        var backdrop = Backdrop.Build(scene);
 
         var frame = scene.CreateObject("frame_bottom");
         frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
@@ -60,44 +64,75 @@ public static class GameSceneBuilder
         var hud = new Hud(ui, canvasObj);
 
         // under the popups, so their dimmer covers it
-        ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
-        var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), "HOLD  -  RELEASE", new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
+        var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+        // the pad's Start pauses into the settings, and again closes them
+        settingButton.Shortcut = Key.PadStart;
+        var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
+        // held by space and the pad's A, never by the focus
+        launch.Focusable = false;
         var btn = launch.Object.Add(new SCR_BTN());
-        launch.Pressed += btn.btn_down;
-        launch.Released += btn.btn_up;
+        launch.Pressed += btn.PointerDown;
+        launch.Released += btn.PointerUp;
 
         var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
-        ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), "Hold the button to charge the launch,", 40);
-        ui.Label("tutorial_line2", tutorial, new Vector2(0, 20), "let go to send the ball to the goal.", 40);
-        ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), "(tap here to hide)", 30, UiFactory.Muted);
+        ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), ui.T("tutorial_line1"), 40, width: 860);
+        ui.Label("tutorial_line2", tutorial, new Vector2(0, 20), ui.T("tutorial_line2"), 40, width: 860);
+        ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), ui.T("tutorial_line3"), 30, UiFactory.Muted, width: 860);
         tutorial.SetActive(false);
 
         var manager = new UIManager();
-        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), "STAGE CLEAR!", "The ball came to rest in the goal.");
-        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), "OUT OF BALLS", "Win balls back, or try the stage before.");
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 760), "SETTINGS", "The game is paused.");
-        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), "YOU DID IT!", "Every stage is cleared.", "More are on the way.");
+        var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), ui.T("stage_clear"), ui.T("stage_clear_line"));
+        var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1200), ui.T("settings"), ui.T("settings_line"));
+        var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), ui.T("ending"), ui.T("ending_line1"), ui.T("ending_line2"));
+        // over the popups above: the language menu opens from the settings
+        var (languageMenu, languageNotice) = LanguageScreens.Build(ui, canvasObj);
+        var (rewardPopup, rewardResult) = RewardScreen.Build(ui, canvasObj);
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
-        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), "NEXT STAGE", Go, () => UIManager.Instance?.go_next_btn(), 60);
-        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), "BONUS BALLS  +3", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), ui.T("next_stage"), Go, () => UIManager.Instance?.go_next_btn(), 60);
+        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), ui.T("bonus_balls_3"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), "PLAY ON", Go, () => UIManager.Instance?.PlayOn(), 58);
+        var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), ui.T("play_on"), Go, () => UIManager.Instance?.PlayOn(), 58);
         playOn.Object.Add(new PlayOnButton());
-        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), "PREVIOUS STAGE", Back, () => UIManager.Instance?.go_prev_btn(), 46);
-        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), "WATCH A VIDEO  +5", Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
-        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), "BONUS BALLS  +4", Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
+        ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), ui.T("previous_stage"), Back, () => UIManager.Instance?.go_prev_btn(), 46);
+        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), ui.T("bonus_balls_4"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, -100), "V", 36, UiFactory.Muted);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 20), new Vector2(640, 120), "PLAY THE TEST STAGE", Back, () => UIManager.Instance?.play_test_stage(), 42);
-        ui.Button("btn_setting_close", settings.Card, new Vector2(0, 190), new Vector2(640, 140), "CLOSE", Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        // the two sound switches side by side, as wide together as the buttons under them
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -270), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -270), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        // the outside pages, a row of their own under the switches
+        ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
+        ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
+        ui.Button("btn_language", settings.Card, new Vector2(0, 15), new Vector2(640, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        closeSettings.Shortcut = Key.PadStart;
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
+        // under the close button, as the links over the language: the privacy entry on a listed
+        // European network, the refund policy for Korean players
+        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 468), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
+        privacyEntry.Object.SetActive(false);
+        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 468), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
+        refund.Object.Add(new Off_change());
 
-        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), "PREVIOUS STAGE", Back, () => UIManager.Instance?.ending_back(), 50);
+        ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
+
+        // the start's gates, under the network notice that their links may show
+        var gate = new CheckTerm { skipTitle = skipIntro };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        TermsScreen.Build(ui, canvasObj, gate);
+        PrivacyScreens.Build(ui, canvasObj, privacy, manager);
+        DeviceScreens.Build(ui, canvasObj, manager);
+        gate.intro = IntroBuilder.Build(ui, canvasObj);
+        DeviceScreens.FrameRate(ui, canvasObj);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
+        tutorialButton.Clicked += UiFactory.ClickSound;
 
         // ---- managers ----
         var managers = scene.CreateObject("Managers");
@@ -109,17 +144,25 @@ public static class GameSceneBuilder
         manager.obj_setting_popup = settings.Root;
         manager.obj_ending_popup = endingPopup.Root;
         manager.version_txt_setting = version;
+        manager.languagePopup = languageMenu;
+        manager.languagePopupResult = languageNotice;
+        manager.rewardPopup = rewardPopup;
+        manager.result_txt = rewardResult;
         manager._scaler = canvas;
         manager.tutorial = tutorial;
         manager.sponsor_UI_inNext = sponsorNext.Object;
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.videoButtons.Add(videoNext.Object);
         manager.videoButtons.Add(videoRetry.Object);
+        manager.topBar.AddRange(hud.Objects);
+        manager.topBar.Add(settingButton.Object);
+        manager.bottomBar.Add(launch.Object);
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
         managers.Add(new SCR_MoreGame());
-        managers.Add(new SoundManager());
-        managers.Add(new bg_effect { light = light });
+        managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
+        managers.Add(new SaveNotice { label = hud.SaveNotice });
+        managers.Add(backdrop);
         managers.Add(manager);
         managers.Add(new StageManager { maxstagenum = MaxStage });
         managers.Add(new GameManager
@@ -129,12 +172,18 @@ public static class GameSceneBuilder
             parentPlusball = plusParent,
             MainCamera = cameraObj,
         });
+        // after the start of play: the gate leads the start into the intro
+        managers.Add(gate);
+        managers.Add(privacy);
+        // authors playing their own folder see each save of the stage file at once
+        if (scene.Templates.StageFolder is not null) managers.Add(new Authoring.StageReloader());
     }
 
     /// <summary>The labels along the top: ball counter, stage and best stage.</summary>
     sealed class Hud
     {
-        public readonly UiLabel Coins, Stage, Best;
+        public readonly UiLabel Coins, Stage, Best, SaveNotice;
+        public readonly List<SceneObject> Objects = new();
 
         public Hud(UiFactory ui, SceneObject canvas)
         {
@@ -143,10 +192,12 @@ public static class GameSceneBuilder
             var icon = ui.Image("coin_icon", canvas, new Vector2(72, 100), new Vector2(62, 62), new Rgba(255, 150, 60), anchor: topLeft);
             icon.Round = true;
             Coins = ui.Label("count_coin", canvas, new Vector2(250, 100), "X 1", 56, align: TextAlign.Left, anchor: topLeft, width: 240);
-            Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), "", 58, anchor: top, width: 500);
-            Stage.Object.Add(new Txt_change { key = "stage", english = "STAGE" });
-            Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), "", 36, UiFactory.Muted, anchor: top, width: 500);
-            Best.Object.Add(new Txt_change { key = "best", english = "BEST" });
+            // the stage labels' own texts are the words; the stage manager adds the numbers
+            Stage = ui.Label("Stage_num", canvas, new Vector2(0, 78), ui.T("stage"), 58, anchor: top, width: 500);
+            Best = ui.Label("best_Stage_num", canvas, new Vector2(0, 146), ui.T("best"), 36, UiFactory.Muted, anchor: top, width: 500);
+            SaveNotice = ui.Label("save_notice", canvas, new Vector2(0, 200), ui.T("not_saved"), 32, new Rgba(255, 190, 90), anchor: top, width: 700);
+            SaveNotice.Object.SetActive(false);
+            Objects.AddRange(new[] { icon.Object, Coins.Object, Stage.Object, Best.Object });
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class HeadlessGame : IDisposable
     readonly HeadlessRunner _runner;
     readonly GameLog _log;
     bool _disposed;
+    string? _ownFolder; // a temporary data folder this run made for itself, removed on dispose
 
     public GameScene Scene { get; }
     public GameOptions Options { get; }
@@ -27,13 +28,17 @@ public sealed class HeadlessGame : IDisposable
         _runner = new HeadlessRunner(Scene);
     }
 
-    /// <summary>Starts the game; by default in a fresh temporary data folder, quiet on the console.</summary>
+    /// <summary>Starts the game; by default in a fresh temporary data folder (gone again after Dispose), quiet on the console.</summary>
     public static HeadlessGame Start(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        string? own = null;
         if (options.DataFolder is null)
-            options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N")), LogToConsole = false };
-        return new HeadlessGame(options);
+        {
+            own = Path.Combine(Path.GetTempPath(), "tumblewick-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataFolder = own, LogToConsole = false };
+        }
+        return new HeadlessGame(options) { _ownFolder = own };
     }
 
     public PrefStore Prefs => Scene.Prefs;
@@ -83,16 +88,32 @@ public sealed class HeadlessGame : IDisposable
     public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
     public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
 
-    /// <summary>Presses the pointer on the middle of an interface object, as a finger would (covered buttons stay unpressed).</summary>
-    public void Press(string name) => _runner.Queue(new PointerEdge(CentreOf(name), true));
-    public void Release(string name) => _runner.Queue(new PointerEdge(CentreOf(name), false));
+    /// <summary>A key going down and up within the next frame.</summary>
+    public void Tap(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    /// <summary>A game pad's button going down or up, as the key it reaches the game as (B is the back key).</summary>
+    public void Pad(PadButton button, bool down) => _runner.Queue(new KeyEdge(PadButtons.KeyOf(button), down));
+
+    /// <summary>The name of the button with the keyboard's and pad's focus, or null.</summary>
+    public string? FocusedButton => Scene.Ui.Focus.Focused?.Object.Name;
+
+    /// <summary>
+    /// Presses a pointer on the middle of an interface object, as a finger would (covered buttons
+    /// stay unpressed). Pointer 0 is the mouse; give other numbers for more fingers at once.
+    /// </summary>
+    public void Press(string name, int pointer = PointerEdge.Mouse) => _runner.Queue(new PointerEdge(CentreOf(name), true, pointer));
+    public void Release(string name, int pointer = PointerEdge.Mouse) => _runner.Queue(new PointerEdge(CentreOf(name), false, pointer));
 
     /// <summary>A press and release on a button, each in its own frame.</summary>
-    public void Click(string name)
+    public void Click(string name, int pointer = PointerEdge.Mouse)
     {
-        Press(name);
+        Press(name, pointer);
         _runner.RunFrame();
-        Release(name);
+        Release(name, pointer);
         _runner.RunFrame();
     }
 
@@ -110,14 +131,22 @@ public sealed class HeadlessGame : IDisposable
 
     public void LoseFocus() => Scene.FocusChanged(false);
     public void RegainFocus() => Scene.FocusChanged(true);
-    public void Quit() => Scene.Quit();
+    /// <summary>Leaves the game as the player would; returns once its last save is on disk.</summary>
+    public void Quit()
+    {
+        Scene.Quit();
+        Prefs.WaitForWrites();
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        Prefs.WaitForWrites();
         _log.Dispose();
         GameScene.ClearCurrent(Scene);
+        if (_ownFolder is not null)
+            try { Directory.Delete(_ownFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         if (!Options.FaultsAllowed && _log.Faults is { Count: > 0 } faults)
             throw new GameFaultException(faults);
     }

@@ -42,7 +42,7 @@ public sealed class BareWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
-        pacer.WaitForNextFrame();
+        pacer.Wait(FramePacer.PhoneFramesPerSecond);
         meter.BeginFrame();
         meter.EndUpdate();
     }

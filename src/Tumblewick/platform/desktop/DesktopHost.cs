@@ -3,16 +3,17 @@ using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input.Touch;
+using Microsoft.Xna.Framework.Input;
 using Tumblewick.Platform.Input;
+using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
 /// The game's window. Each frame: the player's input since the last frame, one game frame
 /// on real elapsed time, then the game screen drawn scaled into the window with black bars.
-/// Resizing the window only moves the bars and changes the scale. No more than 60 frames a
-/// second are drawn, whether or not the display's vsync holds.
+/// Resizing the window only moves the bars and changes the scale. No more frames a second are
+/// drawn than the game asks for, whether or not the display's vsync holds.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -23,6 +24,8 @@ public sealed class DesktopHost : Game
     readonly DesktopOptions options;
     readonly GraphicsDeviceManager graphics;
     readonly InputCollector collector = new();
+    readonly GamePadPoller pads = new();
+    readonly SdlPointerWatch? pointerWatch;
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
@@ -31,10 +34,11 @@ public sealed class DesktopHost : Game
     LetterboxTransform letterbox;
     double lastFrameAt, lastDrawnAt;
     int framesDrawn;
-    bool focused = true, quitSent, screenshotTaken;
+    bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
-    public static bool SoundAvailable { get; private set; }
+    public static bool SoundAvailable => soundAvailable;
+    static volatile bool soundAvailable;
 
     public int ExitCode { get; private set; }
 
@@ -42,7 +46,7 @@ public sealed class DesktopHost : Game
     {
         this.driver = driver;
         this.options = options;
-        StartSound();
+        StartSound(message => Report(message, warning: true));
 
         var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
         graphics = new GraphicsDeviceManager(this)
@@ -64,6 +68,8 @@ public sealed class DesktopHost : Game
 
         Window.KeyDown += (_, e) => collector.KeyDown(e.Key);
         Window.KeyUp += (_, e) => collector.KeyUp(e.Key);
+        pointerWatch = SdlPointerWatch.TryStart(collector, out var why);
+        if (pointerWatch is null) Report($"input: the mouse is read once a frame, so a very short click can be lost ({why})", warning: true);
         Window.ClientSizeChanged += (_, _) => FitToWindow();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
@@ -107,18 +113,29 @@ public sealed class DesktopHost : Game
         return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
-    void StartSound()
+    static readonly object soundStart = new();
+    static bool soundTried;
+
+    /// <summary>
+    /// Starts the sound system once for the process. Any thread may be first: a game started on
+    /// a worker while the window opens starts its music there, and must find the sound on.
+    /// </summary>
+    public static void StartSound(Action<string> warn)
     {
-        if (SoundAvailable) return;
-        try
+        lock (soundStart)
         {
-            SoundEffect.Initialize();
-            SoundAvailable = true;
-        }
-        catch (Exception e)
-        {
-            // No sound card is normal on servers and build machines: play on in silence.
-            Report($"sound: unavailable, running silent ({e.GetType().Name})", warning: true);
+            if (soundTried) return;
+            soundTried = true;
+            try
+            {
+                SoundEffect.Initialize();
+                soundAvailable = true;
+            }
+            catch (Exception e)
+            {
+                // No sound card is normal on servers and build machines: play on in silence.
+                warn($"sound: unavailable, running silent ({e.GetType().Name})");
+            }
         }
     }
 
@@ -126,7 +143,7 @@ public sealed class DesktopHost : Game
     {
         var device = GraphicsDevice;
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
-            options.FontPath ?? DesktopOptions.DefaultFontPath);
+            options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
         device.DeviceReset += (_, _) => FitToWindow();
         FitToWindow();
         clock.Start();
@@ -138,22 +155,23 @@ public sealed class DesktopHost : Game
         if (painter is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
-        // Touch positions then come in back-buffer pixels, the same space as the letterbox.
-        TouchPanel.DisplayWidth = pp.BackBufferWidth;
-        TouchPanel.DisplayHeight = pp.BackBufferHeight;
     }
 
     void SetFocus(bool now)
     {
         if (now == focused) return;
         focused = now;
-        if (!now) collector.ReleaseKeys();
+        if (!now)
+        {
+            collector.ReleaseAll();
+            pads.Resync();
+        }
         driver.FocusChanged(now);
     }
 
     protected override void Update(GameTime gameTime)
     {
-        pacer.WaitForNextFrame();
+        pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
         double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
@@ -161,16 +179,32 @@ public sealed class DesktopHost : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         var bounds = Window.ClientBounds;
-        var mouseScale = new Vector2(
+        var windowToBackBuffer = new NVector2(
             bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
+        if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+        else PollMouse();
+        // the pads play only into the window with the focus, as the keyboard does
+        if (focused) pads.Poll(collector);
         input.Clear();
-        collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, mouseScale);
+        collector.Collect(input, letterbox, options.ScreenWidth, options.ScreenHeight, windowToBackBuffer);
 
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
         options.Meter?.EndUpdate();
+    }
+
+    /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
+    void PollMouse()
+    {
+        var mouse = Mouse.GetState();
+        bool down = mouse.LeftButton == ButtonState.Pressed;
+        if (down == mouseWasDown) return;
+        mouseWasDown = down;
+        var at = new NVector2(mouse.X, mouse.Y);
+        if (down) collector.PointerDown(PointerEdge.Mouse, at);
+        else collector.PointerUp(PointerEdge.Mouse, at);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -252,6 +286,13 @@ public sealed class DesktopHost : Game
             Report($"screenshot not written to {path}: {e.Message}", warning: true);
             ExitCode = 1;
         }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // before MonoGame shuts SDL down
+        if (disposing) pointerWatch?.Dispose();
+        base.Dispose(disposing);
     }
 
     protected override void UnloadContent()

@@ -20,18 +20,21 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "Tumblewick";
 
-    /// <summary>Wait for the display's refresh at each present. The window never draws more than 60 frames a second either way.</summary>
+    /// <summary>Wait for the display's refresh at each present. The frame rate the game asks for (<see cref="Display"/>) holds either way.</summary>
     public bool VSync { get; init; } = true;
 
     /// <summary>Times every frame and closes the window once it has measured enough (the benchmark).</summary>
     public Time.FrameMeter? Meter { get; init; }
 
-    /// <summary>The font file for all text; null uses the one shipped in Content/fonts.</summary>
-    public string? FontPath { get; init; }
+    /// <summary>The folder of the fonts and their fonts.json; null uses the one shipped in Content/fonts.</summary>
+    public string? FontFolder { get; init; }
 
     /// <summary>Where the window's own messages go besides the console (the game's log); warnings are marked by the caller.</summary>
     public Action<string, bool>? Log { get; init; }
 
-    public static string DefaultFontPath =>
-        Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "DejaVuSans-Bold.ttf");
+    /// <summary>What the game asks of the display (its frame rate); null leaves the pace to the display.</summary>
+    public Device.DisplaySettings? Display { get; init; }
+
+    public static string DefaultFontFolder =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "fonts");
 }

@@ -3,25 +3,32 @@ using System.Diagnostics;
 namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
-/// Keeps the window at no more than 60 frames a second. Where vsync holds, the present has
-/// already waited for the display and the pacer finds the frame due, so it never sleeps;
-/// where it does not (a virtual display, a driver that ignores it, a faster monitor) the frame
-/// would come early, and the pacer sleeps the rest of the 1/60 s away instead of spinning a core.
+/// Holds the window to the frame rate the game asks for when the display would go faster (a
+/// fast monitor, a driver that ignores vsync, or no display at all under a virtual one). Where
+/// vsync holds at that rate, the present has already waited for the display and the pacer finds
+/// the frame due, so it never sleeps; where it does not, the frame would come early, and the
+/// pacer sleeps the rest of the period away instead of spinning a core.
 /// </summary>
 sealed class FramePacer
 {
-    public const double FramesPerSecond = 60;
-    static readonly long Period = (long)(Stopwatch.Frequency / FramesPerSecond);
+    /// <summary>The phone's own rate, which the bare window of the benchmark keeps too.</summary>
+    public const int PhoneFramesPerSecond = 60;
     // A frame less than this early is let through: a vsync-ed present that lands a hair before
     // the schedule must not be held back into missing the next refresh.
     static readonly long Slack = Stopwatch.Frequency / 1000;
 
     long _due;
 
-    /// <summary>Waits until the next frame is due; call once before each frame.</summary>
-    public void WaitForNextFrame()
+    /// <summary>Waits until the next frame is due at this rate; call once before each frame. 0 or less leaves the pace to the display.</summary>
+    public void Wait(int framesPerSecond)
     {
         long now = Stopwatch.GetTimestamp();
+        if (framesPerSecond <= 0)
+        {
+            _due = 0;
+            return;
+        }
+        long period = Stopwatch.Frequency / framesPerSecond;
         if (_due == 0) _due = now;
         long early = _due - now;
         if (early > Slack)
@@ -31,6 +38,6 @@ sealed class FramePacer
         }
         // The next frame is due one period after this one was; after a stall (or a slow frame)
         // the schedule restarts from now rather than rushing to catch up.
-        _due = Math.Max(_due + Period, now + Period - Slack);
+        _due = Math.Max(_due + period, now + period - Slack);
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Text;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
@@ -22,7 +23,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     readonly SoftTextures textures;
     readonly SoftBoxDrawer boxes;
     readonly PolygonDrawer polygons;
-    readonly TextDrawer text;
+    readonly GlyphTextDrawer text;
     readonly int width, height;
     NVector2[] scratch = new NVector2[32];
 
@@ -33,7 +34,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     float scale = 1f;
     int outputWidth, outputHeight;
 
-    public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontPath)
+    public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontFolder, Action<string>? warn = null)
     {
         this.device = device;
         width = screenWidth;
@@ -42,10 +43,12 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         textures = new SoftTextures(device);
         boxes = new SoftBoxDrawer(textures);
         polygons = new PolygonDrawer(device);
-        text = new TextDrawer(fontPath);
+        text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
     }
 
     public NVector2 ScreenSize => new(width, height);
+
+    public string TextLanguage { get; set; } = "English";
 
     /// <summary>
     /// Called by the host before the scene draws, with the target set and the viewport on the
@@ -57,6 +60,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         outputHeight = pictureHeight;
         scale = pictureHeight / (float)height;
         polygons.Resize(pictureWidth, pictureHeight);
+        text.BeginFrame();
         BeginScreen();
     }
 
@@ -203,16 +207,16 @@ public sealed class MonoGamePainter : IPainter, IDisposable
             r / (tex.Width / 2f), SpriteEffects.None, 0f);
     }
 
-    public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left)
+    public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f)
     {
         if (string.IsNullOrEmpty(value) || colour.A == 0 || !(size > 0f)) return;
-        text.Draw(Batch(), value, ToScreen(position), Length(size), ToColour(colour), align);
+        text.Draw(Batch(), value, ToScreen(position), Length(size), ToColour(colour), align, TextLanguage, Length(maxWidth));
     }
 
     public NVector2 MeasureText(string value, float size)
     {
         if (string.IsNullOrEmpty(value) || !(size > 0f)) return NVector2.Zero;
-        var px = text.Measure(value, Length(size));
+        var px = text.Measure(value, Length(size), TextLanguage);
         return new NVector2(px.X / pixelsPerUnit, px.Y / pixelsPerUnit);
     }
 

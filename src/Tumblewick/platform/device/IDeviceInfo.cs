@@ -4,6 +4,8 @@ namespace Tumblewick.Platform.Device;
 public interface IDeviceInfo
 {
     bool IsAndroid { get; }
+    /// <summary>The developers' own machine (the desktop window), where the phone's keys are tried out too.</summary>
+    bool IsDevelopmentHost { get; }
     string Language { get; }
     bool NetworkReachable { get; }
     string NetworkCountry { get; }
@@ -13,6 +15,7 @@ public interface IDeviceInfo
 public sealed class DeviceInfo : IDeviceInfo
 {
     public bool IsAndroid { get; init; } = true;
+    public bool IsDevelopmentHost { get; init; }
     public string Language { get; init; } = "English";
     public bool NetworkReachable { get; set; } = true;
     public string NetworkCountry { get; init; } = "";

@@ -31,8 +31,17 @@ public interface IPainter
     /// <summary>A soft round glow: full colour at the centre fading to nothing at the radius.</summary>
     void Glow(Vector2 centre, float radius, Rgba colour);
 
-    /// <summary>Text with its top edge at position.Y, aligned about position.X. Size in pixels (screen) or units (world).</summary>
-    void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left);
+    /// <summary>
+    /// The language the texts drawn next are written in: it picks among faces that share
+    /// characters (Han drawn the Japanese or the Chinese way). An unknown code draws as English.
+    /// </summary>
+    string TextLanguage { get; set; }
+
+    /// <summary>
+    /// Text with its top edge at position.Y, aligned about position.X. Size in pixels (screen) or units (world).
+    /// A positive maxWidth shrinks the text until every line fits that width; the middle of its first line stays put.
+    /// </summary>
+    void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f);
     Vector2 MeasureText(string text, float size);
 
     void End();

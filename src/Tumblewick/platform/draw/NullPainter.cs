@@ -8,12 +8,14 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public int Calls { get; private set; }
     public List<string> Texts { get; } = new();
     public Vector2 ScreenSize => screenSize;
+    public string TextLanguage { get; set; } = "English";
 
     /// <summary>Forgets the last frame's calls and texts, keeping the room they took.</summary>
     public void Reset()
     {
         Calls = 0;
         Texts.Clear();
+        TextLanguages.Clear();
     }
     public void Clear(Rgba colour) => Calls++;
     public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
@@ -25,7 +27,9 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) => Calls++;
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
     public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
-    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left) { Calls++; Texts.Add(text); }
+    /// <summary>The language each text was drawn in, in the order of <see cref="Texts"/>.</summary>
+    public List<string> TextLanguages { get; } = new();
+    public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { Calls++; Texts.Add(text); TextLanguages.Add(TextLanguage); }
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
     public void End() { }
 }

@@ -22,7 +22,8 @@ public sealed class SceneDrawer
         p.Clear(camera?.Background ?? Rgba.Black);
         if (camera is not null)
         {
-            p.BeginWorld(camera.Centre, camera.OrthographicSize);
+            var (centre, halfHeight) = camera.WholeScreenView(p.ScreenSize);
+            p.BeginWorld(centre, halfHeight);
             _items.Clear();
             foreach (var root in scene.Roots) Collect(root);
             SortByOrder(_items);
@@ -37,7 +38,7 @@ public sealed class SceneDrawer
         p.BeginScreen();
         var screen = scene.ScreenSize;
         foreach (var root in scene.Roots)
-            if (root.Get<UiCanvas>() is not null) DrawUi(root, default, parentIsCanvas: false, screen, p);
+            if (root.Get<UiCanvas>() is not null) DrawUi(scene, root, default, parentIsCanvas: false, screen, p);
         p.End();
     }
 
@@ -101,7 +102,7 @@ public sealed class SceneDrawer
     }
 
     /// <summary>Draws an interface object, then its children, each placed from where its parent sits.</summary>
-    static void DrawUi(SceneObject o, (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen, IPainter p)
+    static void DrawUi(GameScene scene, SceneObject o, (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen, IPainter p)
     {
         if (!o.ActiveSelf) return;
         // one look through the object's components for every part of the interface it may have
@@ -123,6 +124,8 @@ public sealed class SceneDrawer
         var (point, s) = place;
         if (MathF.Abs(s) > 1e-4f)
         {
+            if (scene.Ui.Focus.Focused is { IsLive: true, Interactable: true } focused && focused.Object == o)
+                FocusRing.Draw(p, img, point, (rect?.Size ?? Vector2.Zero) * s, s, scene.Clock.RealTime);
             if (img is { IsLive: true })
             {
                 var size = (rect?.Size ?? Vector2.Zero) * s;
@@ -140,9 +143,10 @@ public sealed class SceneDrawer
                 float size = label.Size * s;
                 var width = rect is null ? 0 : rect.Size.X * s;
                 float x = label.Align switch { TextAlign.Left => point.X - width / 2, TextAlign.Right => point.X + width / 2, _ => point.X };
-                p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align);
+                p.TextLanguage = label.Language ?? scene.TextLanguage;
+                p.Text(label.Text, new Vector2(x, point.Y - size * 0.6f), size, label.Color, label.Align, width);
             }
         }
-        foreach (var child in o.ChildList) DrawUi(child, place, canvas is not null, screen, p);
+        foreach (var child in o.ChildList) DrawUi(scene, child, place, canvas is not null, screen, p);
     }
 }

@@ -10,7 +10,7 @@ public sealed class GameLog : IDisposable
 
     readonly List<string> _lines = new();
     readonly List<string> _faults = new();
-    readonly StreamWriter? _file;
+    StreamWriter? _file;
     readonly bool _console;
     readonly object _gate = new();
 
@@ -60,12 +60,17 @@ public sealed class GameLog : IDisposable
             _lines.Add(line);
             if (_console) Console.WriteLine(line);
             try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        // a line that comes later (from the preference writer, say) still reaches the console and the lines
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

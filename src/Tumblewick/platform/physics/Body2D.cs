@@ -19,8 +19,11 @@ public sealed class Body2D : Component
     public float AngularDamping = 0.05f;
     public bool FreezeRotation;
     public bool Bullet;
+    /// <summary>Held at its place by a pin through its centre: it may turn but never moves (a spinning block).</summary>
+    public bool Pinned;
 
     internal Body? Native;
+    internal Body? PinAnchor;
     internal int SyncedVersion = -1;
     Vector2 _velocity;
     float _angularVelocity;
@@ -36,6 +39,9 @@ public sealed class Body2D : Component
         get => Native?.AngularVelocity ?? _angularVelocity;
         set { _angularVelocity = value; if (Native is not null) Native.AngularVelocity = value; }
     }
+
+    /// <summary>At rest and left out of the step until something touches or moves it.</summary>
+    public bool Asleep => Native is { Awake: false };
 
     /// <summary>Locking rotation also stops the spin; unlocking leaves the body free again.</summary>
     public bool RotationLocked
@@ -62,6 +68,26 @@ public sealed class Body2D : Component
     public void ApplyTorque(float torque) => Native?.ApplyTorque(torque);
 
     public void ApplyForce(Vector2 force) => Native?.ApplyForce(force.ToA());
+
+    /// <summary>Wakes a sleeping body, so a change of its settings (its gravity scale, say) takes effect.</summary>
+    public void WakeUp()
+    {
+        if (Native is not null) Native.Awake = true;
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to a pose over the next physics step by giving it the velocity that
+    /// gets it there, instead of putting it there: bodies it meets on the way are pushed and
+    /// carried, never passed through. Call it before each step (from a per-step hook); a body not
+    /// driven again keeps that velocity. Rotation in degrees about the screen axis.
+    /// </summary>
+    public void DriveTo(Vector2 worldPosition, float worldRotationDegrees)
+    {
+        var from = Object.WorldPosition;
+        float turn = worldRotationDegrees - Object.WorldRotationZ;
+        Velocity = (worldPosition - new Vector2(from.X, from.Y)) / (float)Time.GameClock.FixedStep;
+        AngularVelocity = turn * MathF.PI / 180f / (float)Time.GameClock.FixedStep;
+    }
 
     protected internal override void OnEnable() => Scene.Physics.BodyLive(this, true);
     protected internal override void OnDisable() => Scene.Physics.BodyLive(this, false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
 using Tumblewick.Platform.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -28,6 +29,8 @@ public sealed class PhysicsWorld
     readonly HashSet<long> _previousKeys = new();
     readonly HashSet<long> _touchingKeys = new();
     int _nextId = 1;
+    readonly QueryReportFixtureDelegate _wakeHit;
+    Body? _movedFixed;
 
     readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point);
 
@@ -48,6 +51,7 @@ public sealed class PhysicsWorld
         _scene = scene;
         Gravity = gravity;
         _world = new World(gravity.ToA());
+        _wakeHit = WakeHit;
     }
 
     // ---- components going live and away ----
@@ -70,6 +74,7 @@ public sealed class PhysicsWorld
                 b.Native.FixedRotation = b.FreezeRotation;
                 b.SyncedVersion = o.TransformVersion;
                 b.CarryInitialVelocity();
+                if (b.Pinned) Pin(b);
                 // colliders that went live before their body
                 foreach (var c in _pendingColliders.ToArray())
                     if (c.Object.GetInParents<Body2D>() == b) { _pendingColliders.Remove(c); Build(c); }
@@ -83,6 +88,14 @@ public sealed class PhysicsWorld
         else if (b.Native is not null) b.Native.Enabled = false;
     }
 
+    /// <summary>A pin through the body's centre into a fixed anchor: it turns freely about that point.</summary>
+    void Pin(Body2D b)
+    {
+        var anchor = _world.CreateBody(b.Native!.Position, 0, BodyType.Static);
+        JointFactory.CreateRevoluteJoint(_world, anchor, b.Native, AVector2.Zero);
+        b.PinAnchor = anchor;
+    }
+
     internal void ColliderLive(Collider c, bool live)
     {
         if (c.Id == 0) { c.Id = _nextId++; _colliders.Add(c); }
@@ -92,6 +105,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Body2D b)
     {
+        if (b.PinAnchor is not null) { _world.Remove(b.PinAnchor); b.PinAnchor = null; }
         if (b.Native is not null) _world.Remove(b.Native);
         b.Native = null;
         _bodies.Remove(b);
@@ -221,8 +235,7 @@ public sealed class PhysicsWorld
         {
             if (c.OwnBody is { } own && c.SyncedVersion != c.Object.TransformVersion)
             {
-                var p = c.Object.WorldPosition;
-                own.SetTransform(new AVector2(p.X, p.Y), c.Object.WorldRotationZ * MathF.PI / 180f);
+                MoveTo(own, c.Object);
                 c.SyncedVersion = c.Object.TransformVersion;
             }
         }
@@ -243,10 +256,54 @@ public sealed class PhysicsWorld
 
     void PushTransform(Body2D b)
     {
-        var o = b.Object;
+        MoveTo(b.Native!, b.Object);
+        b.SyncedVersion = b.Object.TransformVersion;
+    }
+
+    /// <summary>
+    /// Puts a body where code put its object, and wakes what the move concerns. A body left asleep
+    /// would hang where it was put and keep the contacts of its old place: a goal would go on
+    /// counting a ball moved out of it. A moving body finds its new contacts and ends its old ones
+    /// itself once awake; a fixed one cannot, so the bodies at its old and new places are woken.
+    /// </summary>
+    void MoveTo(Body native, SceneObject o)
+    {
         var p = o.WorldPosition;
-        b.Native!.SetTransform(new AVector2(p.X, p.Y), o.WorldRotationZ * MathF.PI / 180f);
-        b.SyncedVersion = o.TransformVersion;
+        if (native.BodyType != BodyType.Static)
+        {
+            native.SetTransform(new AVector2(p.X, p.Y), o.WorldRotationZ * MathF.PI / 180f);
+            native.Awake = true;
+            return;
+        }
+        WakeTouching(native);
+        native.SetTransform(new AVector2(p.X, p.Y), o.WorldRotationZ * MathF.PI / 180f);
+        WakeOverlapping(native);
+    }
+
+    static void WakeTouching(Body native)
+    {
+        for (var edge = native.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType != BodyType.Static) edge.Other.Awake = true;
+    }
+
+    void WakeOverlapping(Body native)
+    {
+        // Worked out from the shape: the fixture's own box is not kept up to date by the library.
+        native.GetTransform(out var at);
+        _movedFixed = native;
+        foreach (var f in native.FixtureList)
+            for (int child = 0; child < f.Shape.ChildCount; child++)
+            {
+                f.Shape.ComputeAABB(out var box, ref at, child);
+                _world.QueryAABB(_wakeHit, ref box);
+            }
+        _movedFixed = null;
+    }
+
+    bool WakeHit(Fixture hit)
+    {
+        if (hit.Body != _movedFixed && hit.Body.BodyType != BodyType.Static) hit.Body.Awake = true;
+        return true;
     }
 
     void CollectContacts()

@@ -48,6 +48,8 @@ public sealed class GameScene : IFrameDriver
     public InputFrame Input { get; private set; }
 
     public Camera? MainCamera { get; set; }
+    /// <summary>The language the interface's texts are in; the painter picks its faces by it.</summary>
+    public string TextLanguage { get; set; } = "English";
     public bool QuitRequested { get; private set; }
 
     public GameScene(SceneSettings settings)
@@ -112,7 +114,7 @@ public sealed class GameScene : IFrameDriver
                 var target = r.Path.Length == 0 ? null : r.Component.Object.Find(r.Path);
                 if (target is null && r.Path.Length > 0)
                     Log.Warn($"template {template.Path}: reference \"{r.Path}\" of {r.Component.GetType().Name} on {r.Component.Object.Name} finds nothing");
-                FieldBinder.Set(r.Component, r.Member, target);
+                FieldBinder.SetReference(r, target);
             }
         }
         finally { Lifecycle.Building--; }
@@ -174,7 +176,7 @@ public sealed class GameScene : IFrameDriver
         Input = input;
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
-        Ui.HandlePointers(input.Pointers);
+        Ui.HandleInput(input);
         Lifecycle.Each(Lifecycle.Hook.Input, input);
         for (int i = 0; i < steps; i++)
         {

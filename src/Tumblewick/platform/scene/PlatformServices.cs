@@ -9,4 +9,8 @@ public sealed class PlatformServices
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public IDeviceInfo Device { get; init; } = new DeviceInfo();
     public DeviceClock Clock { get; init; } = new();
+    public ISystemShell Shell { get; init; } = new NoShell();
+    public DisplaySettings Display { get; init; } = new();
+    /// <summary>Which other apps can be launched on the device.</summary>
+    public IInstalledApps Apps { get; init; } = new InstalledAppList();
 }

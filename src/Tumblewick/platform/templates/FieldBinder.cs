@@ -11,6 +11,7 @@ namespace Tumblewick.Platform.Templates;
 /// Sets a component's public fields from a template's values, matched by name (case ignored).
 /// A field that holds a scene object takes a path from the object that carries the component
 /// ("dir1" is its child, "../goal" its sibling); those are resolved once the whole copy exists.
+/// A field that holds a component takes a path the same way and gets that object's component of its type.
 /// </summary>
 public static class FieldBinder
 {
@@ -40,13 +41,21 @@ public static class FieldBinder
                          ?? type.GetProperty(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
             if (member is null) throw new TemplateFormatException($"{where}: {type.Name} has no field \"{key}\"");
             var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
-            if (memberType == typeof(SceneObject))
+            if (memberType == typeof(SceneObject) || memberType.IsSubclassOf(typeof(Component)))
             {
-                references.Add(new Reference(target, member, value?.GetValue<string>() ?? ""));
+                references.Add(new Reference(target, member, value is null ? "" : TemplateParser.ReadText(value, $"{where}.{key} (a path to an object)")));
                 continue;
             }
             Set(target, member, Convert(value, memberType, $"{where}.{key}"));
         }
+    }
+
+    /// <summary>Fills a reference field once its object is found: the object, or its component of the field's type.</summary>
+    public static void SetReference(Reference r, SceneObject? target)
+    {
+        var type = r.Member is FieldInfo f ? f.FieldType : ((PropertyInfo)r.Member).PropertyType;
+        object? value = type == typeof(SceneObject) ? target : target?.Components.FirstOrDefault(c => type.IsInstanceOfType(c));
+        Set(r.Component, r.Member, value);
     }
 
     public static void Set(object target, MemberInfo member, object? value)
@@ -59,20 +68,33 @@ public static class FieldBinder
     {
         try
         {
-            if (t == typeof(float)) return n!.GetValue<float>();
-            if (t == typeof(int)) return n!.GetValue<int>();
-            if (t == typeof(double)) return n!.GetValue<double>();
-            if (t == typeof(bool)) return n!.GetValue<bool>();
-            if (t == typeof(string)) return n?.GetValue<string>();
-            if (t.IsEnum) return Enum.Parse(t, n!.GetValue<string>(), ignoreCase: true);
+            if (t == typeof(float) || t == typeof(double))
+            {
+                var d = TemplateParser.ReadFloat(n, where);
+                return t == typeof(float) ? d : (object)(double)d;
+            }
+            if (t == typeof(int))
+            {
+                var d = TemplateParser.ReadFloat(n, where);
+                return d == MathF.Round(d) ? (int)d : throw new TemplateFormatException($"{where}: expected a whole number, not {d}");
+            }
+            if (t == typeof(bool)) return TemplateParser.ReadBool(n, where);
+            if (t == typeof(string)) return n is null ? null : TemplateParser.ReadText(n, where);
+            if (t.IsEnum)
+            {
+                // by name only: a number or a list of names would give a value the game never meant
+                var name = TemplateParser.ReadText(n, where);
+                var match = Enum.GetNames(t).FirstOrDefault(e => string.Equals(e, name, StringComparison.OrdinalIgnoreCase));
+                return match is not null ? Enum.Parse(t, match) : throw new TemplateFormatException($"{where}: \"{name}\" is not one of {string.Join(", ", Enum.GetNames(t))}");
+            }
             if (t == typeof(Vector2)) { var v = TemplateParser.ReadVector(n, 0, where); return new Vector2(v.X, v.Y); }
             if (t == typeof(Vector3)) return TemplateParser.ReadVector(n, 0, where);
             if (t == typeof(Rgba) || t == typeof(Rgba?))
-                return Rgba.Parse(n?.GetValue<string>()) ?? throw new TemplateFormatException($"{where}: expected a colour \"#rrggbb\"");
+                return Rgba.Parse(n is null ? null : TemplateParser.ReadText(n, where)) ?? throw new TemplateFormatException($"{where}: expected a colour \"#rrggbb\"");
             if (t.IsArray)
             {
                 var e = t.GetElementType()!;
-                var items = ((JsonArray)n!).Select((x, i) => Convert(x, e, $"{where}[{i}]")).ToArray();
+                var items = ListOf(n, where).Select((x, i) => Convert(x, e, $"{where}[{i}]")).ToArray();
                 var arr = Array.CreateInstance(e, items.Length);
                 for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
                 return arr;
@@ -81,10 +103,10 @@ public static class FieldBinder
             {
                 var e = t.GetGenericArguments()[0];
                 var list = (IList)Activator.CreateInstance(t)!;
-                foreach (var (x, i) in ((JsonArray)n!).Select((x, i) => (x, i))) list.Add(Convert(x, e, $"{where}[{i}]"));
+                foreach (var (x, i) in ListOf(n, where).Select((x, i) => (x, i))) list.Add(Convert(x, e, $"{where}[{i}]"));
                 return list;
             }
-            if (t.IsClass && n is JsonObject o)
+            if (t.IsClass && t != typeof(string) && n is JsonObject o)
             {
                 // a plain record of fields, such as a stage layout entry
                 var obj = Activator.CreateInstance(t)!;
@@ -103,5 +125,15 @@ public static class FieldBinder
             throw new TemplateFormatException($"{where}: value does not fit a {t.Name} ({e.Message})");
         }
         throw new TemplateFormatException($"{where}: fields of type {t.Name} cannot be set from a template");
+    }
+
+    /// <summary>Most items in one list of a component (the points of a line, say); shipped stages use under a hundred.</summary>
+    public const int MaxListItems = 256;
+
+    static JsonArray ListOf(JsonNode? n, string where)
+    {
+        if (n is not JsonArray a) throw new TemplateFormatException($"{where}: expected a list, not {TemplateParser.Kind(n)}");
+        if (a.Count > MaxListItems) throw new TemplateFormatException($"{where}: {a.Count} items, at most {MaxListItems}");
+        return a;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblewick.Platform.Draw;
+using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Platform.Ui;
@@ -31,6 +32,10 @@ public sealed class UiRect : Component
 /// <summary>A filled (rounded) rectangle. One that blocks input keeps presses from what lies under it.</summary>
 public sealed class UiImage : Component
 {
+    // a dimmer coming or going changes what the focus can reach
+    protected internal override void OnEnable() => Scene.Ui.Changed();
+    protected internal override void OnDisable() => Scene.Ui.Changed();
+
     public Rgba Color = Rgba.White;
     public float CornerRadius;
     public bool BlocksInput;
@@ -40,19 +45,42 @@ public sealed class UiImage : Component
     public bool FillScreen;
 }
 
-/// <summary>A line of text, its size in reference pixels, drawn about the object's centre.</summary>
+/// <summary>A line of text, its size in reference pixels, drawn about the object's centre; a text wider than the rect shrinks to fit it.</summary>
 public sealed class UiLabel : Component
 {
     public string Text = "";
+    /// <summary>The language of this label's text when it is not the scene's (a language menu names each language in itself).</summary>
+    public string? Language;
     public float Size = 48;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Centre;
 }
 
-/// <summary>A button: press and release from the pointer, click when released over it.</summary>
+/// <summary>
+/// A button: press and release from the pointer, click when released over it; or from a key,
+/// while the button has the keyboard's focus or is the key's shortcut.
+/// </summary>
 public sealed class UiButton : Component
 {
-    public bool Interactable = true;
+    bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value) return;
+            _interactable = value;
+            if (Object is not null) Scene.Ui.Changed();
+        }
+    }
+
+    /// <summary>Takes the keyboard's and the pad's focus; a button held by a key of its own does not.</summary>
+    public bool Focusable = true;
+    /// <summary>Where the focus starts when this button's popup opens, before the first button in order.</summary>
+    public bool FocusFirst;
+    /// <summary>A key that presses and clicks this button while no popup covers it, wherever the focus is.</summary>
+    public Key? Shortcut;
     public event Action? Pressed;
     public event Action? Released;
     public event Action? Clicked;
@@ -64,5 +92,11 @@ public sealed class UiButton : Component
     internal void RaiseReleased() { IsHeld = false; Released?.Invoke(); }
     internal void RaiseClicked() => Clicked?.Invoke();
 
-    protected internal override void OnDisable() => IsHeld = false;
+    protected internal override void OnEnable() => Scene.Ui.Changed();
+
+    protected internal override void OnDisable()
+    {
+        IsHeld = false;
+        Scene.Ui.Changed();
+    }
 }

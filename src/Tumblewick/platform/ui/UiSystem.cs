@@ -4,13 +4,32 @@ using Tumblewick.Platform.Scene;
 
 namespace Tumblewick.Platform.Ui;
 
-/// <summary>Lays out the interface on the screen and routes pointer presses to its buttons.</summary>
+/// <summary>
+/// Lays out the interface on the screen and routes pointer presses to its buttons. Every pointer
+/// holds its own button: a second finger never takes the first one's. A button held by several
+/// pointers is pressed by the first and released, and clicked, by the last to let go. Keys hold
+/// buttons as pointers do, each key its own holder (<see cref="UiFocus"/>).
+/// </summary>
 public sealed class UiSystem
 {
     readonly GameScene _scene;
-    UiButton? _held;
+    readonly Dictionary<int, UiButton> _held = new();
 
-    public UiSystem(GameScene scene) => _scene = scene;
+    public UiSystem(GameScene scene)
+    {
+        _scene = scene;
+        Focus = new UiFocus(this);
+    }
+
+    public GameScene Scene => _scene;
+
+    /// <summary>Counts every change of which buttons and images are live or pressable, so the focus knows when to look again.</summary>
+    internal int Version { get; private set; }
+
+    internal void Changed() => Version++;
+
+    /// <summary>The keyboard's and the pad's focus among the buttons.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>Centre of an interface object in screen pixels and its drawing scale.</summary>
     public (Vector2 Point, float Scale) Place(SceneObject o)
@@ -42,26 +61,51 @@ public sealed class UiSystem
         return (p, size);
     }
 
-    internal void HandlePointers(List<PointerEdge> edges)
+    /// <summary>The frame's input: pointers first, then keys (both edges of a tap may come in one frame).</summary>
+    internal void HandleInput(InputFrame input)
+    {
+        HandlePointers(input.Pointers);
+        Focus.HandleKeys(input.Keys);
+    }
+
+    /// <summary>The frame's presses and releases, in the order they happened (both may come in one frame).</summary>
+    void HandlePointers(List<PointerEdge> edges)
     {
         foreach (var e in edges)
         {
-            if (e.Down)
+            if (!e.Down)
             {
-                var hit = HitTest(e.ScreenPosition);
-                if (hit is { Interactable: true })
-                {
-                    _held = hit;
-                    Guard(hit, hit.RaisePressed);
-                }
+                LetGo(e.Pointer, click: true, e.ScreenPosition);
+                continue;
             }
-            else if (_held is { } held)
-            {
-                _held = null;
-                Guard(held, held.RaiseReleased);
-                if (held.IsLive && HitTest(e.ScreenPosition) == held) Guard(held, held.RaiseClicked);
-            }
+            Focus.PointerUsed();
+            // a pointer pressing again lost its release on the way: let go of what it held, unclicked
+            LetGo(e.Pointer, click: false);
+            var hit = HitTest(e.ScreenPosition);
+            if (hit is not { Interactable: true }) continue;
+            Hold(e.Pointer, hit);
         }
+    }
+
+    /// <summary>A pointer, or a key (by its holder number), goes down on a button; a button held already is not pressed again.</summary>
+    internal void Hold(int holder, UiButton button)
+    {
+        bool heldAlready = _held.ContainsValue(button);
+        _held[holder] = button;
+        if (!heldAlready) Guard(button, button.RaisePressed);
+    }
+
+    internal UiButton? HeldBy(int holder) => _held.GetValueOrDefault(holder);
+
+    /// <summary>
+    /// Lets go of what a holder holds: released once its last holder lets go, and clicked then
+    /// when asked and still live, and, for a pointer, still under it.
+    /// </summary>
+    internal void LetGo(int holder, bool click, Vector2? at = null)
+    {
+        if (!_held.Remove(holder, out var held) || _held.ContainsValue(held)) return;
+        Guard(held, held.RaiseReleased);
+        if (click && held.IsLive && (at is not { } point || HitTest(point) == held)) Guard(held, held.RaiseClicked);
     }
 
     void Guard(UiButton b, Action a) => _scene.Lifecycle.Guard(b, "button", a);
@@ -93,6 +137,8 @@ public sealed class UiSystem
 
     internal void Forget(SceneObject destroyed)
     {
-        if (_held is not null && _held.Object.IsDestroyed) _held = null;
+        foreach (var (pointer, button) in _held) // removing while walking is allowed
+            if (button.Object.IsDestroyed) _held.Remove(pointer);
+        Focus.Forget();
     }
 }

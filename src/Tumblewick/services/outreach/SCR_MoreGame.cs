@@ -6,4 +6,13 @@ namespace Tumblewick.Services.Outreach;
 public sealed class SCR_MoreGame : Singleton<SCR_MoreGame>
 {
     public void checkCompleteMoregame() { }
+    /// <summary>Prepares the entry inside the quit popup.</summary>
+    public void SetBase() { }
+    /// <summary>Closes the cross-promotion popup (the back key's way out of it).</summary>
+    public void CloseMoregamePopup() { }
+    /// <summary>
+    /// The cross-promotion offer at the end of the intro: opens the popup when its catalogue is
+    /// ready and the network is reachable. Nothing to offer until the popup is built.
+    /// </summary>
+    public void OpenMoregamePopup() { }
 }

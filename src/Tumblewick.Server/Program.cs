@@ -1,0 +1,3 @@
+using Tumblewick.Server.Hosting;
+
+return await ServerCommandLine.RunAsync(args, Console.Out, Console.Error);

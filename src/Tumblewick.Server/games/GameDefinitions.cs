@@ -1,0 +1,42 @@
+namespace Tumblewick.Server.Games;
+
+/// <summary>
+/// One achievement of the game's account. <see cref="Id"/> is the opaque identifier the server
+/// issues (what the game keeps in its identifier table under <see cref="Setting"/>); <see cref="Key"/>
+/// is the game's own name for it, the preference key that marks it as reported.
+/// </summary>
+sealed record AchievementDefinition(string Id, string Key, string Setting, string Name, string Description);
+
+/// <summary>One leaderboard: higher scores rank first; a player's best score is kept.</summary>
+sealed record LeaderboardDefinition(string Id, string Setting, string Name, string Description, long MaxScore);
+
+/// <summary>The twelve achievements and two leaderboards of Tumblewick's games-service account.</summary>
+static class GameDefinitions
+{
+    public static readonly IReadOnlyList<AchievementDefinition> Achievements =
+    [
+        new("TWKA00000000000001", "welcome", "achievement_welcome_tumblewick", "Welcome to Tumblewick", "Move on to stage 2."),
+        new("TWKA00000000000002", "stage1", "achievement_bronze_tier", "Bronze Tier", "Move on to stage 10."),
+        new("TWKA00000000000003", "stage2", "achievement_silver_tier", "Silver Tier", "Move on to stage 30."),
+        new("TWKA00000000000004", "stage3", "achievement_gold_tier", "Gold Tier", "Move on to stage 50."),
+        new("TWKA00000000000005", "stage4", "achievement_platinum_tier", "Platinum Tier", "Move on to stage 100."),
+        new("TWKA00000000000006", "stage5", "achievement_diamond_tier", "Diamond Tier", "Move on to stage 300."),
+        new("TWKA00000000000007", "stage6", "achievement_challengertier", "Challenger Tier", "Move on to stage 500."),
+        new("TWKA00000000000008", "death1", "achievement_mistake", "Mistake", "Lose 10 balls in one run."),
+        new("TWKA00000000000009", "death2", "achievement_familiar_death", "Familiar Death", "Lose 100 balls in one run."),
+        new("TWKA00000000000010", "death3", "achievement_enjoy_death", "Enjoy Death", "Lose 1000 balls in one run."),
+        new("TWKA00000000000011", "death4", "achievement_death_itself", "Death Itself", "Lose 10000 balls in one run."),
+        new("TWKA00000000000012", "share", "achievement_share", "Share", "Share the game with a friend."),
+    ];
+
+    public static readonly IReadOnlyList<LeaderboardDefinition> Leaderboards =
+    [
+        // Stages go well past the 500 the last tier asks for; a million is far beyond any real run.
+        new("TWKL00000000000001", "leaderboard_best_stage", "Best Stage", "The furthest stage reached.", 1_000_000),
+        // The game counts balls gained in a signed 32-bit counter.
+        new("TWKL00000000000002", "leaderboard_ball_collecter", "Ball Collector", "Balls gained in all.", int.MaxValue),
+    ];
+
+    public static AchievementDefinition? FindAchievement(string id) => Achievements.FirstOrDefault(a => a.Id == id);
+    public static LeaderboardDefinition? FindLeaderboard(string id) => Leaderboards.FirstOrDefault(b => b.Id == id);
+}

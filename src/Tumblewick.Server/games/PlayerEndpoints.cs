@@ -1,0 +1,76 @@
+using Tumblewick.Server.Hosting;
+using Tumblewick.Server.Players;
+using Tumblewick.Server.Storage;
+
+namespace Tumblewick.Server.Games;
+
+sealed class SignInRequest
+{
+    /// <summary>The installation's full identifier, the 36-character UUID the game keeps in its preferences.</summary>
+    public required string InstallationId { get; init; }
+    public string? PlayerName { get; init; }
+}
+
+sealed class PlayerNameRequest
+{
+    public required string PlayerName { get; init; }
+}
+
+sealed record PlayerView(string DeviceId, string PlayerName);
+
+sealed record SignInResponse(string Token, DateTimeOffset ExpiresAt, bool NewPlayer, PlayerView Player);
+
+/// <summary>Sign-in, sign-out and the player's name.</summary>
+static class PlayerEndpoints
+{
+    const int MaxBody = 1024;
+    const int MaxSessionsPerDevice = 5;
+
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn, TimeSpan sessionLifetime)
+    {
+        open.MapPost("/sign-in", async (HttpRequest request, IGamesStore store, TimeProvider clock, ILoggerFactory loggers) =>
+        {
+            var (body, error) = await Json.ReadAsync<SignInRequest>(request, MaxBody);
+            if (error is not null) return error;
+            if (!DeviceIds.TryNormaliseFull(body!.InstallationId, out string fullId, out string deviceId))
+                return ApiErrors.BadRequest("installationId must be the installation's identifier: 36 characters, hexadecimal digits in groups of 8-4-4-4-12 joined by hyphens");
+            string? name = null;
+            if (body.PlayerName is not null && !PlayerNames.TryClean(body.PlayerName, out name, out string problem)) return ApiErrors.BadRequest(problem);
+
+            var now = clock.GetUtcNow();
+            var (token, hash) = SessionTokens.Create();
+            var session = new SessionRequest(hash, now, now + sessionLifetime, MaxSessionsPerDevice);
+            var (result, player) = await store.SignInAsync(deviceId, SessionTokens.HashDeviceKey(fullId), name, PlayerNames.Default(deviceId), session, CancellationToken.None);
+            var log = loggers.CreateLogger("Tumblewick.Server.Games");
+            if (result == SignInResult.KeyMismatch)
+            {
+                log.LogWarning("sign-in refused for {Device}: not the installation that first signed in with it", deviceId);
+                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "wrong_installation", "this device identifier belongs to another installation");
+            }
+            log.LogInformation("{Device} signed in{New}", deviceId, result == SignInResult.Created ? " for the first time" : "");
+            return Results.Json(new SignInResponse(token, session.ExpiresAt, result == SignInResult.Created, View(player!)), Json.Options);
+        });
+
+        signedIn.MapPost("/sign-out", async (HttpContext context, IGamesStore store) =>
+        {
+            await store.EndSessionAsync(SessionFilter.TokenHashOf(context), CancellationToken.None);
+            return Results.NoContent();
+        });
+
+        signedIn.MapGet("/player", async (HttpContext context, IGamesStore store) =>
+            await store.GetPlayerAsync(SessionFilter.DeviceOf(context), context.RequestAborted) is { } player
+                ? Results.Json(View(player), Json.Options)
+                : ApiErrors.NotFound("the player is gone"));
+
+        signedIn.MapPut("/player", async (HttpContext context, IGamesStore store) =>
+        {
+            var (body, error) = await Json.ReadAsync<PlayerNameRequest>(context.Request, MaxBody);
+            if (error is not null) return error;
+            if (!PlayerNames.TryClean(body!.PlayerName, out string name, out string problem)) return ApiErrors.BadRequest(problem);
+            var player = await store.SetPlayerNameAsync(SessionFilter.DeviceOf(context), name, CancellationToken.None);
+            return player is null ? ApiErrors.NotFound("the player is gone") : Results.Json(View(player), Json.Options);
+        });
+    }
+
+    static PlayerView View(PlayerRecord player) => new(player.DeviceId, player.PlayerName);
+}

@@ -1,0 +1,80 @@
+using Tumblewick.Server.Outreach;
+using Tumblewick.Server.Rewards;
+
+namespace Tumblewick.Server.Hosting;
+
+/// <summary>The server's verbs: serve (the default), grant and grants.</summary>
+static class ServerCommandLine
+{
+    public const string Usage =
+        """
+        Usage (Tumblewick's server):
+          Tumblewick.Server [--address IP] [--port N] [--data DIR] [--game-id ID]
+                            [--catalogue DIR] [--public-address URL] [--store-address URL]
+                            [--package ID] [--fill-rate PERCENT | --no-ads]
+              serve the reward endpoint, the games service, the cross-promotion catalogue
+              and the house adverts (default 127.0.0.1:33364)
+          Tumblewick.Server grant DEVICE BALLS [--data DIR]
+              grant BALLS balls to the device whose short identifier is DEVICE (12 hexadecimal digits)
+          Tumblewick.Server grants [DEVICE] [--data DIR]
+              list the grants not yet handed out
+
+        The verbs work on the same database whether or not a server is running on it.
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    {
+        if (args is ["help" or "-h" or "--help", ..])
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
+        var options = new ServerOptions();
+        try
+        {
+            options = ServerOptions.Parse(args, out var rest);
+            string verb = rest.Count > 0 ? rest[0] : "serve";
+            var operands = rest.Skip(1).ToList();
+            switch (verb)
+            {
+                case "serve" when operands.Count == 0:
+                    return await ServeAsync(options, output);
+                case "grant":
+                    return await GrantVerbs.GrantAsync(options, operands, output);
+                case "grants":
+                    return await GrantVerbs.ListAsync(options, operands, output);
+                default:
+                    throw new UsageException($"unknown command \"{string.Join(' ', rest)}\"");
+            }
+        }
+        catch (UsageException e)
+        {
+            errors.WriteLine(e.Message);
+            errors.WriteLine();
+            errors.WriteLine(Usage);
+            return 2;
+        }
+        catch (CatalogueException e)
+        {
+            errors.WriteLine($"Tumblewick server: the catalogue cannot be served: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // a data folder that cannot be written, a damaged or newer file, a port already taken
+            errors.WriteLine($"Tumblewick server: {e.Message} (data folder {Path.GetFullPath(options.DataFolder)})");
+            return 1;
+        }
+    }
+
+    static async Task<int> ServeAsync(ServerOptions options, TextWriter output)
+    {
+        await using var app = ServerApp.Build(options);
+        await app.StartAsync();
+        output.WriteLine($"Tumblewick server listening on {ServerApp.ListeningAddress(app)}, data in {Path.GetFullPath(options.DataFolder)}");
+        var catalogue = app.Services.GetRequiredService<Catalogue>();
+        output.WriteLine($"catalogue of {catalogue.Games.Count} games ({catalogue.Promoted.Count} promoted) from {catalogue.Folder}; adverts fill {options.FillPercent}% of loads");
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Net;
+using Tumblewick.Server.Outreach;
+
+namespace Tumblewick.Server.Hosting;
+
+/// <summary>How the server is started: where it listens, where it keeps its data, and its limits.</summary>
+sealed record ServerOptions
+{
+    public const int DefaultPort = 33364;
+
+    /// <summary>An IP address, or "localhost" for both loopback addresses.</summary>
+    public string Address { get; init; } = "127.0.0.1";
+
+    /// <summary>The reward endpoint's port is part of the game's protocol; 0 picks any free port (for tests).</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    public string DataFolder { get; init; } = DefaultDataFolder;
+
+    /// <summary>The game's identifier on the reward endpoint, the value the game sends as "gameid".</summary>
+    public string GameId { get; init; } = "1352";
+
+    public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>The folder of the cross-promotion catalogue: catalogue.json and its pictures.</summary>
+    public string CatalogueFolder { get; init; } = DefaultCatalogueFolder;
+
+    /// <summary>
+    /// The address clients reach this server by, for the picture and store addresses the catalogue
+    /// and the adverts hand out; when null, the address each request was sent to.
+    /// </summary>
+    public Uri? PublicAddress { get; init; }
+
+    /// <summary>Where store pages live ("/store/apps/details?id=..." is added); when null, this server's own stand-in pages.</summary>
+    public Uri? StoreAddress { get; init; }
+
+    /// <summary>This game's package identifier: listed once in the catalogue, never advertised to itself.</summary>
+    public string Package { get; init; } = "com.quorvale.tumblewick";
+
+    /// <summary>The share of advert requests that get an advert, in percent; 0 lets a person try a failed load.</summary>
+    public int FillPercent { get; init; } = 100;
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Log to the console; tests switch it off or bring their own logger.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    public static string DefaultCatalogueFolder => Path.Combine(AppContext.BaseDirectory, "catalogue");
+
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Tumblewick.Server");
+
+    /// <summary>
+    /// Reads the options (as "--name value" or "--name=value", and the switch "--no-ads");
+    /// gives the arguments that are not options, in order, for the verbs.
+    /// </summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, out List<string> rest)
+    {
+        var options = new ServerOptions();
+        rest = [];
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) { rest.Add(arg); continue; }
+            if (arg == "--no-ads")
+            {
+                options = options with { FillPercent = 0 };
+                continue;
+            }
+            string name = arg, value;
+            int equals = arg.IndexOf('=');
+            if (equals > 0) { name = arg[..equals]; value = arg[(equals + 1)..]; }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else throw new UsageException($"{name} needs a value");
+            options = name switch
+            {
+                "--address" => options with { Address = CheckAddress(value) },
+                "--port" => options with { Port = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535 ? port : throw new UsageException($"--port wants a number from 0 to 65535, not \"{value}\"") },
+                "--data" => options with { DataFolder = value.Length > 0 ? value : throw new UsageException("--data wants a folder") },
+                "--game-id" => options with { GameId = CheckGameId(value) },
+                "--catalogue" => options with { CatalogueFolder = value.Length > 0 ? value : throw new UsageException("--catalogue wants a folder") },
+                "--public-address" => options with { PublicAddress = CheckWebAddress(name, value) },
+                "--store-address" => options with { StoreAddress = CheckWebAddress(name, value) },
+                "--package" => options with { Package = PackageNames.IsValid(value) ? value : throw new UsageException($"--package wants a package identifier such as com.quorvale.tumblewick, not \"{value}\"") },
+                "--fill-rate" => options with { FillPercent = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fill) && fill <= 100 ? fill : throw new UsageException($"--fill-rate wants a percentage from 0 to 100, not \"{value}\"") },
+                _ => throw new UsageException($"unknown option {name}"),
+            };
+        }
+        return options;
+    }
+
+    static string CheckAddress(string value) =>
+        value == "localhost" || IPAddress.TryParse(value, out _) ? value : throw new UsageException($"--address wants an IP address or localhost, not \"{value}\"");
+
+    /// <summary>An address the server hands to clients: http or https, with no query, fragment or user name.</summary>
+    static Uri CheckWebAddress(string name, string value) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Query.Length == 0 && uri.Fragment.Length == 0 && uri.UserInfo.Length == 0
+            ? uri
+            : throw new UsageException($"{name} wants an http or https address such as https://games.example.com, not \"{value}\"");
+
+    /// <summary>The game identifier names a form field, so it stays short and plain.</summary>
+    static string CheckGameId(string value) =>
+        value.Length is > 0 and <= 32 && value.All(char.IsAsciiLetterOrDigit) ? value : throw new UsageException("--game-id wants 1 to 32 letters or digits");
+}
+
+/// <summary>A command line that cannot be run; its message is shown with the usage.</summary>
+sealed class UsageException(string message) : Exception(message);

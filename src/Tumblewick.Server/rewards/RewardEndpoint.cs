@@ -1,0 +1,59 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Net.Http.Headers;
+using Tumblewick.Server.Storage;
+
+namespace Tumblewick.Server.Rewards;
+
+/// <summary>
+/// The game's reward check: the device posts its form and is answered, as plain text, with the
+/// number of balls granted to it since its last check ("0" for none). Answering hands the
+/// grants over: they are marked claimed in the same transaction that counts them.
+/// </summary>
+static class RewardEndpoint
+{
+    public const string Path = "/QuorvaleGameData/GameReward.aspx";
+
+    /// <summary>The game's form is under a hundred bytes; anything much bigger is not the game.</summary>
+    const int MaxBody = 4096;
+
+    public static void Map(IEndpointRouteBuilder app, string gameId)
+    {
+        app.MapPost(Path, async (HttpContext context, IRewardStore store, TimeProvider clock, ILoggerFactory loggers) =>
+        {
+            var log = loggers.CreateLogger("Tumblewick.Server.Rewards");
+            var limit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+            if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = MaxBody;
+            if (context.Request.ContentLength > MaxBody) return TooLarge(context);
+            if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var type) || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+                return Refuse(StatusCodes.Status415UnsupportedMediaType, "the body must be a URL-encoded form");
+
+            IFormCollection form;
+            try { form = await context.Request.ReadFormAsync(context.RequestAborted); }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge) { return TooLarge(context); }
+            catch (InvalidDataException e) { return Refuse(StatusCodes.Status400BadRequest, "the form cannot be read: " + e.Message); }
+
+            if (!RewardForm.TryRead(form, gameId, out string deviceId, out string problem))
+            {
+                log.LogInformation("reward check refused: {Problem}", problem);
+                return Refuse(StatusCodes.Status400BadRequest, problem);
+            }
+            // The game sends no acknowledgement: hand nothing to a caller that has already gone.
+            // Once started, the claim is not cancelled, so it either commits whole or not at all.
+            if (context.RequestAborted.IsCancellationRequested) return Results.Empty;
+            long balls = await store.ClaimAsync(deviceId, clock.GetUtcNow(), CancellationToken.None);
+            if (balls > 0) log.LogInformation("handed {Balls} balls to {Device}", balls, deviceId);
+            return Results.Text(balls.ToString(CultureInfo.InvariantCulture), "text/plain; charset=utf-8");
+        });
+    }
+
+    static IResult TooLarge(HttpContext context)
+    {
+        // the rest of the body stays unread, so the connection cannot carry another request
+        context.Response.Headers.Connection = "close";
+        return Refuse(StatusCodes.Status413PayloadTooLarge, "the form is too large");
+    }
+
+    /// <summary>Refusals are plain text too; the game reads any answer that is not a number as no reward.</summary>
+    static IResult Refuse(int status, string message) => Results.Text(message, "text/plain; charset=utf-8", statusCode: status);
+}
