@@ -1,4 +1,6 @@
 using Tumblewick.Authoring;
+using Tumblewick.Platform.Device;
+using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
 
 CommandLine options;
@@ -26,6 +28,8 @@ static int Run(CommandLine options)
     if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
     if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
     if (options.Verb == "bench") return Benchmark.Run(options);
+    if (options.Verb == "reminders")
+        return ReminderList.Run(options.Game.DataFolder ?? GameOptions.DefaultDataFolder(), new DeviceClock(options.Game.Now), Console.Out, Console.Error);
     if (options.Verb is not null)
     {
         Console.Error.WriteLine($"unknown command \"{options.Verb}\"");

@@ -29,6 +29,7 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick reminders [options]            list the reminders waiting to be shown
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick
           --stages DIR        play stage templates from this folder instead of the shipped ones
@@ -40,7 +41,9 @@ public sealed record CommandLine
           --language NAME     device language (default English)
           --country CODE      network country code (default none)
           --offline           no network
+          --server URL        the publisher's server (default http://127.0.0.1:33364)
           --seed N            seed for the game's random draws
+          --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
@@ -56,6 +59,7 @@ public sealed record CommandLine
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
         // the apps the device has, by package name, as the cross-promotion popup asks
         ["installed"] = Takes.List,
+        ["server"] = Takes.Text, ["clock"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -197,6 +201,8 @@ public sealed record CommandLine
                 throw new ArgumentException($"{label} wants a {(name == "screenshot" ? "file" : "folder")} name, not an empty one");
             case "frames" or "seed": Int(label, value); break;
             case "window" or "screen": Size(value, Vector2.Zero, label); break;
+            case "server" when !Platform.Device.WebAddress.IsWeb(value, out _):
+                throw new ArgumentException($"{label} wants an http or https address such as {GameOptions.DefaultServer}, not \"{value}\"");
         }
     }
 
@@ -214,6 +220,8 @@ public sealed record CommandLine
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
             InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
+            Server = o.GetValueOrDefault("server") ?? GameOptions.DefaultServer,
+            Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
         };
         return new CommandLine
         {

@@ -1,6 +1,8 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
@@ -22,7 +24,17 @@ public static class GameHost
         foreach (var note in options.Notes) log.Warn(note);
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
-        var services = new PlatformServices { Audio = options.Audio ?? new SilentAudio(), Device = options.Device(), Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(), Apps = options.Apps ?? new InstalledAppList(options.InstalledApps), Display = options.Display ?? new DisplaySettings() };
+        var device = options.Device();
+        var clock = new DeviceClock(options.Now);
+        var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
+        var services = new PlatformServices
+        {
+            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = clock, Shell = options.Shell ?? new NoShell(),
+            Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
+            Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
+            Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
+            Display = options.Display ?? new DisplaySettings(),
+        };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Setup;
 
@@ -45,6 +48,16 @@ public sealed record GameOptions
     /// and so do the intro's own checks.
     /// </summary>
     public bool SkipIntro { get; init; } = true;
+    /// <summary>The publisher's server: its house adverts in the window, and the other services it offers.</summary>
+    public string Server { get; init; } = DefaultServer;
+    public const string DefaultServer = "http://127.0.0.1:33364";
+    /// <summary>
+    /// Makes the advert network from the device and the log. By default there is none (every
+    /// load fails); the window makes the house network of <see cref="Server"/>.
+    /// </summary>
+    public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
+    /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
+    public IDesktopNotifier? Notifier { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -1,7 +1,9 @@
 using Tumblewick.Platform;
+using Tumblewick.Platform.Ads.House;
 using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Screens;
@@ -29,14 +31,19 @@ public static class GameWindow
         // sound's few lines find it once it exists.
         GameLog? gameLog = null;
         var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => Volatile.Read(ref gameLog)?.Warn(line));
+        // The window also shows reminders that fall due on the desktop's notification service.
+        var notifier = new NotifySend(line => Volatile.Read(ref gameLog)?.Warn(line));
         // The window paces itself by what the game asks of the display, from the first frame on.
         var display = new DisplaySettings();
         // The window is the developers' phone: its Escape is the back key, its browser opens the
-        // links. A player meets the intro; the benchmark's player goes straight to its stage.
+        // links, its adverts are the publisher's house adverts from the publisher's server. A
+        // player meets the intro; the benchmark's player goes straight to its stage.
+        var server = new Uri(options.Game.Server);
         var game = options.Game with
         {
-            Audio = audio, Display = display, IsDevelopmentHost = true, Shell = new DesktopShell(),
+            Audio = audio, Notifier = notifier, Display = display, IsDevelopmentHost = true, Shell = new DesktopShell(),
             SkipIntro = play is not null && options.Game.SkipIntro,
+            Adverts = (device, adLog) => new HouseAdNetwork(server, () => device.NetworkReachable, adLog),
         };
         var starting = Task.Run(() =>
         {
@@ -73,7 +80,11 @@ public static class GameWindow
             // a window that could not open returns before the scene is made: let it finish, then close up
             try { starting.Wait(); } catch (AggregateException) { }
             // the last save reaches the disk before the process ends
-            if (starting.IsCompletedSuccessfully) starting.Result.Scene.Prefs.WaitForWrites();
+            if (starting.IsCompletedSuccessfully)
+            {
+                starting.Result.Scene.Prefs.WaitForWrites();
+                (starting.Result.Scene.Services.Adverts as IDisposable)?.Dispose();
+            }
             audio.Dispose();
             if (starting.IsCompletedSuccessfully) starting.Result.Log.Dispose();
         }

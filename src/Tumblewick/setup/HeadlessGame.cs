@@ -142,6 +142,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        (Scene.Services.Adverts as IDisposable)?.Dispose();
         Prefs.WaitForWrites();
         _log.Dispose();
         GameScene.ClearCurrent(Scene);

@@ -24,6 +24,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     readonly SoftBoxDrawer boxes;
     readonly PolygonDrawer polygons;
     readonly GlyphTextDrawer text;
+    readonly PictureTextures pictures;
     readonly int width, height;
     NVector2[] scratch = new NVector2[32];
 
@@ -44,6 +45,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         boxes = new SoftBoxDrawer(textures);
         polygons = new PolygonDrawer(device);
         text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
+        pictures = new PictureTextures(device);
     }
 
     public NVector2 ScreenSize => new(width, height);
@@ -61,6 +63,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         scale = pictureHeight / (float)height;
         polygons.Resize(pictureWidth, pictureHeight);
         text.BeginFrame();
+        pictures.NextFrame();
         BeginScreen();
     }
 
@@ -207,6 +210,15 @@ public sealed class MonoGamePainter : IPainter, IDisposable
             r / (tex.Width / 2f), SpriteEffects.None, 0f);
     }
 
+    public void Image(Picture picture, NVector2 centre, NVector2 size, Rgba tint)
+    {
+        float w = Length(MathF.Abs(size.X)), h = Length(MathF.Abs(size.Y));
+        if (w <= 0f || h <= 0f || tint.A == 0) return;
+        var tex = pictures.For(picture);
+        Batch().Draw(tex, ToScreen(centre), null, ToColour(tint), 0f, new Vector2(tex.Width / 2f, tex.Height / 2f),
+            new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None, 0f);
+    }
+
     public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f)
     {
         if (string.IsNullOrEmpty(value) || colour.A == 0 || !(size > 0f)) return;
@@ -255,6 +267,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     {
         Flush();
         text.Dispose();
+        pictures.Dispose();
         polygons.Dispose();
         textures.Dispose();
         batch.Dispose();

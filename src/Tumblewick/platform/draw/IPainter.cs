@@ -31,6 +31,9 @@ public interface IPainter
     /// <summary>A soft round glow: full colour at the centre fading to nothing at the radius.</summary>
     void Glow(Vector2 centre, float radius, Rgba colour);
 
+    /// <summary>A picture stretched over a rectangle (axis aligned), its colours multiplied by the tint.</summary>
+    void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint);
+
     /// <summary>
     /// The language the texts drawn next are written in: it picks among faces that share
     /// characters (Han drawn the Japanese or the Chinese way). An unknown code draws as English.

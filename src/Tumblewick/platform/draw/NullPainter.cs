@@ -16,6 +16,7 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
         Calls = 0;
         Texts.Clear();
         TextLanguages.Clear();
+        Images.Clear();
     }
     public void Clear(Rgba colour) => Calls++;
     public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
@@ -27,6 +28,9 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) => Calls++;
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
     public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
+    /// <summary>Every picture drawn, in order.</summary>
+    public List<Picture> Images { get; } = new();
+    public void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { Calls++; Images.Add(picture); }
     /// <summary>The language each text was drawn in, in the order of <see cref="Texts"/>.</summary>
     public List<string> TextLanguages { get; } = new();
     public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { Calls++; Texts.Add(text); TextLanguages.Add(TextLanguage); }

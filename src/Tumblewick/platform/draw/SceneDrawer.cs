@@ -111,6 +111,7 @@ public sealed class SceneDrawer
         UiImage? img = null;
         UiButton? button = null;
         UiLabel? label = null;
+        UiPicture? picture = null;
         foreach (var c in o.ComponentList)
             switch (c)
             {
@@ -119,6 +120,7 @@ public sealed class SceneDrawer
                 case UiImage x: img ??= x; break;
                 case UiButton x: button ??= x; break;
                 case UiLabel x: label ??= x; break;
+                case UiPicture x: picture ??= x; break;
             }
         var place = UiSystem.Place(o, canvas, rect, parent, parentIsCanvas, screen);
         var (point, s) = place;
@@ -138,6 +140,8 @@ public sealed class SceneDrawer
                 else if (img.CornerRadius > 0) p.FillRoundedBox(point, size, img.CornerRadius * s, colour);
                 else p.FillBox(point, size, 0, colour);
             }
+            if (picture is { IsLive: true, Picture: { } shown })
+                p.Image(shown, point, (rect?.Size ?? Vector2.Zero) * s, picture.Tint);
             if (label is { IsLive: true } && label.Text.Length > 0)
             {
                 float size = label.Size * s;

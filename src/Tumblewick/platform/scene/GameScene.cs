@@ -15,8 +15,8 @@ namespace Tumblewick.Platform.Scene;
 /// The one scene: a tree of objects and the services its components use (clock, routines,
 /// physics, tweens, log, preferences, templates, randomness), run one frame at a time.
 /// Frame order: input edges; physics steps (each: per-step hooks, world step, contact and
-/// zone events, zone stay); per-frame hooks; timed routines and delayed calls; tweens;
-/// end-of-frame destroys. Drawing is separate.
+/// zone events, zone stay); per-frame hooks; work posted from other threads; timed routines
+/// and delayed calls; tweens; end-of-frame destroys. Drawing is separate.
 /// </summary>
 public sealed class GameScene : IFrameDriver
 {
@@ -31,6 +31,8 @@ public sealed class GameScene : IFrameDriver
     // What Input reads between frames: nothing happened. Kept, so a frame allocates no input of its own.
     readonly InputFrame _noInput = new();
     readonly SceneDrawer _drawer = new();
+    // made once: a lambda handed over every frame would be a new delegate every frame
+    readonly Action<Exception> _postedWorkFault;
     internal readonly Dictionary<Type, Component> Singletons = new();
 
     public GameClock Clock { get; } = new();
@@ -44,6 +46,8 @@ public sealed class GameScene : IFrameDriver
     public Lifecycle Lifecycle { get; }
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
+    /// <summary>Work that other threads hand to the main loop; it runs once a frame, after the per-frame hooks.</summary>
+    public MainLoopQueue MainLoop { get; } = new();
     public Vector2 ScreenSize { get; }
     public InputFrame Input { get; private set; }
 
@@ -51,6 +55,13 @@ public sealed class GameScene : IFrameDriver
     /// <summary>The language the interface's texts are in; the painter picks its faces by it.</summary>
     public string TextLanguage { get; set; } = "English";
     public bool QuitRequested { get; private set; }
+
+    /// <summary>
+    /// A screen that has taken over the game, as another app's screen does on a phone (an
+    /// advert): while it is set and shown, the frame's input reaches only components on it and
+    /// under it. Its own dimmer keeps pointers from what lies beneath.
+    /// </summary>
+    public SceneObject? InputOwner { get; set; }
 
     public GameScene(SceneSettings settings)
     {
@@ -66,6 +77,7 @@ public sealed class GameScene : IFrameDriver
         Lifecycle = new Lifecycle(this);
         Ui = new UiSystem(this);
         Input = _noInput;
+        _postedWorkFault = e => Log.Fault("work posted to the main loop", e);
     }
 
     /// <summary>Makes this the scene of the calling thread while the caller works with it.</summary>
@@ -177,7 +189,9 @@ public sealed class GameScene : IFrameDriver
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
         Ui.HandleInput(input);
-        Lifecycle.Each(Lifecycle.Hook.Input, input);
+        // a screen that has taken over the game (an advert) hears the input alone
+        var owner = InputOwner is { ActiveInHierarchy: true } shown ? shown : null;
+        Lifecycle.Each(Lifecycle.Hook.Input, input, owner);
         for (int i = 0; i < steps; i++)
         {
             Lifecycle.RunPendingStarts();
@@ -190,6 +204,7 @@ public sealed class GameScene : IFrameDriver
         }
         Lifecycle.RunPendingStarts();
         Lifecycle.Each(Lifecycle.Hook.Frame);
+        MainLoop.RunPending(_postedWorkFault);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
         DestroyQueued();

@@ -160,9 +160,9 @@ public sealed class Lifecycle
     /// <summary>
     /// Calls a per-frame, per-step or one-off hook on each live component that has it. The list
     /// is copied first, so hooks may add or remove components; a removed one is no longer live
-    /// and is skipped.
+    /// and is skipped. Input goes only to components on and under <paramref name="inputOwner"/> when there is one.
     /// </summary>
-    internal void Each(Hook hook, Input.InputFrame? input = null)
+    internal void Each(Hook hook, Input.InputFrame? input = null, SceneObject? inputOwner = null)
     {
         var list = hook switch
         {
@@ -182,7 +182,9 @@ public sealed class Lifecycle
             {
                 switch (hook)
                 {
-                    case Hook.Input: c.OnInput(input!); break;
+                    case Hook.Input:
+                        if (inputOwner is null || c.Object.IsUnder(inputOwner)) c.OnInput(input!);
+                        break;
                     case Hook.Step: c.FixedUpdate(); break;
                     case Hook.Frame: c.Update(); break;
                     case Hook.Focused: c.OnFocus(true); break;

@@ -1,5 +1,7 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -13,4 +15,6 @@ public sealed class PlatformServices
     public DisplaySettings Display { get; init; } = new();
     /// <summary>Which other apps can be launched on the device.</summary>
     public IInstalledApps Apps { get; init; } = new InstalledAppList();
+    public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
+    public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
 }

@@ -169,6 +169,14 @@ public sealed class SceneObject
         else Parent._children.Remove(this);
     }
 
+    /// <summary>True for this object itself and for everything below it.</summary>
+    public bool IsUnder(SceneObject ancestor)
+    {
+        for (var o = this; o is not null; o = o.Parent)
+            if (o == ancestor) return true;
+        return false;
+    }
+
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
         yield return this;

@@ -45,6 +45,13 @@ public sealed class UiImage : Component
     public bool FillScreen;
 }
 
+/// <summary>A picture stretched over the rect, tinted (white shows it as it is); nothing while it has none.</summary>
+public sealed class UiPicture : Component
+{
+    public Picture? Picture;
+    public Rgba Tint = Rgba.White;
+}
+
 /// <summary>A line of text, its size in reference pixels, drawn about the object's centre; a text wider than the rect shrinks to fit it.</summary>
 public sealed class UiLabel : Component
 {

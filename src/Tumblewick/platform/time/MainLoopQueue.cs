@@ -1,0 +1,28 @@
+using System.Collections.Concurrent;
+
+namespace Tumblewick.Platform.Time;
+
+/// <summary>
+/// Work handed to the main loop from other threads (a service that answers on a worker thread):
+/// posted from anywhere, run on the main loop once per frame, in the order it was posted. Work
+/// posted while the queue runs waits for the next frame, so a frame always ends.
+/// </summary>
+public sealed class MainLoopQueue
+{
+    readonly ConcurrentQueue<Action> _pending = new();
+
+    /// <summary>Safe from any thread.</summary>
+    public void Post(Action work) => _pending.Enqueue(work);
+
+    public int Count => _pending.Count;
+
+    /// <summary>Runs what was posted before this call; a piece that throws is reported and the rest still run.</summary>
+    public void RunPending(Action<Exception> fault)
+    {
+        for (int n = _pending.Count; n > 0 && _pending.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) { fault(e); }
+        }
+    }
+}
