@@ -302,7 +302,12 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
 
     /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
-    public void OfflineRewardTimeRefresh(int t) => SetOfflineRewardLabel(t <= 0 ? "" : t + "m");
+    public void OfflineRewardTimeRefresh(int t) =>
+        SetOfflineRewardLabel(t <= 0 ? "" : t < MinutesLeft.Length ? MinutesLeft[t] : t + "m");
+
+    // The countdown's labels, made once: the gift ticks every second of play.
+    static readonly string[] MinutesLeft =
+        Enumerable.Range(0, OfflineReward.CountdownMinutes + 1).Select(m => m + "m").ToArray();
 
     /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
     public void OfflineRewardGet()

@@ -33,6 +33,7 @@ public static class GameHost
             Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
             Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
             Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
+            Display = options.Display ?? new DisplaySettings(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);

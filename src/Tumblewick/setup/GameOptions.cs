@@ -38,6 +38,8 @@ public sealed record GameOptions
     public ISystemShell? Shell { get; init; }
     /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
     public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>What the game asks of the display; by default one of the scene's own. The window passes the one it paces by.</summary>
+    public DisplaySettings? Display { get; init; }
     /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
     public IInstalledApps? Apps { get; init; }
     /// <summary>
