@@ -200,7 +200,7 @@ public class BlockMotionTests
     {
         var spinner = $$"""{ "use": "Parts/spinner", "name": "spin", "position": [0, 1], "components": [ { "type": "SCR_block_spin_auto", "amount": {{amount}} } ] }""";
         using var t = new TestGame(stages: Fixtures.Stages((1, Stage(spinner))), frames: 0);
-        t.Game.RunFrames(1);
+        t.Game.RunSteps(1);
         var body = t.Scene.Find("spin")!.Get<Body2D>()!;
         float first = body.AngularVelocity;
         Assert.Equal(MathF.Sign(amount), MathF.Sign(first));

@@ -47,7 +47,7 @@ public class CatalogueFuzzTests
                 t.Game.Do(() =>
                 {
                     // a download's answer as the web client gives it: decoded, then encoded again
-                    if (PictureCodec.Decode(body, out _) is { } picture) more.SaveTexture(link, PictureCodec.EncodePng(picture));
+                    if (Picture.Decode(body, out _) is { } picture) more.SaveTexture(link, PictureCodec.EncodePng(picture));
                     // and the bytes kept as they came, for the next reading to meet
                     var kept = Path.Combine(folder, "icon_k" + random.Next(5) + ".png");
                     File.WriteAllBytes(kept, body);

@@ -265,8 +265,8 @@ public class CatalogueTests
         using var t = Run(host);
         foreach (var n in new[] { 1, 2, 3, 4 }) Assert.False(File.Exists(Path.Combine(t.DataFolder, $"icon_g{n}.png")), $"icon_g{n}");
         Assert.True(File.Exists(Path.Combine(t.DataFolder, "icon_g5.png")));
-        Assert.Contains(t.Log, l => l.Contains("icon_g1.png is not a picture the game can show: it is 3000x2 pixels"));
-        Assert.Contains(t.Log, l => l.Contains("icon_g2.png is not a picture the game can show: it is not a PNG or JPEG picture"));
+        Assert.Contains(t.Log, l => l.Contains("icon_g1.png is not a picture the game can show: 3000x2 is larger than 2048x2048"));
+        Assert.Contains(t.Log, l => l.Contains("icon_g2.png is not a picture the game can show: not a PNG or JPEG picture"));
         Assert.Contains(t.Log, l => l == "www-error : the answer is larger than 4096 KB");
         Assert.Contains("www-error : HTTP/1.1 404 Not Found", t.Log);
         Assert.Empty(t.Game.Faults);

@@ -40,7 +40,7 @@ public class QuitTests
     {
         using var t = new TestGame();
         QuitStep step = null!;
-        t.Game.Do(() => step = t.Scene.CreateObject(UIManager.PushManagerName).Add(new QuitStep()));
+        t.Game.Do(() => step = t.Game.Find(UIManager.PushManagerName)!.Add(new QuitStep()));
         t.Game.Do(() => t.Ui.quitApp());
         Assert.Equal(1, step.Runs);
         Assert.True(t.Scene.QuitRequested);
@@ -59,7 +59,7 @@ public class QuitTests
     {
         using var t = new TestGame(options: new GameOptions { IsAndroid = false });
         QuitStep step = null!;
-        t.Game.Do(() => step = t.Scene.CreateObject(UIManager.PushManagerName).Add(new QuitStep()));
+        t.Game.Do(() => step = t.Game.Find(UIManager.PushManagerName)!.Add(new QuitStep()));
         t.Game.Do(() => t.Ui.quitApp());
         Assert.Equal(1, step.Runs);
         Assert.False(t.Scene.QuitRequested);

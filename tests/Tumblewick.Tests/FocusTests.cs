@@ -28,7 +28,7 @@ public class FocusTests
         t.Game.RunFrames(1);
     }
 
-    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_share", "btn_test_stage", "btn_setting_close" };
+    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_push", "btn_test_stage", "btn_share", "btn_setting_close" };
 
     [Fact]
     public void A_popup_takes_the_focus_on_its_first_live_button_and_Tab_walks_its_buttons_round_and_back()
@@ -38,10 +38,10 @@ public class FocusTests
         t.Game.Do(() => { t.Gm.is_success = true; t.Ui.next_stage_UI(); });
         t.Game.RunFrames(1);
         Assert.Equal("btn_next", t.Game.FocusedButton);
-        // no video is ready, so its button is dead and passed over
+        // no video is ready: its button is faded, yet pressing it asks for one, so it is walked too
         var walked = new List<string?>();
         for (int i = 0; i < 3; i++) { Tap(t, Key.Tab); walked.Add(t.Game.FocusedButton); }
-        Assert.Equal(new[] { "sponsor_UI_inNext", "btn_next", "sponsor_UI_inNext" }, walked);
+        Assert.Equal(new[] { "btn_video_next", "sponsor_UI_inNext", "btn_next" }, walked);
 
         t.Game.Do(() => t.Ui.close_popup_result_success());
         OpenSettings(t);
@@ -63,16 +63,20 @@ public class FocusTests
     [InlineData("btn_bgm", Key.Down, "btn_support")]
     [InlineData("btn_bgm", Key.Left, "btn_bgm")]       // nothing that way: it stays
     [InlineData("btn_se", Key.Right, "btn_se")]
+    [InlineData("btn_community", Key.Down, "btn_push")]
+    [InlineData("btn_push", Key.Left, "btn_language")]
     [InlineData("btn_se", Key.Down, "btn_community")]
     [InlineData("btn_support", Key.Down, "btn_language")]
     [InlineData("btn_community", Key.Left, "btn_support")]
     [InlineData("btn_se", Key.Left, "btn_bgm")]
     [InlineData("btn_language", Key.Up, "btn_support")]
-    [InlineData("btn_language", Key.Right, "btn_share")]
-    [InlineData("btn_share", Key.Right, "btn_share")]      // COMMUNITY is up there, not to the right
-    [InlineData("btn_share", Key.Up, "btn_community")]
+    [InlineData("btn_language", Key.Right, "btn_push")]
+    [InlineData("btn_test_stage", Key.Up, "btn_language")]
+    [InlineData("btn_test_stage", Key.Right, "btn_share")]
+    [InlineData("btn_share", Key.Right, "btn_share")]       // nothing further right on that row
+    [InlineData("btn_share", Key.Up, "btn_push")]
     [InlineData("btn_language", Key.Down, "btn_test_stage")]
-    [InlineData("btn_share", Key.Down, "btn_test_stage")]
+    [InlineData("btn_share", Key.Down, "btn_setting_close")]
     [InlineData("btn_setting_close", Key.Up, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Down, "btn_setting_close")]
     [InlineData("btn_lang_Korean", Key.Right, "btn_lang_French")]
@@ -155,12 +159,12 @@ public class FocusTests
         t.Game.RunFrames(1);
         Assert.Equal(2, t.Ui.is_popup);
         // PLAY ON is dead with no balls, and nothing under the popup counts
-        Assert.Equal(new[] { "btn_prev", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
+        Assert.Equal(new[] { "btn_prev", "btn_video_retry", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
         Assert.Equal("btn_prev", t.Game.FocusedButton);
         // a focused button that dies hands the focus to the popup's first live one, without a key
         t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
         t.Game.RunFrames(1);
-        Assert.Equal("sponsor_UI_inRetry", t.Game.FocusedButton);
+        Assert.Equal("btn_video_retry", t.Game.FocusedButton);
         t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
 
         t.Game.Do(() => t.Ui.close_popup_result_fail());
@@ -232,6 +236,7 @@ public class FocusTests
         public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) { }
         public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) { }
         public void Glow(Vector2 centre, float radius, Rgba colour) { }
+        public void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { }
         public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { }
         public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);
         public void End() { }

@@ -11,8 +11,8 @@ public class LabelTextTests
 {
     static readonly string LabelsFile = Path.Combine(GameHost.ContentRoot, "Text", LabelTexts.FileName);
 
-    // labels whose text the game writes itself: counters, the version, a symbol, the languages' own names
-    static readonly HashSet<string> WrittenByTheGame = ["count_coin", "version_txt_setting", "btn_setting_label", "fps_text"];
+    // labels whose text the game writes itself: counters, the version, a symbol, the gift's countdown, a reminder's own texts
+    static readonly HashSet<string> WrittenByTheGame = ["count_coin", "version_txt_setting", "btn_setting_label", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body"];
 
     [Fact]
     public void Every_label_key_and_format_has_all_sixteen_texts()

@@ -54,6 +54,9 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         using var t = Run(server.Address, folder);
         Assert.DoesNotContain(t.Log, l => l.Contains("@@ is saved") || l.StartsWith("fail to set image"));
         var popup = Popup(t);
+        // the end of the intro offered it, with play paused under it
+        Assert.Equal((5, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
+        Assert.True(popup.moregamepopup!.ActiveSelf);
         t.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
         Assert.Equal(5, t.Ui.is_popup);
         Assert.True(t.Ui.check_moregame is { ActiveInHierarchy: true });
@@ -65,7 +68,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         // the window draws every slot's icon
         var painter = new NullPainter(t.Scene.ScreenSize);
         t.Scene.Draw(painter);
-        Assert.Superset(shown.Select(g => g.IMG_Sprite!).ToHashSet(), painter.Pictures.ToHashSet());
+        Assert.Superset(shown.Select(g => g.IMG_Sprite!).ToHashSet(), painter.Images.ToHashSet());
 
         // the back key closes it and play runs at its speed again
         t.Game.Do(() => t.Scene.Clock.TimeScale = 0);
@@ -155,6 +158,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         var folder = Filled();
         using var t = Run(server.Address, folder);
         var popup = Popup(t);
+        t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
         t.Game.Do(t.Ui.onsetting);
         t.Game.Click("moregame_setting");
         Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
@@ -188,6 +192,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         using var t = Run(server.Address, folder);
         var popup = Popup(t);
         Assert.True(popup.backgroundIMG!.Object.ActiveSelf);
+        t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
         t.Game.Do(t.Ui.onsetting);
         // a shorter catalogue than the slots: the reading hides the background
         using var host = new PictureHost();

@@ -62,9 +62,8 @@ public class ScreenFlowTests
         Assert.Equal(Vector3.One, popup.LocalScale);
         if (videoButton is not null)
         {
-            // no advert network yet, so no video is ever ready: the button shows it cannot be pressed
+            // no advert network in this run, so no video is ever ready: the button is faded (a press loads one)
             var button = t.Game.Find(videoButton)!;
-            Assert.False(button.Get<Tumblewick.Platform.Ui.UiButton>()!.Interactable);
             Assert.True(button.Get<Tumblewick.Platform.Ui.UiImage>()!.Color.A < 128);
         }
     }

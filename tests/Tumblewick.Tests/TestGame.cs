@@ -185,6 +185,7 @@ sealed class LinePainter(Vector2 screenSize) : IPainter
     public void FillPolygon(ReadOnlySpan<Vector2> points, Rgba colour) { }
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) { if (_world) WorldLines.Add((a, b, colour)); }
     public void Glow(Vector2 centre, float radius, Rgba colour) { }
+    public void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { }
     public string TextLanguage { get; set; } = "English";
     public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { }
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.55f, size);

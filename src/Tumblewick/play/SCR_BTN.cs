@@ -79,13 +79,22 @@ public sealed class SCR_BTN : Component
     /// </remarks>
     protected internal override void OnInput(InputFrame input)
     {
-        bool popup = UIManager.Instance is { is_popup: not 0 };
+        if (input.Keys.Count == 0) return;
+        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
         foreach (var edge in input.Keys)
         {
-            if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !popup);
-            else if (edge.Key == Key.PadA) Hold(Hand.Pad, edge.Down, act: !popup);
+            if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);
+            else if (edge.Key == Key.PadA) Hold(Hand.Pad, edge.Down, act: !blocked);
         }
     }
+
+    /// <summary>
+    /// Something the player must deal with first stands over the button (the privacy panel, the
+    /// intro's card): a finger could not reach it, so neither does a key.
+    /// </summary>
+    bool Covered() =>
+        Object.Get<Tumblewick.Platform.Ui.UiButton>() is { } button
+        && Scene.Ui.HitTest(Scene.Ui.Bounds(Object).Centre) != button;
 
     /// <summary>The on-screen button went down under a pointer (the interface counts its pointers).</summary>
     public void PointerDown() => Hold(Hand.Pointer, down: true, act: true);

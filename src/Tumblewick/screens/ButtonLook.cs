@@ -3,15 +3,39 @@ using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Screens;
 
-/// <summary>Shows whether a button can be pressed: a live button at full colour, a dead one faded with its label.</summary>
+/// <summary>Shows whether a button can be pressed, or which way a switch stands.</summary>
 public static class ButtonLook
 {
+    /// <summary>Alpha of a switch that is off: its image at half strength.</summary>
+    public const float SwitchOffAlpha = 0.5f;
+
+    /// <summary>A live button at full colour, a dead one faded with its label.</summary>
     public static void SetLive(SceneObject button, bool live)
     {
         if (button.Get<UiButton>() is { } b) b.Interactable = live;
-        byte alpha = live ? (byte)255 : (byte)80;
-        if (button.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(alpha);
+        Fade(button, !live);
+    }
+
+    /// <summary>Only the look: a faded button and its label, or full colour.</summary>
+    public static void Fade(SceneObject button, bool faded)
+    {
+        if (button.Get<UiImage>() is { } img) img.Color = img.Color.WithAlpha(faded ? (byte)80 : (byte)255);
         foreach (var child in button.Children)
-            if (child.Get<UiLabel>() is { } label) label.Color = label.Color.WithAlpha(live ? (byte)255 : (byte)110);
+            if (child.Get<UiLabel>() is { } label) label.Color = label.Color.WithAlpha(faded ? (byte)110 : (byte)255);
+    }
+
+    /// <summary>An on/off switch (1 on, anything else off): its image at full alpha while on, at half while off.</summary>
+    public static void ShowSwitch(SceneObject? button, int ison) =>
+        SetImageAlpha(button, (byte)MathF.Round(255 * (ison == 1 ? 1f : SwitchOffAlpha)));
+
+    /// <summary>
+    /// Tints every image of a button, a picture made of several, with white of this alpha: each
+    /// part keeps its own colour and takes the alpha. Labels keep theirs.
+    /// </summary>
+    public static void SetImageAlpha(SceneObject? button, byte alpha)
+    {
+        if (button is null) return;
+        foreach (var o in button.SelfAndDescendants())
+            if (o.Get<UiImage>() is { } image) image.Color = image.Color.WithAlpha(alpha);
     }
 }

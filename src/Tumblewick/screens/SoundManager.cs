@@ -18,7 +18,6 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     const string MusicKey = "bgm_ison";
     const string EffectsKey = "se_ison";
-    const float OffAlpha = 0.5f;
 
     public MusicPlayer? bgm;
     public int bgm_ison = 1;
@@ -145,10 +144,5 @@ public sealed class SoundManager : Singleton<SoundManager>
         return -1;
     }
 
-    static void ShowSwitch(SceneObject? button, int ison)
-    {
-        if (button?.Get<UiImage>() is not { } image) return;
-        float alpha = ison == 1 ? 1f : OffAlpha;
-        image.Color = image.Color.WithAlpha((byte)MathF.Round(255 * alpha));
-    }
+    static void ShowSwitch(SceneObject? button, int ison) => ButtonLook.ShowSwitch(button, ison);
 }

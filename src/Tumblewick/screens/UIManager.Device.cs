@@ -191,6 +191,12 @@ public sealed partial class UIManager
         }
     }
 
+    /// <summary>Opens an outside page when the network is reachable; without network the notice shows instead.</summary>
+    public void OpenPage(string address)
+    {
+        if (CheckNetworkStatus()) Open(address);
+        else obj_network?.SetActive(true);
+    }
 
     void Open(string address) => Scene.Services.Shell.OpenAddress(address, Scene.Log);
 

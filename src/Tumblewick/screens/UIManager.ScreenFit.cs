@@ -13,6 +13,7 @@ public sealed partial class UIManager
     /// that follows the screen's width; any other screen the smaller camera and an interface that
     /// follows its height. Then the camera's view is placed so the play area stays clear of the
     /// bars of the interface. The screen stays awake and the game asks for 60 frames a second.
+    /// The play speed is the intro's to set, when the start reaches it.
     /// </summary>
     void FitScreen()
     {
@@ -26,8 +27,6 @@ public sealed partial class UIManager
         KeepPlayClear();
         Scene.Services.Display.NeverSleep = true;
         Scene.Services.Display.TargetFrameRate = 60;
-        // Play starts at once until the intro sets the speed itself.
-        Scene.Clock.TimeScale = PlaySpeed;
     }
 
     void setupCamera()

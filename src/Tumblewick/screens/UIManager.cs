@@ -8,6 +8,7 @@ using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Screens;
 
@@ -57,11 +58,10 @@ public sealed partial class UIManager : Singleton<UIManager>
     public UiLabel? result_txt;
     public SceneObject? tutorial;
     public SceneObject? OfflineReward_btn, OfflineReward_lastTime;
+    public OfflineReward? scr_offlineReward;
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
-    /// <summary>The video buttons of the success and game-over popups, dimmed while no video is ready.</summary>
-    public readonly List<SceneObject> videoButtons = new();
     /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
     public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
@@ -97,16 +97,9 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         var ads = SCR_Admob.Instance;
         if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
-        RefreshVideoButtons();
         popup?.SetActive(true);
         popup_itween(popup, "open");
         is_popup = code;
-    }
-
-    void RefreshVideoButtons()
-    {
-        bool ready = SCR_Admob.Instance?.IsRewardVideoLoaded == true;
-        foreach (var b in videoButtons) ButtonLook.SetLive(b, ready);
     }
 
     public void close_popup_result_success()
@@ -292,4 +285,49 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void ControllPopup_ON(SceneObject? obj) => obj?.SetActive(true);
 
     public void ControllPopup_OFF(SceneObject? obj) => obj?.SetActive(false);
+
+    // ---- offline gift ----
+
+    /// <summary>The gift label once the gift is ready.</summary>
+    public const string OfflineRewardReady = "● + 5";
+    /// <summary>The gift button's tint: white, so its picture keeps its colours, opaque when ready and faint while waiting.</summary>
+    public const byte OfflineRewardOnAlpha = 255, OfflineRewardOffAlpha = 25;
+
+    public void OfflineRewardON()
+    {
+        SetOfflineRewardButton(OfflineRewardOnAlpha, pressable: true);
+        SetOfflineRewardLabel(OfflineRewardReady);
+    }
+
+    public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
+
+    /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
+    public void OfflineRewardTimeRefresh(int t) =>
+        SetOfflineRewardLabel(t <= 0 ? "" : t < MinutesLeft.Length ? MinutesLeft[t] : t + "m");
+
+    // The countdown's labels, made once: the gift ticks every second of play.
+    static readonly string[] MinutesLeft =
+        Enumerable.Range(0, OfflineReward.CountdownMinutes + 1).Select(m => m + "m").ToArray();
+
+    /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
+    public void OfflineRewardGet()
+    {
+        // only while on: a second press in the same frame, or a binding, gives nothing
+        if (OfflineReward_btn?.Get<UiButton>() is { Interactable: false }) return;
+        OfflineRewardOFF();
+        Scene.Prefs.DeleteKey(OfflineReward.Key);
+        GameManager.Instance?.f_life_plus_multi(OfflineReward.Gift);
+        scr_offlineReward?.setTimestamp();
+    }
+
+    void SetOfflineRewardButton(byte alpha, bool pressable)
+    {
+        ButtonLook.SetImageAlpha(OfflineReward_btn, alpha);
+        if (OfflineReward_btn?.Get<UiButton>() is { } button) button.Interactable = pressable;
+    }
+
+    void SetOfflineRewardLabel(string text)
+    {
+        if (OfflineReward_lastTime?.Get<UiLabel>() is { } label) label.Text = text;
+    }
 }

@@ -29,6 +29,7 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick reminders [options]            list the reminders waiting to be shown
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick
           --stages DIR        play stage templates from this folder instead of the shipped ones
@@ -40,22 +41,25 @@ public sealed record CommandLine
           --language NAME     device language (default English)
           --country CODE      network country code (default none)
           --offline           no network
-          --seed N            seed for the game's random draws
           --server URL        the publisher's server (default http://127.0.0.1:33364)
+          --seed N            seed for the game's random draws
+          --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
-    /// <summary>What each option takes: a switch has no value; the others take text or a whole number.</summary>
-    enum Takes { Switch, Text, Number }
+    /// <summary>What each option takes: a switch has no value; the others take text or a whole number; a list is set in the file only.</summary>
+    enum Takes { Switch, Text, Number, List }
 
     static readonly Dictionary<string, Takes> Known = new(StringComparer.Ordinal)
     {
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
-        ["server"] = Takes.Text,
+        // the apps the device has, by package name, as the cross-promotion popup asks
+        ["installed"] = Takes.List,
+        ["server"] = Takes.Text, ["clock"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -83,7 +87,8 @@ public sealed record CommandLine
         if (flat.ContainsKey("help")) throw new ArgumentException("");
         foreach (var (k, v) in flat)
         {
-            if (!Known.ContainsKey(k)) throw new ArgumentException($"unknown option --{k}");
+            if (!Known.TryGetValue(k, out var takes)) throw new ArgumentException($"unknown option --{k}");
+            if (takes == Takes.List) throw new ArgumentException($"--{k} is a list, given in {SettingsFileName} only");
             Check(k, v!);
         }
         var dataFolder = flat.GetValueOrDefault("data") ?? GameOptions.DefaultDataFolder();
@@ -143,11 +148,12 @@ public sealed record CommandLine
                     (Takes.Switch, JsonValueKind.False) => "false",
                     (Takes.Number, JsonValueKind.Number) => v.TryGetInt32(out var n) ? n.ToString(CultureInfo.InvariantCulture) : v.GetRawText(),
                     (Takes.Text, JsonValueKind.String) => v.GetString(),
+                    (Takes.List, JsonValueKind.Array) => PackageNames(v, Where(), notes),
                     _ => null,
                 };
                 if (text is null)
                 {
-                    var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", _ => "text in quotes" };
+                    var wants = takes switch { Takes.Switch => "true or false", Takes.Number => "a whole number", Takes.List => "a list of package names", _ => "text in quotes" };
                     var raw = v.GetRawText();
                     notes.Add($"{Where()} wants {wants}, not {(raw.Length <= 40 ? raw : raw[..40] + "...")}; ignored");
                     continue;
@@ -168,6 +174,23 @@ public sealed record CommandLine
         return found;
     }
 
+    /// <summary>The package names of a list, one a line; anything else in it is left out with a warning.</summary>
+    static string PackageNames(JsonElement list, string where, List<string> notes)
+    {
+        var names = new List<string>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString() : null;
+            if (Platform.Device.PackageId.IsValid(name)) names.Add(name!);
+            else
+            {
+                var raw = item.GetRawText();
+                notes.Add($"{where} holds {(raw.Length <= 40 ? raw : raw[..40] + "...")}, which is no package name such as \"com.example.game\"; left out");
+            }
+        }
+        return string.Join('\n', names);
+    }
+
     /// <summary>Refuses a value an option cannot take, with the message the player sees; the label names the option ("--seed") or the file and the setting.</summary>
     static void Check(string name, string value, string? label = null)
     {
@@ -179,7 +202,7 @@ public sealed record CommandLine
             case "frames" or "seed": Int(label, value); break;
             case "window" or "screen": Size(value, Vector2.Zero, label); break;
             case "server" when !Platform.Device.WebAddress.IsWeb(value, out _):
-                throw new ArgumentException($"{label} wants an http or https address such as http://127.0.0.1:33364, not \"{value}\"");
+                throw new ArgumentException($"{label} wants an http or https address such as {GameOptions.DefaultServer}, not \"{value}\"");
         }
     }
 
@@ -196,7 +219,9 @@ public sealed record CommandLine
             NetworkReachable = o.GetValueOrDefault("offline") != "true",
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
-            Server = o.GetValueOrDefault("server") ?? new GameOptions().Server,
+            InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
+            Server = o.GetValueOrDefault("server") ?? GameOptions.DefaultServer,
+            Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
         };
         return new CommandLine
         {

@@ -1,7 +1,9 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Net;
+using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
@@ -24,13 +26,19 @@ public static class GameHost
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
         var device = options.Device();
+        var clock = new DeviceClock(options.Now);
+        var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
         var services = new PlatformServices
         {
-            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = new DeviceClock(options.Now), Shell = options.Shell ?? new NoShell(),
+            Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = clock, Shell = options.Shell ?? new NoShell(),
+            Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
+            Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
+            Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
+            Display = options.Display ?? new DisplaySettings(),
             Web = new WebClient(options.Web, device), Server = options.Server.TrimEnd('/'), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
-        GameSceneBuilder.Build(scene);
+        GameSceneBuilder.Build(scene, options.SkipIntro);
         return scene;
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
-using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Setup;
 
@@ -34,11 +36,32 @@ public sealed record GameOptions
     public Func<DateTimeOffset>? Now { get; init; }
     /// <summary>Opens outside pages; by default nothing is opened (a headless run has no browser).</summary>
     public ISystemShell? Shell { get; init; }
-    /// <summary>The publisher's server (--server): the catalogue, the store pages and the other services are under it.</summary>
-    public string Server { get; init; } = PlatformServices.DefaultServer;
+    /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
+    public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>What the game asks of the display; by default one of the scene's own. The window passes the one it paces by.</summary>
+    public DisplaySettings? Display { get; init; }
+    /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
+    public IInstalledApps? Apps { get; init; }
     /// <summary>
-    /// Whether the game talks to the outside over HTTP. The window does; headless checks and tools
-    /// do not unless they say so, so no check hangs on whatever runs on this machine's ports.
+    /// Every start passes through the intro's 2.3 s title before play. Checks and tools skip the
+    /// title (its end steps follow at once, so play starts straight away); the window plays it,
+    /// and so do the intro's own checks.
+    /// </summary>
+    public bool SkipIntro { get; init; } = true;
+    /// <summary>The publisher's server (--server): its house adverts in the window, the more-games catalogue and its pictures, the store pages.</summary>
+    public string Server { get; init; } = DefaultServer;
+    public const string DefaultServer = "http://127.0.0.1:33364";
+    /// <summary>
+    /// Makes the advert network from the device and the log. By default there is none (every
+    /// load fails); the window makes the house network of <see cref="Server"/>.
+    /// </summary>
+    public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
+    /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
+    public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>
+    /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
+    /// headless checks and tools do not unless they say so, as with the adverts, so no check
+    /// hangs on whatever runs on this machine's ports.
     /// </summary>
     public bool Web { get; init; }
     /// <summary>The system's clipboard; by default nothing is copied.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblewick.Localisation;
+using Tumblewick.Platform.Ads.House;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
@@ -9,6 +10,7 @@ using Tumblewick.Play;
 using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Setup;
 
@@ -33,7 +35,8 @@ public static class GameSceneBuilder
     static readonly Rgba SoundSwitch = new(40, 150, 170);
     static readonly Rgba Link = new(62, 72, 132);
 
-    public static void Build(GameScene scene)
+    /// <param name="skipIntro">play starts without the intro's title (checks and tools); the window plays it</param>
+    public static void Build(GameScene scene, bool skipIntro = true)
     {
         scene.MakeCurrent();
         // first, so the language is known and found before any label is made
@@ -91,13 +94,15 @@ public static class GameSceneBuilder
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
         var nextBtn = ui.Button("btn_next", stageWin.Card, new Vector2(0, -80), new Vector2(700, 150), ui.T("next_stage"), Go, () => UIManager.Instance?.go_next_btn(), 60);
-        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var videoNext = ui.Button("btn_video_next", stageWin.Card, new Vector2(0, 90), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.showVideoAd(), 46);
+        videoNext.Object.Add(new VideoButton());
         var sponsorNext = ui.Button("sponsor_UI_inNext", stageWin.Card, new Vector2(0, 240), new Vector2(700, 130), ui.T("bonus_balls_3"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         var playOn = ui.Button("btn_playon", gameOver.Card, new Vector2(0, -130), new Vector2(700, 140), ui.T("play_on"), Go, () => UIManager.Instance?.PlayOn(), 58);
         playOn.Object.Add(new PlayOnButton());
         ui.Button("btn_prev", gameOver.Card, new Vector2(0, 25), new Vector2(700, 130), ui.T("previous_stage"), Back, () => UIManager.Instance?.go_prev_btn(), 46);
-        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.ShowRewardVideo(), 46);
+        var videoRetry = ui.Button("btn_video_retry", gameOver.Card, new Vector2(0, 170), new Vector2(700, 130), ui.T("watch_video"), Video, () => SCR_Admob.Instance?.showVideoAd(), 46);
+        videoRetry.Object.Add(new VideoButton());
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), ui.T("bonus_balls_4"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
@@ -106,25 +111,45 @@ public static class GameSceneBuilder
         // the outside pages, a row of their own under the switches
         ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
         ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
-        ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 46);
-        var share = ui.Button("btn_share", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("share"), SoundSwitch, textSize: 46);
+        ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 42);
+        var push = new PushManager();
+        var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
+        // the test stage and the share sheet share a row, the longer text in the wider button
+        ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 165), new Vector2(370, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        var share = ui.Button("btn_share", settings.Card, new Vector2(195, 165), new Vector2(250, 120), ui.T("share"), SoundSwitch, textSize: 42);
         var sharing = share.Object.Add(new AndroidShareUsing());
         share.Clicked += sharing.Share;
         share.Clicked += UiFactory.ClickSound;
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 480), "V", 36, UiFactory.Muted);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
+        // under the close button, as the links over the language: the privacy entry on a listed
+        // European network, the refund policy for Korean players
+        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 468), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
+        privacyEntry.Object.SetActive(false);
+        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 468), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
+        refund.Object.Add(new Off_change());
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
-        // over the popups that offer them, under the device's own notices
+        // over the popups that offer them, under the start's gates and the network notice that their links may show
         var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
         ShareScreen.Build(scene, ui, canvasObj);
+        var gate = new CheckTerm { skipTitle = skipIntro };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        // the popup's installed marks ask the device through the privacy gate's query
+        moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
+        TermsScreen.Build(ui, canvasObj, gate);
+        PrivacyScreens.Build(ui, canvasObj, privacy, manager);
         DeviceScreens.Build(ui, canvasObj, manager);
         MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, manager.obj_quit_popup!);
-        IntroBuilder.Build(ui, canvasObj);
+        gate.intro = IntroBuilder.Build(ui, canvasObj);
+        // over every screen of the game, as an advert's own screen is on a phone
+        var adverts = AdvertScreens.Build(ui, canvasObj);
+        if (scene.Services.Adverts is HouseAdNetwork house) house.Screen = adverts;
         DeviceScreens.FrameRate(ui, canvasObj);
+
+        RetentionUi.Build(scene, ui, canvasObj, manager, push, pushSwitch.Object);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -149,8 +174,6 @@ public static class GameSceneBuilder
         manager.check_moregame = moreGames.moregamepopup;
         manager.sponsor_UI_inNext = sponsorNext.Object;
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
-        manager.videoButtons.Add(videoNext.Object);
-        manager.videoButtons.Add(videoRetry.Object);
         manager.topBar.AddRange(hud.Objects);
         manager.topBar.Add(settingButton.Object);
         manager.bottomBar.Add(launch.Object);
@@ -168,6 +191,9 @@ public static class GameSceneBuilder
             parentPlusball = plusParent,
             MainCamera = cameraObj,
         });
+        // after the start of play: the gate leads the start into the intro
+        managers.Add(gate);
+        managers.Add(privacy);
         // authors playing their own folder see each save of the stage file at once
         if (scene.Templates.StageFolder is not null) managers.Add(new Authoring.StageReloader());
     }

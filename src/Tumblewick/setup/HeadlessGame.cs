@@ -127,7 +127,7 @@ public sealed class HeadlessGame : IDisposable
 
     public int DrawCalls() => _runner.Draw(Scene.ScreenSize).Calls;
 
-    public IReadOnlyList<string> DrawnTexts() => _runner.Draw(Scene.ScreenSize).Texts;
+    public IReadOnlyList<string> DrawnTexts() => _runner.Draw(Scene.ScreenSize).Texts.ToArray();
 
     public void LoseFocus() => Scene.FocusChanged(false);
     public void RegainFocus() => Scene.FocusChanged(true);
@@ -142,6 +142,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        (Scene.Services.Adverts as IDisposable)?.Dispose();
         Prefs.WaitForWrites();
         _log.Dispose();
         GameScene.ClearCurrent(Scene);

@@ -24,7 +24,7 @@ static class MoreGameScreen
         var root = ui.Node("moregamepopup", canvas, Vector2.Zero, new Vector2(1080, 1920));
         root.Add(new UiImage { Color = new Rgba(6, 8, 20, 210), BlocksInput = true, FillScreen = true });
         popup.moregamepopup = root;
-        popup.backgroundIMG = ui.Image("moregame_background", root, Vector2.Zero, new Vector2(1000, 1778), Rgba.White);
+        popup.backgroundIMG = ui.Node("moregame_background", root, Vector2.Zero, new Vector2(1000, 1778)).Add(new UiPicture());
         ui.Label("moregame_title", root, new Vector2(0, -790), ui.T("more_games"), 70, width: 700);
         popup.close = PictureButton(ui, "moregame_close", root, new Vector2(425, -800), new Vector2(110, 110), () => MoreGame_setUI.instance?.CloseMoregamePopup());
 
@@ -73,13 +73,14 @@ static class MoreGameScreen
         return entry;
     }
 
-    /// <summary>A button that is only a picture, given later from the cache; white until then, so the picture shows untinted.</summary>
-    static UiImage PictureButton(UiFactory ui, string name, SceneObject parent, Vector2 position, Vector2 size, Action onClick)
+    /// <summary>A button that is only a picture, given later from the cache; nothing shows until then.</summary>
+    static UiPicture PictureButton(UiFactory ui, string name, SceneObject parent, Vector2 position, Vector2 size, Action onClick)
     {
-        var image = ui.Image(name, parent, position, size, Rgba.White);
-        var button = image.Object.Add(new UiButton());
+        var node = ui.Node(name, parent, position, size);
+        var picture = node.Add(new UiPicture());
+        var button = node.Add(new UiButton());
         button.Clicked += onClick;
         button.Clicked += UiFactory.ClickSound;
-        return image;
+        return picture;
     }
 }

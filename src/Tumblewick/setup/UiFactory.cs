@@ -76,14 +76,28 @@ sealed class UiFactory(GameScene scene, LabelTexts texts)
     /// <summary>A popup: a dimmer over the whole screen and a card in the middle, hidden until opened.</summary>
     public (SceneObject Root, SceneObject Card) Popup(string name, SceneObject canvas, Vector2 cardSize, Caption title, params Caption[] lines)
     {
-        var root = Node(name, canvas, Vector2.Zero, cardSize);
+        var root = Dimmer(name, canvas, cardSize);
+        var card = Card("card", root, cardSize, title, lines);
+        root.SetActive(false);
+        return (root, card);
+    }
+
+    /// <summary>An input-blocking dimmer over the whole screen, for cards to stand on; the caller hides it once built.</summary>
+    public SceneObject Dimmer(string name, SceneObject canvas, Vector2 size)
+    {
+        var root = Node(name, canvas, Vector2.Zero, size);
         root.Add(new UiImage { Color = new Rgba(6, 8, 20, 170), BlocksInput = true, FillScreen = true });
-        var card = Image("card", root, Vector2.Zero, cardSize, Panel, corner: 48).Object;
+        return root;
+    }
+
+    /// <summary>A popup's card: its rim, its title and lines of text under the title.</summary>
+    public SceneObject Card(string name, SceneObject parent, Vector2 cardSize, Caption title, params Caption[] lines)
+    {
+        var card = Image(name, parent, Vector2.Zero, cardSize, Panel, corner: 48).Object;
         Image("card_rim", card, new Vector2(0, -cardSize.Y / 2 + 10), new Vector2(cardSize.X - 90, 8), new Rgba(255, 214, 90, 200), corner: 4);
         Label("title", card, new Vector2(0, -cardSize.Y / 2 + 110), title, 78, width: cardSize.X - 80);
         for (int i = 0; i < lines.Length; i++)
             Label("line" + (i + 1), card, new Vector2(0, -cardSize.Y / 2 + 200 + 56 * i), lines[i], 40, Muted, width: cardSize.X - 80);
-        root.SetActive(false);
-        return (root, card);
+        return card;
     }
 }

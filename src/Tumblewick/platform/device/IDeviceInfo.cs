@@ -22,10 +22,17 @@ public sealed class DeviceInfo : IDeviceInfo
     public string AppVersion { get; init; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 }
 
-/// <summary>The device's clock; tests set it where the time of day matters.</summary>
+/// <summary>The device's clock and its time-zone rules; tests set them where the time of day matters.</summary>
 public sealed class DeviceClock
 {
     readonly Func<DateTimeOffset> _now;
-    public DeviceClock(Func<DateTimeOffset>? now = null) => _now = now ?? (() => DateTimeOffset.Now);
+
+    public DeviceClock(Func<DateTimeOffset>? now = null, TimeZoneInfo? zone = null)
+    {
+        _now = now ?? (() => DateTimeOffset.Now);
+        Zone = zone ?? TimeZoneInfo.Local;
+    }
+
     public DateTimeOffset Now => _now();
+    public TimeZoneInfo Zone { get; }
 }

@@ -2,13 +2,22 @@ using System.Numerics;
 
 namespace Tumblewick.Platform.Draw;
 
-/// <summary>Draws nothing but counts the calls: the headless host's painter.</summary>
+/// <summary>Draws nothing but counts the calls and keeps the texts: the headless host's painter, reused frame after frame.</summary>
 public sealed class NullPainter(Vector2 screenSize) : IPainter
 {
     public int Calls { get; private set; }
     public List<string> Texts { get; } = new();
     public Vector2 ScreenSize => screenSize;
     public string TextLanguage { get; set; } = "English";
+
+    /// <summary>Forgets the last frame's calls and texts, keeping the room they took.</summary>
+    public void Reset()
+    {
+        Calls = 0;
+        Texts.Clear();
+        TextLanguages.Clear();
+        Images.Clear();
+    }
     public void Clear(Rgba colour) => Calls++;
     public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
     public void BeginScreen() { }
@@ -20,8 +29,8 @@ public sealed class NullPainter(Vector2 screenSize) : IPainter
     public void Line(Vector2 a, Vector2 b, float thickness, Rgba colour) => Calls++;
     public void Glow(Vector2 centre, float radius, Rgba colour) => Calls++;
     /// <summary>Every picture drawn, in order.</summary>
-    public List<Picture> Pictures { get; } = new();
-    public void Picture(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { Calls++; Pictures.Add(picture); }
+    public List<Picture> Images { get; } = new();
+    public void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint) { Calls++; Images.Add(picture); }
     /// <summary>The language each text was drawn in, in the order of <see cref="Texts"/>.</summary>
     public List<string> TextLanguages { get; } = new();
     public void Text(string text, Vector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f) { Calls++; Texts.Add(text); TextLanguages.Add(TextLanguage); }

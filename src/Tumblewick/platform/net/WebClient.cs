@@ -52,13 +52,13 @@ public sealed class WebClient
         var request = new PictureRequest(address);
         Start(request, maxBytes, answerOn, body =>
         {
-            var picture = PictureCodec.Decode(body, out var why);
+            var picture = Picture.Decode(body, out var why);
             byte[]? png = picture is null ? null : PictureCodec.EncodePng(picture);
             return () =>
             {
                 request.Picture = picture;
                 request.Png = png;
-                request.PictureError = why;
+                request.PictureError = picture is null ? why : null;
             };
         });
         return request;

@@ -1,6 +1,8 @@
+using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Net;
+using Tumblewick.Platform.Notifications;
 
 namespace Tumblewick.Platform.Scene;
 
@@ -12,13 +14,15 @@ public sealed class PlatformServices
     public DeviceClock Clock { get; init; } = new();
     public ISystemShell Shell { get; init; } = new NoShell();
     public DisplaySettings Display { get; init; } = new();
+    /// <summary>Which other apps can be launched on the device.</summary>
+    public IInstalledApps Apps { get; init; } = new InstalledAppList();
+    public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
+    public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
     /// <summary>HTTP to the outside; by default no request leaves the program.</summary>
     public WebClient Web { get; init; } = new(online: false, new DeviceInfo());
-    /// <summary>The publisher's server, without a trailing "/": the catalogue and the store pages are under it.</summary>
-    public string Server { get; init; } = DefaultServer;
+    /// <summary>The publisher's server, without a trailing "/": the catalogue and the store pages are under it. The host sets it.</summary>
+    public string Server { get; init; } = "";
     /// <summary>The app's persistent data folder; null when the run cannot keep files.</summary>
     public string? DataFolder { get; init; }
     public IClipboard Clipboard { get; init; } = new NoClipboard();
-
-    public const string DefaultServer = "http://127.0.0.1:33364";
 }

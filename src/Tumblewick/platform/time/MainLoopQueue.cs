@@ -3,19 +3,26 @@ using System.Collections.Concurrent;
 namespace Tumblewick.Platform.Time;
 
 /// <summary>
-/// Work handed to the main loop from other threads: an answer from the network, a callback of an
-/// outside service. Anything may post at any time; the scene runs what was posted once a frame,
-/// in order, on its own thread, so game code never runs beside the frame.
+/// Work handed to the main loop from other threads (a service that answers on a worker thread):
+/// posted from anywhere, run on the main loop once per frame, in the order it was posted. Work
+/// posted while the queue runs waits for the next frame, so a frame always ends.
 /// </summary>
 public sealed class MainLoopQueue
 {
-    readonly ConcurrentQueue<Action> _posted = new();
+    readonly ConcurrentQueue<Action> _pending = new();
 
-    public void Post(Action work) => _posted.Enqueue(work);
+    /// <summary>Safe from any thread.</summary>
+    public void Post(Action work) => _pending.Enqueue(work);
 
-    /// <summary>Runs what was posted before this call; work posted while it runs waits for the next frame.</summary>
-    internal void Drain(Action<Action> run)
+    public int Count => _pending.Count;
+
+    /// <summary>Runs what was posted before this call; a piece that throws is reported and the rest still run.</summary>
+    public void RunPending(Action<Exception> fault)
     {
-        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--) run(work);
+        for (int n = _pending.Count; n > 0 && _pending.TryDequeue(out var work); n--)
+        {
+            try { work(); }
+            catch (Exception e) { fault(e); }
+        }
     }
 }

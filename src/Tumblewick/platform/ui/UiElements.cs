@@ -43,8 +43,13 @@ public sealed class UiImage : Component
     public bool Round;
     /// <summary>Covers the whole screen whatever its rect and scale: the dimmer behind a popup.</summary>
     public bool FillScreen;
-    /// <summary>A picture drawn over the rect, tinted by <see cref="Color"/>, in place of the filled shape.</summary>
+}
+
+/// <summary>A picture stretched over the rect, tinted (white shows it as it is); nothing while it has none.</summary>
+public sealed class UiPicture : Component
+{
     public Picture? Picture;
+    public Rgba Tint = Rgba.White;
 }
 
 /// <summary>A line of text, its size in reference pixels, drawn about the object's centre; a text wider than the rect shrinks to fit it.</summary>

@@ -14,4 +14,8 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
     public void postleaderboard_bestStage() { }
     public void postleaderboard_ballCollector() { }
     public void checkUI_OS_Login() { }
+    /// <summary>Signs in (the end of the intro signs a returning player in again).</summary>
+    public void pgs_login() { }
+    /// <summary>Signs out of the games service (withdrawing the privacy consent).</summary>
+    public void pgs_logout() { }
 }

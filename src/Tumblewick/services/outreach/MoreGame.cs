@@ -210,8 +210,8 @@ public sealed class MoreGame : Component
         return PictureCacheNames.PathIn(folder, filename);
     }
 
-    /// <summary>A picture of the whole image in a cached file, about the given pivot (fractions of its size).</summary>
-    public Picture? ImportSprite(string spritePath, Vector2 pivot) => LoadTexture(spritePath)?.WithPivot(pivot);
+    /// <summary>A picture of the whole image in a cached file; every picture of the popup is drawn about its centre, so the pivot is not kept.</summary>
+    public Picture? ImportSprite(string spritePath, Vector2 pivot) => LoadTexture(spritePath);
 
     /// <summary>
     /// Reads and decodes a file; null when there is none. A kept file that cannot be read as a
@@ -228,7 +228,7 @@ public sealed class MoreGame : Component
         try
         {
             if (file.Length > MaxKeptBytes) why = $"it is larger than {MaxKeptBytes / (1024 * 1024)} MB";
-            else picture = PictureCodec.Decode(File.ReadAllBytes(FilePath), out why);
+            else picture = Picture.Decode(File.ReadAllBytes(FilePath), out why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

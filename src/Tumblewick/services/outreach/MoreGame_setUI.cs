@@ -21,11 +21,11 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
 
     public static MoreGame_setUI? instance => Instance;
     public MoreGame? MoreGame;
-    public UiImage? backgroundIMG;
-    public UiImage? goQuorvale;
-    public UiImage? start;
-    public UiImage? close;
-    public UiImage?[] gotit = new UiImage?[MoreGame.IconSlots];
+    public UiPicture? backgroundIMG;
+    public UiPicture? goQuorvale;
+    public UiPicture? start;
+    public UiPicture? close;
+    public UiPicture?[] gotit = new UiPicture?[MoreGame.IconSlots];
     /// <summary>Every base picture was found in the cache; once false, false for the rest of the run.</summary>
     public bool isready = true;
     public SceneObject? moregame_setting;
@@ -35,8 +35,8 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     public readonly List<SceneObject> icon = new();
     public SceneObject? moregamepopup;
     /// <summary>
-    /// The device's installed-app query by package identifier. Until the device's answer is
-    /// connected here, no game counts as installed; a query that fails counts as not installed.
+    /// The device's installed-app query by package identifier (the scene connects the privacy
+    /// gate's); until one is connected no game counts as installed, and a query that fails counts as not installed.
     /// </summary>
     public Func<string, bool> isAppInstalled = _ => false;
 
@@ -65,13 +65,13 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// <summary>Gives the popup its base pictures from the cache; a missing one makes the popup not ready for the run.</summary>
     public void SetBase()
     {
-        UiImage?[] targets = [backgroundIMG, goQuorvale, start, close];
+        UiPicture?[] targets = [backgroundIMG, goQuorvale, start, close];
         for (int i = 0; i < targets.Length; i++) SetResources_baseUI(targets[i], BaseNames[i]);
         foreach (var button in gotit) SetResources_baseUI(button, GotItName);
         if (!isready) closeMoreGame();
     }
 
-    public void SetResources_baseUI(UiImage? target, string fileName)
+    public void SetResources_baseUI(UiPicture? target, string fileName)
     {
         var path = MoreGame?.pathForDocumentsFile(fileName + PictureCacheNames.Extension);
         // a kept file that cannot be read is as good as missing (it has been deleted to be fetched again)
@@ -113,7 +113,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
                 continue;
             }
             slot.SetActive(true);
-            if (slot.Children.Count > 0 && slot.Children[0].Get<UiImage>() is { } image) image.Picture = picture;
+            if (slot.Children.Count > 0 && slot.Children[0].Get<UiPicture>() is { } image) image.Picture = picture;
             bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != UIManager.packageName;
             for (int mark = 1; mark <= 2 && mark < slot.Children.Count; mark++) slot.Children[mark].SetActive(installed);
             counted++;
