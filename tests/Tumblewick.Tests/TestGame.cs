@@ -18,11 +18,13 @@ sealed class TestGame : IDisposable
     public HeadlessGame Game { get; }
     public string DataFolder { get; }
     public string? StageFolder { get; }
+    readonly bool _ownFolder;
 
     /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
     public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
         DataFolder = dataFolder ?? TempFolder.Make("test");
+        _ownFolder = dataFolder is null;
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
@@ -96,7 +98,9 @@ sealed class TestGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        // a folder the check gave is the check's, for a later run on the same data
+        if (_ownFolder)
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }
 

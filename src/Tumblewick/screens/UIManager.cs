@@ -52,7 +52,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
     /// <summary>The game's own package identifier, which names its page in the app store.</summary>
-    public const string packageName = "example.tumblewick";
+    public const string packageName = "com.quorvale.tumblewick";
     public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
     public SceneObject? rewardPopup;
     public UiLabel? result_txt;

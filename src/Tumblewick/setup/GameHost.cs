@@ -2,6 +2,7 @@ using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Net;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
@@ -34,6 +35,7 @@ public static class GameHost
             Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
             Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
             Display = options.Display ?? new DisplaySettings(),
+            Web = new WebClient(options.Web, device), Server = options.Server.TrimEnd('/'), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);

@@ -48,7 +48,7 @@ public sealed record GameOptions
     /// and so do the intro's own checks.
     /// </summary>
     public bool SkipIntro { get; init; } = true;
-    /// <summary>The publisher's server: its house adverts in the window, and the other services it offers.</summary>
+    /// <summary>The publisher's server (--server): its house adverts in the window, the more-games catalogue and its pictures, the store pages.</summary>
     public string Server { get; init; } = DefaultServer;
     public const string DefaultServer = "http://127.0.0.1:33364";
     /// <summary>
@@ -58,6 +58,14 @@ public sealed record GameOptions
     public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
     /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
     public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>
+    /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
+    /// headless checks and tools do not unless they say so, as with the adverts, so no check
+    /// hangs on whatever runs on this machine's ports.
+    /// </summary>
+    public bool Web { get; init; }
+    /// <summary>The system's clipboard; by default nothing is copied.</summary>
+    public IClipboard? Clipboard { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -114,7 +114,12 @@ public static class GameSceneBuilder
         ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 42);
         var push = new PushManager();
         var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 165), new Vector2(640, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        // the test stage and the share sheet share a row, the longer text in the wider button
+        ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 165), new Vector2(370, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        var share = ui.Button("btn_share", settings.Card, new Vector2(195, 165), new Vector2(250, 120), ui.T("share"), SoundSwitch, textSize: 42);
+        var sharing = share.Object.Add(new AndroidShareUsing());
+        share.Clicked += sharing.Share;
+        share.Clicked += UiFactory.ClickSound;
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
         var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
@@ -127,12 +132,17 @@ public static class GameSceneBuilder
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
-        // the start's gates, under the network notice that their links may show
+        // over the popups that offer them, under the start's gates and the network notice that their links may show
+        var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
+        ShareScreen.Build(scene, ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
         var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        // the popup's installed marks ask the device through the privacy gate's query
+        moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
         TermsScreen.Build(ui, canvasObj, gate);
         PrivacyScreens.Build(ui, canvasObj, privacy, manager);
         DeviceScreens.Build(ui, canvasObj, manager);
+        MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, manager.obj_quit_popup!);
         gate.intro = IntroBuilder.Build(ui, canvasObj);
         // over every screen of the game, as an advert's own screen is on a phone
         var adverts = AdvertScreens.Build(ui, canvasObj);
@@ -161,6 +171,7 @@ public static class GameSceneBuilder
         manager.result_txt = rewardResult;
         manager._scaler = canvas;
         manager.tutorial = tutorial;
+        manager.check_moregame = moreGames.moregamepopup;
         manager.sponsor_UI_inNext = sponsorNext.Object;
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.topBar.AddRange(hud.Objects);
@@ -168,7 +179,6 @@ public static class GameSceneBuilder
         manager.bottomBar.Add(launch.Object);
         managers.Add(new SCR_GPGS());
         managers.Add(new SCR_Admob());
-        managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);

@@ -36,12 +36,14 @@ public static class GameWindow
         // The window paces itself by what the game asks of the display, from the first frame on.
         var display = new DisplaySettings();
         // The window is the developers' phone: its Escape is the back key, its browser opens the
-        // links, its adverts are the publisher's house adverts from the publisher's server. A
-        // player meets the intro; the benchmark's player goes straight to its stage.
+        // links, it has the desktop's clipboard, and its house adverts and more-games catalogue come
+        // from the publisher's server. A player meets the intro; the benchmark's player goes
+        // straight to its stage.
         var server = new Uri(options.Game.Server);
         var game = options.Game with
         {
             Audio = audio, Notifier = notifier, Display = display, IsDevelopmentHost = true, Shell = new DesktopShell(),
+            Web = true, Clipboard = new DesktopClipboard(),
             SkipIntro = play is not null && options.Game.SkipIntro,
             Adverts = (device, adLog) => new HouseAdNetwork(server, () => device.NetworkReachable, adLog),
         };

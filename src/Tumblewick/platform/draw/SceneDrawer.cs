@@ -141,7 +141,17 @@ public sealed class SceneDrawer
                 else p.FillBox(point, size, 0, colour);
             }
             if (picture is { IsLive: true, Picture: { } shown })
-                p.Image(shown, point, (rect?.Size ?? Vector2.Zero) * s, picture.Tint);
+            {
+                var size = (rect?.Size ?? Vector2.Zero) * s;
+                var tint = picture.Tint;
+                // a picture that is a button sinks and darkens when held, as a drawn one does
+                if (button is not null && (button.IsHeld || button.LooksHeld))
+                {
+                    size *= 0.97f;
+                    tint = new Rgba((byte)(tint.R * 0.8f), (byte)(tint.G * 0.8f), (byte)(tint.B * 0.8f), tint.A);
+                }
+                p.Image(shown, point, size, tint);
+            }
             if (label is { IsLive: true } && label.Text.Length > 0)
             {
                 float size = label.Size * s;
