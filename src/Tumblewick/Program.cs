@@ -1,10 +1,5 @@
 using Tumblewick.Authoring;
-using Tumblewick.Platform.Ads.House;
-using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Device;
-using Tumblewick.Platform.Log;
-using Tumblewick.Screens;
-using Tumblewick.Platform.Notifications;
 using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
 
@@ -32,7 +27,7 @@ static int Run(CommandLine options)
 {
     if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
     if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
-    if (options.Verb == "bench") return Benchmark.Run(options.Game);
+    if (options.Verb == "bench") return Benchmark.Run(options);
     if (options.Verb == "reminders")
         return ReminderList.Run(options.Game.DataFolder ?? GameOptions.DefaultDataFolder(), new DeviceClock(options.Game.Now), Console.Out, Console.Error);
     if (options.Verb is not null)
@@ -41,46 +36,5 @@ static int Run(CommandLine options)
         Console.Error.WriteLine(CommandLine.Usage);
         return 2;
     }
-
-    // The window plays sound; the headless verbs above stay silent. The scene makes the log, so the
-    // sound's few lines find it once it exists.
-    GameLog? gameLog = null;
-    var audio = new MonoGameAudio(Path.Combine(GameHost.ContentRoot, "sounds"), line => gameLog?.Warn(line));
-    // The window also shows reminders that fall due on the desktop's notification service.
-    var notifier = new NotifySend(line => gameLog?.Warn(line));
-    // The window is the developers' phone: its Escape is the back key, its browser opens the links.
-    // Its adverts are the publisher's house adverts, from the publisher's server.
-    var server = options.Game.Server;
-    var scene = GameHost.CreateScene(options.Game with
-    {
-        Audio = audio, Notifier = notifier, IsDevelopmentHost = true, Shell = new DesktopShell(), SkipIntro = false,
-        Adverts = (device, adLog) => new HouseAdNetwork(server, () => device.NetworkReachable, adLog),
-    }, out var log);
-    gameLog = log;
-    if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
-    try
-    {
-        var driver = options.Clicks.Count > 0 || options.Keys.Count > 0 ? new ScriptedClicks(scene, options.Clicks, options.Keys) : (Tumblewick.Platform.IFrameDriver)scene;
-        return DesktopHost.Run(driver, new DesktopOptions
-        {
-            WindowWidth = options.WindowWidth,
-            WindowHeight = options.WindowHeight,
-            FullScreen = options.FullScreen,
-            ScreenWidth = (int)options.Game.ScreenSize.X,
-            ScreenHeight = (int)options.Game.ScreenSize.Y,
-            ExitAfterFrames = options.ExitAfterFrames,
-            ScreenshotPath = options.ScreenshotPath,
-            Log = (message, warning) => { if (warning) log.Warn(message); else log.Info(message); },
-            Display = scene.Services.Display,
-        });
-    }
-    finally
-    {
-        // the last save reaches the disk before the process ends
-        scene.Prefs.WaitForWrites();
-        (scene.Services.Adverts as IDisposable)?.Dispose();
-        scene.Services.Web.Dispose();
-        audio.Dispose();
-        log.Dispose();
-    }
+    return GameWindow.Run(options);
 }

@@ -49,7 +49,7 @@ public sealed class AchievementReportTests(PublisherServerFixture fixture) : ICl
         Assert.True(await UnlockedOnServer(t, GPGSIds.achievement_bronze_tier));
 
         t.Game.Do(() => t.Gpgs().unlockachievement_single("stage1"));
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
         Assert.Single(t.Log, "stage1");
     }
 
@@ -63,7 +63,7 @@ public sealed class AchievementReportTests(PublisherServerFixture fixture) : ICl
             strings: asText ? new() { ["death1"] = "death1" } : null);
         t.SignIn();
         t.Game.Do(() => t.Gpgs().unlockachievement_single("death1"));
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
         Assert.DoesNotContain("death1", t.Log);
         Assert.Equal(asText, t.Game.Prefs.Strings.ContainsKey("death1"));
         Assert.False(await UnlockedOnServer(t, GPGSIds.achievement_mistake));
@@ -75,7 +75,7 @@ public sealed class AchievementReportTests(PublisherServerFixture fixture) : ICl
         using var t = Online.Game(Server.Address);
         t.Game.Do(() => t.Gpgs().unlockachievement_single("share"));
         Assert.False(t.Game.Prefs.HasKey("share"));
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
 
         t.SignIn();
         t.Game.Do(() => t.Gpgs().unlockachievement_single("share"));
@@ -92,7 +92,7 @@ public sealed class AchievementReportTests(PublisherServerFixture fixture) : ICl
         t.Game.Do(() => t.Gpgs().unlockachievement_single("stage7"));
         Assert.Equal(1, t.Game.Prefs.GetInt("stage7"));
         Assert.Contains("stage7", t.Log);
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
     }
 
     [Fact]

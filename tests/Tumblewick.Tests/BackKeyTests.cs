@@ -42,7 +42,7 @@ public class BackKeyTests
             ("nothing, the privacy panel up", t => PrivacyPanels(t).Delete.SetActive(false), 0, 1, true),
             ("settings", t => t.Ui.onsetting(), 0, 1, false),
             ("quit popup", t => t.Ui.quitaction(), 0, 1, false),
-            ("cross-promotion", t => t.Ui.is_popup = 5, 5, 1, false),
+            ("cross-promotion", t => t.Ui.is_popup = 5, 0, 1, false),
             ("rate request", t => t.Ui.checkRateDone(), 0, 1, false),
             ("terms waiting", t => t.Ui.is_popup = 8, 8, 1, true),
             ("ending", t => t.Ui.ending(), 99, 1, true),

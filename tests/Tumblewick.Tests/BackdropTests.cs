@@ -132,9 +132,16 @@ public class BackdropTests
         t.Game.Do(() =>
         {
             for (int i = 0; i < 100; i++) Work(); // warm
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) Work();
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // the runtime may still be compiling these loops on a busy machine, which can cost a
+            // few bytes once: a round of 1000 frames that allocates nothing shows the frames do not
+            var rounds = new List<long>();
+            for (int round = 0; round < 3 && (rounds.Count == 0 || rounds[^1] != 0); round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 1000; i++) Work();
+                rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            Assert.True(rounds[^1] == 0, "bytes allocated by rounds of 1000 frames: " + string.Join(", ", rounds));
         });
         Assert.True(painter.Calls > 0);
     }

@@ -58,7 +58,7 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         t.Game.RunFrames(10);
         Assert.False(called);
         Assert.False(t.Cloud().isProcessing);
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
         Assert.Null(t.Cloud().loadedData);
     }
 

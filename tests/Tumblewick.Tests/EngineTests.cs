@@ -102,6 +102,43 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_wait_kept_and_yielded_later_still_means_what_it_said()
+    {
+        var s = Bare();
+        s.Clock.TimeScale = 1;
+        var c = s.CreateObject("holder").Add(new Recorder());
+        var log = new List<string>();
+        // made up front and kept, while other waits are made and yielded in between
+        var twoSeconds = Wait.Seconds(2.0);
+        var halfReal = Wait.RealSeconds(0.5);
+        IEnumerator Kept()
+        {
+            yield return Wait.Seconds(0.1);
+            yield return Wait.NextStep;
+            log.Add($"kept begins {s.Clock.FrameGameTime:F1}");
+            yield return twoSeconds;
+            log.Add($"two seconds later {s.Clock.FrameGameTime:F1}");
+            s.Clock.TimeScale = 0;
+            yield return halfReal;
+            log.Add($"half a real second later {s.Clock.RealTime:F1}");
+            yield return twoSeconds; // the same wait again means the same again
+            log.Add("never: game time stands still");
+        }
+        IEnumerator Others()
+        {
+            while (true) yield return Wait.Seconds(0.05);
+        }
+        c.StartRoutine(Others());
+        c.StartRoutine(Kept());
+        Frames(s, 60 * 4);
+        Assert.Equal(new[] { "kept begins 0.1", "two seconds later 2.1", "half a real second later 2.6" }, log);
+        Assert.Equal((WaitKind.GameSeconds, 2.0), (twoSeconds.Kind, twoSeconds.Length));
+        // one wait per kind and length, shared: a routine waiting in a loop allocates nothing
+        Assert.Same(twoSeconds, Wait.Seconds(2.0));
+        Assert.NotSame(twoSeconds, Wait.RealSeconds(2.0));
+    }
+
+    [Fact]
     public void Hooks_run_in_their_order()
     {
         var s = Bare();
@@ -115,6 +152,26 @@ public class EngineTests
         Frames(s, 1);
         Assert.True(o.IsDestroyed);
         Assert.Equal(new[] { "awake", "enable", "start", "disable", "enable", "disable", "destroy" }, r.Events);
+    }
+
+    sealed class TakesAlong : Component
+    {
+        public SceneObject? Other;
+        protected internal override void OnDestroy() => Scene.Destroy(Other);
+    }
+
+    [Fact]
+    public void What_a_destroy_marks_for_destroying_goes_at_the_end_of_the_same_frame()
+    {
+        var s = Bare();
+        var first = s.CreateObject("first");
+        var second = s.CreateObject("second");
+        first.Add(new TakesAlong { Other = second });
+        Frames(s, 1);
+        s.Destroy(first);
+        Frames(s, 1);
+        Assert.True(first.IsDestroyed);
+        Assert.True(second.IsDestroyed, "marked while the frame's destroys ran, and not lost");
     }
 
     [Fact]

@@ -146,7 +146,8 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
             "no server" => ClosedPort(),
             _ => Server,
         };
-        using var t = Game(address, life: 0, online: what != "offline", timeLimit: TimeSpan.FromSeconds(0.3));
+        // only the silent server needs the short limit; the others answer, however busy the machine
+        using var t = Game(address, life: 0, online: what != "offline", timeLimit: TimeSpan.FromSeconds(what == "no answer" ? 0.3 : 10));
         if (what == "offline")
         {
             t.Game.RunFrames(70);

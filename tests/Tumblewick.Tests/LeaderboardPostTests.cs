@@ -38,7 +38,7 @@ public sealed class LeaderboardPostTests(PublisherServerFixture fixture) : IClas
     {
         using var t = Online.Game(Server.Address);
         t.Game.Do(() => t.Gm.f_life_plus_multi(3));
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
         t.SignIn();
         t.Game.Do(() => t.Gm.f_life_plus_multi(2));
         t.Settle();

@@ -14,13 +14,14 @@ public class OptionsTests
     public void Options_come_from_the_command_line_over_the_settings_file()
     {
         var data = Folder();
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "language": "Korean", "offline": true, "window": "400x800", "seed": 7 }""");
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "language": "Korean", "offline": true, "window": "400x800", "seed": 7, "server": "http://tumblewick.test:8080" }""");
         var o = CommandLine.Parse(new[] { "--data", data, "--window", "600x1300", "--frames", "5", "--screenshot", "x.png", "--click", "btn@10+30", "--screen", "1080x1920",
             "--key", "tab@12", "--key", "PadB@20+3", "--key", "PadStart@30" });
         Assert.Equal(data, o.Game.DataFolder);
         Assert.Equal("Korean", o.Game.Language);
         Assert.False(o.Game.NetworkReachable);
         Assert.Equal(7, o.Game.Seed);
+        Assert.Equal(new Uri("http://tumblewick.test:8080"), o.Game.Server);
         Assert.Equal((600, 1300), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(5, o.ExitAfterFrames);
         Assert.Equal("x.png", o.ScreenshotPath);
@@ -38,6 +39,8 @@ public class OptionsTests
     [InlineData("--key", "Banana@3")]
     [InlineData("--key", "7@3")]
     [InlineData("--key", "PadX@3")]
+    [InlineData("--server", "ftp://tumblewick.test/")]
+    [InlineData("--server", "127.0.0.1:33364")]
     public void Bad_options_are_refused_with_a_message(string name, string value)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", Folder(), name, value }));

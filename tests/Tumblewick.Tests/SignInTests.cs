@@ -59,7 +59,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.Contains("Login Failed!", t.Log);
         Assert.False(t.Gpgs().isLogin);
         Assert.True(t.Ui.checklogin_setting!.ActiveSelf);
-        Assert.Equal(0, t.Services().Web.Outstanding);
+        Assert.Equal(0, t.Services().Http.Outstanding);
     }
 
     [Fact]

@@ -18,11 +18,13 @@ sealed class TestGame : IDisposable
     public HeadlessGame Game { get; }
     public string DataFolder { get; }
     public string? StageFolder { get; }
+    readonly bool _ownFolder;
 
     /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
     public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
         DataFolder = dataFolder ?? TempFolder.Make("test");
+        _ownFolder = dataFolder is null;
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
         {
@@ -32,7 +34,7 @@ sealed class TestGame : IDisposable
         }
         options ??= new GameOptions();
         // a check that names no server of its own reaches none: not a developer's server on the game's port either
-        bool noServer = options.Server == GameOptions.DefaultServer;
+        bool noServer = ReferenceEquals(options.Server, GameOptions.DefaultServer);
         if (noServer) options = options with { Server = Nowhere() };
         Game = HeadlessGame.Start(options with { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
         if (noServer) Game.Manager<Services.Retention.UUIDManager>().rewardPort = options.Server.Port;
@@ -109,7 +111,9 @@ sealed class TestGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        // a folder the check gave is the check's, for a later run on the same data
+        if (_ownFolder)
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }
 

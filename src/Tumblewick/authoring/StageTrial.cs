@@ -40,9 +40,21 @@ public static class StageTrial
     {
         var game = HeadlessGame.Start(options);
         game.RunFrames(1);
-        var stages = game.Manager<StageManager>();
-        var gm = game.Manager<GameManager>();
-        if (stages.stagenum != stage)
+        GoTo(game.Scene, stage);
+        if (draw is not null) Apply(game, draw);
+        return game;
+    }
+
+    /// <summary>
+    /// Puts a started game on the stage with the tutorial put away; the stage is built anew
+    /// from its template if the game stands on another one (or when asked to start it over).
+    /// </summary>
+    public static void GoTo(GameScene scene, int stage, bool startOver = false)
+    {
+        scene.MakeCurrent();
+        var stages = StageManager.Instance!;
+        var gm = GameManager.Instance!;
+        if (stages.stagenum != stage || startOver)
         {
             stages.stagenum = stage;
             stages.DestroyDungeon();
@@ -50,9 +62,7 @@ public static class StageTrial
             gm.load_trigger();
             gm.load_gimmick();
         }
-        game.Manager<UIManager>().CloseTutorial();
-        if (draw is not null) Apply(game, draw);
-        return game;
+        UIManager.Instance!.CloseTutorial();
     }
 
     /// <summary>Gives the stage just built the draw: the swings' start angles and the switches' phase.</summary>

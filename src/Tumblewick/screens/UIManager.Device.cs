@@ -46,6 +46,14 @@ public sealed partial class UIManager
     {
         var device = Scene.Services.Device;
         if (!(device.IsAndroid || device.IsDevelopmentHost) || backkey != 0) return;
+        // the share sheet lies over the game, as the system's own does, and goes first, without
+        // the lock, as the privacy panels over the settings do
+        if (ShareSheet.Instance is { IsOpen: true } sheet)
+        {
+            sheet.Close();
+            StartRoutine(checkBackKey());
+            return;
+        }
         if (is_popup == 3 && CloseTopAccountLayer())
         {
             // one layer a press, back towards the settings; the lock would wait for the paused

@@ -52,7 +52,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
     /// <summary>The game's own package identifier, which names its page in the app store.</summary>
-    public const string packageName = "example.tumblewick";
+    public const string packageName = "com.quorvale.tumblewick";
     public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
     public SceneObject? rewardPopup;
     public UiLabel? result_txt;
@@ -309,7 +309,12 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
 
     /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
-    public void OfflineRewardTimeRefresh(int t) => SetOfflineRewardLabel(t <= 0 ? "" : t + "m");
+    public void OfflineRewardTimeRefresh(int t) =>
+        SetOfflineRewardLabel(t <= 0 ? "" : t < MinutesLeft.Length ? MinutesLeft[t] : t + "m");
+
+    // The countdown's labels, made once: the gift ticks every second of play.
+    static readonly string[] MinutesLeft =
+        Enumerable.Range(0, OfflineReward.CountdownMinutes + 1).Select(m => m + "m").ToArray();
 
     /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
     public void OfflineRewardGet()

@@ -14,12 +14,18 @@ namespace Tumblewick.Setup;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>Throws <see cref="DataFolderException"/> for a path that cannot be a data folder at all; the window asks before it opens.</summary>
+    public static void Check(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new DataFolderException("the data folder has an empty name; give --data a folder");
+        if (File.Exists(path)) throw new DataFolderException($"the data folder {path} is a file, not a folder; give --data another folder");
+    }
+
     /// <summary>The folder made ready for use, or null with the reason it cannot be used for saving.</summary>
     public static string? Prepare(string path, out string? notSaving)
     {
         notSaving = null;
-        if (string.IsNullOrWhiteSpace(path)) throw new DataFolderException("the data folder has an empty name; give --data a folder");
-        if (File.Exists(path)) throw new DataFolderException($"the data folder {path} is a file, not a folder; give --data another folder");
+        Check(path);
         try
         {
             Directory.CreateDirectory(path);

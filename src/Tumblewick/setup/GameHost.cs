@@ -31,17 +31,19 @@ public static class GameHost
         var clock = new DeviceClock(options.Now);
         var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
         var mainLoop = new MainLoopQueue();
-        var web = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
+        var http = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
         var services = new PlatformServices
         {
             Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = clock, Shell = options.Shell ?? new NoShell(),
             Apps = options.Apps ?? new InstalledAppList(options.InstalledApps),
             Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
             Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
+            Display = options.Display ?? new DisplaySettings(),
             MainLoop = mainLoop,
             Server = options.Server,
-            Web = web,
-            Games = new ServerGamesService(web, options.Server, log),
+            Http = http,
+            Games = new ServerGamesService(http, options.Server, log),
+            Web = new WebClient(options.Web, device), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);

@@ -38,6 +38,8 @@ public sealed record GameOptions
     public ISystemShell? Shell { get; init; }
     /// <summary>The package identifiers of the apps installed on the device (the settings file's "installed" list).</summary>
     public IReadOnlyList<string> InstalledApps { get; init; } = Array.Empty<string>();
+    /// <summary>What the game asks of the display; by default one of the scene's own. The window passes the one it paces by.</summary>
+    public DisplaySettings? Display { get; init; }
     /// <summary>Answers which apps are installed; by default from <see cref="InstalledApps"/>. Checks pass a failing one.</summary>
     public IInstalledApps? Apps { get; init; }
     /// <summary>
@@ -53,7 +55,7 @@ public sealed record GameOptions
     public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
     /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
     public IDesktopNotifier? Notifier { get; init; }
-    /// <summary>The publisher's server: the games service, the host of the reward check, and the house adverts in the window.</summary>
+    /// <summary>The publisher's server (--server): the games service, the host of the reward check, the house adverts in the window, the more-games catalogue and its pictures, the store pages.</summary>
     public Uri Server { get; init; } = DefaultServer;
     /// <summary>How long any one web exchange may take before it counts as failed.</summary>
     public TimeSpan ServerTimeLimit { get; init; } = Platform.Net.WebRequests.DefaultLimit;
@@ -61,6 +63,14 @@ public sealed record GameOptions
     public TimeProvider? WebClock { get; init; }
 
     public static readonly Uri DefaultServer = new("http://127.0.0.1:33364");
+    /// <summary>
+    /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
+    /// headless checks and tools do not unless they say so, as with the adverts, so no check
+    /// hangs on whatever runs on this machine's ports.
+    /// </summary>
+    public bool Web { get; init; }
+    /// <summary>The system's clipboard; by default nothing is copied.</summary>
+    public IClipboard? Clipboard { get; init; }
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Tumblewick");

@@ -118,7 +118,12 @@ public static class GameSceneBuilder
         var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, -45), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
         // the player's account has a popup of its own over the settings
         ui.Button("btn_account", settings.Card, new Vector2(0, 100), new Vector2(640, 120), ui.T("account"), AccountScreens.Account, () => UIManager.Instance?.onaccount(), 46);
-        ui.Button("btn_test_stage", settings.Card, new Vector2(0, 235), new Vector2(640, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        // the test stage and the share sheet share a row, the longer text in the wider button
+        ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 235), new Vector2(370, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        var share = ui.Button("btn_share", settings.Card, new Vector2(195, 235), new Vector2(250, 110), ui.T("share"), SoundSwitch, textSize: 42);
+        var sharing = share.Object.Add(new AndroidShareUsing());
+        share.Clicked += sharing.Share;
+        share.Clicked += UiFactory.ClickSound;
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 390), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
         var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 615), "V", 34, UiFactory.Muted);
@@ -139,12 +144,17 @@ public static class GameSceneBuilder
         var signIn = AccountScreens.SignIn(ui, canvasObj);
         leaderboards.nameDialog = signIn;
 
-        // the start's gates, under the network notice that their links may show
+        // the more-games popup and the share sheet over the popups that offer them, under the start's gates and the network notice that their links may show
+        var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
+        ShareScreen.Build(scene, ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
         var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        // the popup's installed marks ask the device through the privacy gate's query
+        moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
         TermsScreen.Build(ui, canvasObj, gate);
         PrivacyScreens.Build(ui, canvasObj, privacy, manager);
         DeviceScreens.Build(ui, canvasObj, manager);
+        MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, manager.obj_quit_popup!);
         gate.intro = IntroBuilder.Build(ui, canvasObj);
         // over every screen of the game, as an advert's own screen is on a phone
         var adverts = AdvertScreens.Build(ui, canvasObj);
@@ -173,6 +183,7 @@ public static class GameSceneBuilder
         manager.result_txt = rewardResult;
         manager._scaler = canvas;
         manager.tutorial = tutorial;
+        manager.check_moregame = moreGames.moregamepopup;
         manager.sponsor_UI_inNext = sponsorNext.Object;
         manager.sponsor_UI_inRetry = sponsorRetry.Object;
         manager.topBar.AddRange(hud.Objects);
@@ -195,7 +206,6 @@ public static class GameSceneBuilder
         });
         managers.Add(new SCR_CloudManager { panel = cloudPanel });
         managers.Add(new SCR_Admob());
-        managers.Add(new SCR_MoreGame());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);

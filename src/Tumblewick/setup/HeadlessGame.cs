@@ -99,7 +99,7 @@ public sealed class HeadlessGame : IDisposable
             if (condition()) return true;
             var left = deadline - DateTime.UtcNow;
             if (left <= TimeSpan.Zero) return false;
-            if (mainLoop.Count == 0 && Scene.Services.Web.Outstanding > 0)
+            if (mainLoop.Count == 0 && Scene.Services.Http.Outstanding > 0)
                 mainLoop.WaitForWork(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
             _runner.RunFrame();
         }
@@ -150,7 +150,7 @@ public sealed class HeadlessGame : IDisposable
 
     public int DrawCalls() => _runner.Draw(Scene.ScreenSize).Calls;
 
-    public IReadOnlyList<string> DrawnTexts() => _runner.Draw(Scene.ScreenSize).Texts;
+    public IReadOnlyList<string> DrawnTexts() => _runner.Draw(Scene.ScreenSize).Texts.ToArray();
 
     public void LoseFocus() => Scene.FocusChanged(false);
     public void RegainFocus() => Scene.FocusChanged(true);
@@ -165,7 +165,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Scene.Services.Web.Dispose();
+        Scene.Services.Http.Dispose();
         (Scene.Services.Adverts as IDisposable)?.Dispose();
         Prefs.WaitForWrites();
         _log.Dispose();

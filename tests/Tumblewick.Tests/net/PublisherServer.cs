@@ -22,6 +22,8 @@ sealed class PublisherServer : IAsyncDisposable
 
     public string DataFolder { get; }
     public Uri Address { get; }
+    /// <summary>The address without a trailing "/", as the game's --server takes it.</summary>
+    public string Root => Address.AbsoluteUri.TrimEnd('/');
     public int Port => Address.Port;
     public HttpClient Http { get; }
 

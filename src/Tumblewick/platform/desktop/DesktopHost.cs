@@ -11,8 +11,9 @@ namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
 /// The game's window. Each frame: the player's input since the last frame, one game frame
-/// on real elapsed time, then the game screen drawn into a target of the phone's size and
-/// shown scaled into the window with black bars. Resizing the window only moves the bars.
+/// on real elapsed time, then the game screen drawn scaled into the window with black bars.
+/// Resizing the window only moves the bars and changes the scale. No more frames a second are
+/// drawn than the game asks for, whether or not the display's vsync holds.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -29,16 +30,15 @@ public sealed class DesktopHost : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
 
-    RenderTarget2D? screen;
     MonoGamePainter? painter;
-    SpriteBatch? presenter;
     LetterboxTransform letterbox;
     double lastFrameAt, lastDrawnAt;
     int framesDrawn;
     bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
-    public static bool SoundAvailable { get; private set; }
+    public static bool SoundAvailable => soundAvailable;
+    static volatile bool soundAvailable;
 
     public int ExitCode { get; private set; }
 
@@ -46,14 +46,14 @@ public sealed class DesktopHost : Game
     {
         this.driver = driver;
         this.options = options;
-        StartSound();
+        StartSound(message => Report(message, warning: true));
 
         var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
         graphics = new GraphicsDeviceManager(this)
         {
             // Not available under every GL driver; edges are softened by texture instead.
             PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = options.VSync,
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
             // Full screen takes the desktop's own mode; the picture is letterboxed into it.
@@ -105,7 +105,7 @@ public sealed class DesktopHost : Game
     /// A tall portrait window does not fit every desktop (1170 pixels on a 1080-pixel screen):
     /// shrink it, keeping its shape, so the whole game screen stays in view.
     /// </summary>
-    static (int Width, int Height) FitToDisplay(int width, int height)
+    internal static (int Width, int Height) FitToDisplay(int width, int height)
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         float room = 0.9f;
@@ -114,30 +114,37 @@ public sealed class DesktopHost : Game
         return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
-    void StartSound()
+    static readonly object soundStart = new();
+    static bool soundTried;
+
+    /// <summary>
+    /// Starts the sound system once for the process. Any thread may be first: a game started on
+    /// a worker while the window opens starts its music there, and must find the sound on.
+    /// </summary>
+    public static void StartSound(Action<string> warn)
     {
-        if (SoundAvailable) return;
-        try
+        lock (soundStart)
         {
-            SoundEffect.Initialize();
-            SoundAvailable = true;
-        }
-        catch (Exception e)
-        {
-            // No sound card is normal on servers and build machines: play on in silence.
-            Report($"sound: unavailable, running silent ({e.GetType().Name})", warning: true);
+            if (soundTried) return;
+            soundTried = true;
+            try
+            {
+                SoundEffect.Initialize();
+                soundAvailable = true;
+            }
+            catch (Exception e)
+            {
+                // No sound card is normal on servers and build machines: play on in silence.
+                warn($"sound: unavailable, running silent ({e.GetType().Name})");
+            }
         }
     }
 
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        // Mipmapped, so a window much smaller than the phone's screen still shows it smoothly.
-        screen = new RenderTarget2D(device, options.ScreenWidth, options.ScreenHeight, mipMap: true,
-            SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
             options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-        presenter = new SpriteBatch(device);
         device.DeviceReset += (_, _) => FitToWindow();
         FitToWindow();
         clock.Start();
@@ -145,8 +152,8 @@ public sealed class DesktopHost : Game
 
     void FitToWindow()
     {
-        // The window can report a size before the device and the game screen exist.
-        if (screen is null) return;
+        // The window can report a size before the device and the painter exist.
+        if (painter is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
     }
@@ -166,6 +173,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         pacer.Wait(options.Display?.TargetFrameRate ?? 0);
+        options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
         double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
@@ -185,6 +193,7 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+        options.Meter?.EndUpdate();
     }
 
     /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
@@ -202,17 +211,15 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.SetRenderTarget(screen);
-        painter!.BeginFrame();
-        driver.Draw(painter);
-        painter.EndFrame();
         device.SetRenderTarget(null);
-
         device.Clear(Color.Black);
-        presenter!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(screen, new Rectangle(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height), Color.White);
-        presenter.End();
+        if (letterbox.Width > 0 && letterbox.Height > 0)
+        {
+            var window = device.Viewport;
+            device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
+            DrawGame(letterbox.Width, letterbox.Height);
+            device.Viewport = window;
+        }
         base.Draw(gameTime);
         lastDrawnAt = clock.Elapsed.TotalSeconds;
 
@@ -225,6 +232,16 @@ public sealed class DesktopHost : Game
         {
             SaveScreenshot();
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (options.Meter is { } meter)
+        {
+            meter.EndFrame();
+            if (meter.Done) Exit();
         }
     }
 
@@ -244,13 +261,25 @@ public sealed class DesktopHost : Game
                 $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
     }
 
+    void DrawGame(int pictureWidth, int pictureHeight)
+    {
+        painter!.BeginFrame(pictureWidth, pictureHeight);
+        driver.Draw(painter);
+        painter.EndFrame();
+    }
+
+    /// <summary>The game screen at its full size, drawn once more into a picture of its own, as a PNG.</summary>
     void SaveScreenshot()
     {
-        if (screenshotTaken || options.ScreenshotPath is not { Length: > 0 } path || screen is null || framesDrawn == 0) return;
+        if (screenshotTaken || options.ScreenshotPath is not { Length: > 0 } path || painter is null || framesDrawn == 0) return;
         screenshotTaken = true;
         try
         {
-            ScreenshotWriter.Save(screen, path);
+            using var full = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
+            GraphicsDevice.SetRenderTarget(full);
+            DrawGame(options.ScreenWidth, options.ScreenHeight);
+            GraphicsDevice.SetRenderTarget(null);
+            ScreenshotWriter.Save(full, path);
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -270,8 +299,6 @@ public sealed class DesktopHost : Game
     protected override void UnloadContent()
     {
         painter?.Dispose();
-        presenter?.Dispose();
-        screen?.Dispose();
         base.UnloadContent();
     }
 }

@@ -20,6 +20,12 @@ public sealed record DesktopOptions
 
     public string Title { get; init; } = "Tumblewick";
 
+    /// <summary>Wait for the display's refresh at each present. The frame rate the game asks for (<see cref="Display"/>) holds either way.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Times every frame and closes the window once it has measured enough (the benchmark).</summary>
+    public Time.FrameMeter? Meter { get; init; }
+
     /// <summary>The folder of the fonts and their fonts.json; null uses the one shipped in Content/fonts.</summary>
     public string? FontFolder { get; init; }
 

@@ -18,13 +18,19 @@ public sealed class MonoGameAudio(string folder, Action<string> report) : IAudio
     SoundEffectInstance? _music;
     bool _failed;
 
-    public void Play(string clip, float volume = 1f) => Guard(() =>
+    /// <summary>Effects play many times a minute (each launch, each hit): once a clip is loaded this makes nothing.</summary>
+    public void Play(string clip, float volume = 1f)
     {
-        if (Voice(clip) is not { } voice) return;
-        voice.Stop();
-        voice.Volume = Math.Clamp(volume, 0f, 1f);
-        voice.Play();
-    });
+        if (!On) return;
+        try
+        {
+            if (Voice(clip) is not { } voice) return;
+            voice.Stop();
+            voice.Volume = Math.Clamp(volume, 0f, 1f);
+            voice.Play();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Fail(e); }
+    }
 
     public void PlayMusic(string clip, bool loop) => Guard(() =>
     {
@@ -74,13 +80,17 @@ public sealed class MonoGameAudio(string folder, Action<string> report) : IAudio
     /// <summary>Runs a sound call unless sound is off for good; the first failure turns it off with one line.</summary>
     void Guard(Action call)
     {
-        if (_failed || !DesktopHost.SoundAvailable) return;
+        if (!On) return;
         try { call(); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            _failed = true;
-            report($"sound: stopped after an error, running silent ({e.GetType().Name}: {e.Message})");
-        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Fail(e); }
+    }
+
+    bool On => !_failed && DesktopHost.SoundAvailable;
+
+    void Fail(Exception e)
+    {
+        _failed = true;
+        report($"sound: stopped after an error, running silent ({e.GetType().Name}: {e.Message})");
     }
 
     public void Dispose()

@@ -7,10 +7,14 @@ using NVector2 = System.Numerics.Vector2;
 namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
-/// Draws the scene into the game-screen render target with MonoGame. Everything is turned
-/// into game-screen pixels here, so the pieces below know nothing of the camera. Shapes go
-/// through one SpriteBatch in call order; polygons need triangles, so the batch is flushed
-/// before them and picked up again after, keeping what was drawn first underneath.
+/// Draws the scene with MonoGame straight into the picture the window shows, at the window's
+/// own pixels: the game screen is scaled as it is drawn, not drawn full size and shrunk after,
+/// so every soft edge is one real pixel wide, text is rasterised at the size it is seen, and
+/// no full-size picture has to be filled and filtered down each frame. Everything is turned
+/// into output pixels here, so the pieces below know nothing of the camera or the scale.
+/// Shapes go through one SpriteBatch in call order; polygons and rings need triangles, so
+/// the batch is flushed before them and picked up again after, keeping what was drawn first
+/// underneath.
 /// </summary>
 public sealed class MonoGamePainter : IPainter, IDisposable
 {
@@ -27,6 +31,9 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     bool batching, world;
     NVector2 camera;
     float pixelsPerUnit = 1f;
+    // output pixels per game-screen pixel, and the output's size in pixels
+    float scale = 1f;
+    int outputWidth, outputHeight;
 
     public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontFolder, Action<string>? warn = null)
     {
@@ -36,7 +43,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         batch = new SpriteBatch(device);
         textures = new SoftTextures(device);
         boxes = new SoftBoxDrawer(textures);
-        polygons = new PolygonDrawer(device, screenWidth, screenHeight);
+        polygons = new PolygonDrawer(device);
         text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
         pictures = new PictureTextures(device);
     }
@@ -45,10 +52,16 @@ public sealed class MonoGamePainter : IPainter, IDisposable
 
     public string TextLanguage { get; set; } = "English";
 
-    /// <summary>Called by the host with the render target set, before the scene draws.</summary>
-    internal void BeginFrame()
+    /// <summary>
+    /// Called by the host before the scene draws, with the target set and the viewport on the
+    /// picture's place in it: the whole game screen is drawn into that many pixels.
+    /// </summary>
+    internal void BeginFrame(int pictureWidth, int pictureHeight)
     {
-        textures.TrimRings();
+        outputWidth = pictureWidth;
+        outputHeight = pictureHeight;
+        scale = pictureHeight / (float)height;
+        polygons.Resize(pictureWidth, pictureHeight);
         text.BeginFrame();
         pictures.NextFrame();
         BeginScreen();
@@ -57,25 +70,31 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     /// <summary>Called by the host after the scene draws, whether or not it called End.</summary>
     internal void EndFrame() => End();
 
+    /// <summary>Fills the picture's place only: the rest of the window is the black bars.</summary>
     public void Clear(Rgba colour)
     {
         Flush();
-        device.Clear(ToColour(colour));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(textures.Box, new Rectangle(0, 0, outputWidth, outputHeight), SolidTexels, ToColour(colour));
+        batch.End();
     }
+
+    // The middle of the box texture, solid white.
+    static readonly Rectangle SolidTexels = new(2, 2, SoftTextures.BoxSize - 4, SoftTextures.BoxSize - 4);
 
     /// <summary>An orthographic camera showing 2 x <paramref name="orthographicSize"/> units of height, y up.</summary>
     public void BeginWorld(NVector2 cameraCentre, float orthographicSize)
     {
         world = true;
         camera = cameraCentre;
-        pixelsPerUnit = orthographicSize > 0f ? height / (2f * orthographicSize) : 1f;
+        pixelsPerUnit = scale * (orthographicSize > 0f ? height / (2f * orthographicSize) : 1f);
     }
 
     public void BeginScreen()
     {
         world = false;
         camera = NVector2.Zero;
-        pixelsPerUnit = 1f;
+        pixelsPerUnit = scale;
     }
 
     public void End() => Flush();
@@ -95,11 +114,16 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         float r = Length(radius), t = Length(thickness);
         if (t <= 0f || r <= 0f || colour.A == 0) return;
         float outer = r + t / 2f, inner = r - t / 2f;
-        var tex = inner <= 0f
-            ? textures.Circle
-            : textures.Ring((int)MathF.Round(SoftTextures.RoundRadius * (outer - inner) / outer));
-        Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
-            outer / SoftTextures.RoundRadius, SpriteEffects.None, 0f);
+        if (inner <= 0f)
+        {
+            var tex = textures.Circle;
+            Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
+                outer / SoftTextures.RoundRadius, SpriteEffects.None, 0f);
+            return;
+        }
+        var at = ToScreen(centre);
+        Flush();
+        polygons.Ring(new NVector2(at.X, at.Y), outer, inner, ToColour(colour));
     }
 
     /// <summary>In world space the angle turns counter-clockwise; in screen space, clockwise (y is down).</summary>
@@ -209,8 +233,8 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     }
 
     Vector2 ToScreen(NVector2 p) => world
-        ? new Vector2(width / 2f + (p.X - camera.X) * pixelsPerUnit, height / 2f - (p.Y - camera.Y) * pixelsPerUnit)
-        : new Vector2(p.X, p.Y);
+        ? new Vector2(outputWidth / 2f + (p.X - camera.X) * pixelsPerUnit, outputHeight / 2f - (p.Y - camera.Y) * pixelsPerUnit)
+        : new Vector2(p.X * scale, p.Y * scale);
 
     float Length(float units) => units * pixelsPerUnit;
 

@@ -5,9 +5,9 @@ using NVector2 = System.Numerics.Vector2;
 namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
-/// Fills polygons as coloured triangles. With no multisampling the edges are softened by a
-/// one-pixel fringe: the fill is pulled in half a pixel and a strip fading from the colour to
-/// nothing runs out half a pixel past each edge, so the outline is neither jagged nor doubled
+/// Fills polygons and rings as coloured triangles. With no multisampling the edges are softened
+/// by a one-pixel fringe: the fill is pulled in half a pixel and a strip fading from the colour
+/// to nothing runs out half a pixel past each edge, so the outline is neither jagged nor doubled
 /// where the colour is see-through.
 /// </summary>
 sealed class PolygonDrawer : IDisposable
@@ -22,7 +22,9 @@ sealed class PolygonDrawer : IDisposable
     short[] indices = new short[192];
     NVector2[] normals = new NVector2[32];
 
-    public PolygonDrawer(GraphicsDevice device, int screenWidth, int screenHeight)
+    int width, height;
+
+    public PolygonDrawer(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device)
@@ -32,8 +34,15 @@ sealed class PolygonDrawer : IDisposable
             LightingEnabled = false,
             World = Matrix.Identity,
             View = Matrix.Identity,
-            Projection = Matrix.CreateOrthographicOffCenter(0, screenWidth, screenHeight, 0, 0, 1),
         };
+    }
+
+    /// <summary>The size in pixels of what is drawn into (the viewport), which the points are given in.</summary>
+    public void Resize(int outputWidth, int outputHeight)
+    {
+        if (outputWidth == width && outputHeight == height) return;
+        (width, height) = (outputWidth, outputHeight);
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, outputWidth, outputHeight, 0, 0, 1);
     }
 
     /// <summary>Points in game-screen pixels, in order, either winding. Premultiplied colour.</summary>
@@ -82,13 +91,69 @@ sealed class PolygonDrawer : IDisposable
             indices[k++] = i0; indices[k++] = o1; indices[k++] = o0;
         }
 
+        Submit(2 * n, k);
+    }
+
+    /// <summary>
+    /// A ring between two radii about a centre, in pixels, with soft edges inside and out. A ring
+    /// thinner than a pixel is drawn a pixel wide at the strength its width earns, as the soft boxes do.
+    /// </summary>
+    public void Ring(NVector2 centre, float outer, float inner, Color colour)
+    {
+        float thickness = outer - inner;
+        if (!(thickness > 0f) || outer <= 0f) return;
+        // enough sides that no side strays a tenth of a pixel from the true circle
+        int sides = Math.Clamp((int)MathF.Ceiling(MathF.PI * MathF.Sqrt(outer / 0.2f)), 12, 512);
+        // four circles of corners, from the inside out: clear, colour, colour, clear
+        float mid = (outer + inner) / 2f;
+        Span<float> radii = stackalloc float[4];
+        var tint = colour;
+        if (thickness >= 1f)
+        {
+            radii[0] = MathF.Max(0f, inner - 0.5f); radii[1] = inner + 0.5f;
+            radii[2] = outer - 0.5f; radii[3] = outer + 0.5f;
+        }
+        else
+        {
+            radii[0] = MathF.Max(0f, mid - 0.5f - thickness / 2f); radii[1] = radii[2] = mid;
+            radii[3] = mid + 0.5f + thickness / 2f;
+            tint = colour * thickness;
+        }
+        Grow(ref vertices, 4 * sides);
+        Grow(ref indices, 18 * sides);
+        var clear = Color.Transparent;
+        float step = 2f * MathF.PI / sides;
+        for (int i = 0; i < sides; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * step);
+            for (int ring = 0; ring < 4; ring++)
+            {
+                float r = radii[ring];
+                vertices[ring * sides + i] = new VertexPositionColor(
+                    new Vector3(centre.X + cos * r, centre.Y + sin * r, 0f), ring is 1 or 2 ? tint : clear);
+            }
+        }
+        int k = 0;
+        for (int band = 0; band < 3; band++)
+            for (int i = 0; i < sides; i++)
+            {
+                short a0 = (short)(band * sides + i), a1 = (short)(band * sides + (i + 1) % sides);
+                short b0 = (short)(a0 + sides), b1 = (short)(a1 + sides);
+                indices[k++] = a0; indices[k++] = a1; indices[k++] = b1;
+                indices[k++] = a0; indices[k++] = b1; indices[k++] = b0;
+            }
+        Submit(4 * sides, k);
+    }
+
+    void Submit(int vertexCount, int indexCount)
+    {
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = RasterizerState.CullNone;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, 2 * n, indices, 0, k / 3);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
         }
     }
 

@@ -26,13 +26,15 @@ public static class PolygonTriangulator
 
         // Work as if counter-clockwise so "convex" is one sign test.
         float orientation = DoubleArea(points) >= 0f ? 1f : -1f;
-        var remaining = new List<int>(n);
-        for (int i = 0; i < n; i++) remaining.Add(i);
+        // the corners not yet cut off, on the stack for the small shapes a stage has
+        Span<int> remaining = n <= 256 ? stackalloc int[n] : new int[n];
+        for (int i = 0; i < n; i++) remaining[i] = i;
+        int left = n;
 
         int guard = 0;
-        while (remaining.Count > 3)
+        while (left > 3)
         {
-            int count = remaining.Count;
+            int count = left;
             bool clipped = false;
             for (int k = 0; k < count; k++)
             {
@@ -43,13 +45,13 @@ public static class PolygonTriangulator
                 if (turn == 0f)
                 {
                     // A corner on a straight edge adds nothing: drop it without a triangle.
-                    remaining.RemoveAt(k);
+                    RemoveAt(remaining, ref left, k);
                     clipped = true;
                     break;
                 }
-                if (AnyInside(points, remaining, ip, ic, inx, a, b, c)) continue;
+                if (AnyInside(points, remaining[..left], ip, ic, inx, a, b, c)) continue;
                 triangles.Add(ip); triangles.Add(ic); triangles.Add(inx);
-                remaining.RemoveAt(k);
+                RemoveAt(remaining, ref left, k);
                 clipped = true;
                 break;
             }
@@ -57,22 +59,27 @@ public static class PolygonTriangulator
             {
                 // Only a self-crossing outline has no ear; cut the first corner anyway so
                 // drawing still ends, with some wrong fill rather than none.
-                int k = 0;
-                triangles.Add(remaining[(k + remaining.Count - 1) % remaining.Count]);
-                triangles.Add(remaining[k]);
-                triangles.Add(remaining[(k + 1) % remaining.Count]);
-                remaining.RemoveAt(k);
+                triangles.Add(remaining[left - 1]);
+                triangles.Add(remaining[0]);
+                triangles.Add(remaining[1]);
+                RemoveAt(remaining, ref left, 0);
             }
             if (++guard > n * n) return;
         }
-        if (remaining.Count == 3 &&
+        if (left == 3 &&
             Cross(points[remaining[1]] - points[remaining[0]], points[remaining[2]] - points[remaining[1]]) != 0f)
         {
             triangles.Add(remaining[0]); triangles.Add(remaining[1]); triangles.Add(remaining[2]);
         }
     }
 
-    static bool AnyInside(ReadOnlySpan<Vector2> points, List<int> remaining, int ip, int ic, int inx,
+    static void RemoveAt(Span<int> list, ref int count, int index)
+    {
+        list[(index + 1)..count].CopyTo(list[index..]);
+        count--;
+    }
+
+    static bool AnyInside(ReadOnlySpan<Vector2> points, ReadOnlySpan<int> remaining, int ip, int ic, int inx,
         Vector2 a, Vector2 b, Vector2 c)
     {
         foreach (int j in remaining)

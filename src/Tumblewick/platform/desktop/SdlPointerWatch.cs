@@ -73,7 +73,7 @@ sealed class SdlPointerWatch : IDisposable
     /// The very copy MonoGame loaded: the one in the game's folder for this machine, found where
     /// MonoGame finds it, or else the one the system gives by name (the one already loaded).
     /// </summary>
-    static bool TryLoadLibrary(out IntPtr library)
+    internal static bool TryLoadLibrary(out IntPtr library)
     {
         string name = OperatingSystem.IsWindows() ? "SDL2.dll"
             : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib"

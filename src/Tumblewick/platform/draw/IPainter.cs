@@ -30,7 +30,6 @@ public interface IPainter
     void Line(Vector2 a, Vector2 b, float thickness, Rgba colour);
     /// <summary>A soft round glow: full colour at the centre fading to nothing at the radius.</summary>
     void Glow(Vector2 centre, float radius, Rgba colour);
-
     /// <summary>A picture stretched over a rectangle (axis aligned), its colours multiplied by the tint.</summary>
     void Image(Picture picture, Vector2 centre, Vector2 size, Rgba tint);
 

@@ -2,13 +2,22 @@ using System.Numerics;
 
 namespace Tumblewick.Platform.Draw;
 
-/// <summary>Draws nothing but counts the calls: the headless host's painter.</summary>
+/// <summary>Draws nothing but counts the calls and keeps the texts: the headless host's painter, reused frame after frame.</summary>
 public sealed class NullPainter(Vector2 screenSize) : IPainter
 {
     public int Calls { get; private set; }
     public List<string> Texts { get; } = new();
     public Vector2 ScreenSize => screenSize;
     public string TextLanguage { get; set; } = "English";
+
+    /// <summary>Forgets the last frame's calls and texts, keeping the room they took.</summary>
+    public void Reset()
+    {
+        Calls = 0;
+        Texts.Clear();
+        TextLanguages.Clear();
+        Images.Clear();
+    }
     public void Clear(Rgba colour) => Calls++;
     public void BeginWorld(Vector2 cameraCentre, float orthographicSize) { }
     public void BeginScreen() { }

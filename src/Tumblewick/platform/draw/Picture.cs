@@ -25,28 +25,45 @@ public sealed class Picture
         Pixels = pixels;
     }
 
-    /// <summary>Decodes a PNG or JPEG; null, with the reason, for anything that is not one or is too large.</summary>
+    /// <summary>
+    /// Decodes a PNG or JPEG; null, with the reason, for anything that is not one or is too large.
+    /// Bytes from outside are never trusted: the size in the header is checked before any pixel
+    /// is decoded, and every way the decoder can fail on damaged data comes back as a reason.
+    /// </summary>
     public static Picture? Decode(byte[] data, out string why)
     {
         why = "";
+        ImageInfo? info;
         try
         {
-            using (var probe = new MemoryStream(data, writable: false))
-            {
-                var info = ImageInfo.FromStream(probe);
-                if (info is null) { why = "not a PNG or JPEG picture"; return null; }
-                if (info.Value.Width > MaxSide || info.Value.Height > MaxSide)
-                {
-                    why = $"{info.Value.Width}x{info.Value.Height} is larger than {MaxSide}x{MaxSide}";
-                    return null;
-                }
-            }
+            using var probe = new MemoryStream(data, writable: false);
+            info = ImageInfo.FromStream(probe);
+        }
+        catch (Exception e)
+        {
+            why = $"the picture is damaged: its header cannot be read ({e.GetType().Name})";
+            return null;
+        }
+        if (info is not { } header) { why = "not a PNG or JPEG picture"; return null; }
+        if (header.Width <= 0 || header.Height <= 0 || header.Width > MaxSide || header.Height > MaxSide)
+        {
+            why = $"{header.Width}x{header.Height} is larger than {MaxSide}x{MaxSide}";
+            return null;
+        }
+        try
+        {
             var image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width != header.Width || image.Height != header.Height || image.Data is null || image.Data.Length != image.Width * image.Height * 4)
+            {
+                why = "the picture is damaged: its pixels do not match its header";
+                return null;
+            }
             return new Picture(image.Width, image.Height, image.Data);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e)
         {
-            why = "the picture is damaged: " + e.Message;
+            // the decoder's own checks throw InvalidOperationException; damaged data can make it trip over anything
+            why = $"the picture is damaged: {e.Message}";
             return null;
         }
     }

@@ -23,21 +23,16 @@ public sealed class ShapeRenderer : Component
     public Vector2 Offset;
     public Vector2[] Points = Array.Empty<Vector2>();
 
-    public ShapeOutline? LocalOutline()
+    OutlineCache _outline;
+    /// <summary>The shape in world space as last drawn.</summary>
+    internal readonly WorldShape World = new();
+
+    public ShapeOutline? LocalOutline() => Shape switch
     {
-        switch (Shape)
-        {
-            case "circle": return new ShapeOutline(ShapeKind.Circle, Offset, Radius, Array.Empty<Vector2>());
-            case "box":
-                var h = Size / 2;
-                return new ShapeOutline(ShapeKind.Polygon, Offset, 0, new[]
-                {
-                    Offset + new Vector2(-h.X, -h.Y), Offset + new Vector2(h.X, -h.Y),
-                    Offset + new Vector2(h.X, h.Y), Offset + new Vector2(-h.X, h.Y),
-                });
-            case "polygon": return new ShapeOutline(ShapeKind.Polygon, Offset, 0, Points.Select(p => p + Offset).ToArray());
-            case "line": return new ShapeOutline(ShapeKind.Chain, Offset, 0, Points.Select(p => p + Offset).ToArray());
-            default: return Object.Get<Collider>()?.Outline;
-        }
-    }
+        "circle" => OutlineCache.Circle(Offset, Radius),
+        "box" => _outline.Box(Offset, Size),
+        "polygon" => _outline.Points(ShapeKind.Polygon, Offset, Points),
+        "line" => _outline.Points(ShapeKind.Chain, Offset, Points),
+        _ => Object.Get<Collider>()?.Outline,
+    };
 }

@@ -13,9 +13,19 @@ public sealed class HeadlessRunner
     public const double FrameSeconds = 1.0 / 60.0;
 
     readonly IFrameDriver _driver;
-    InputFrame _pending = new();
+    // Two frames of input taken in turn: the one being played and the one being queued, each
+    // with room for a few edges from the start, so the first press of either allocates nothing.
+    InputFrame _pending = Roomy(), _played = Roomy();
 
     public HeadlessRunner(IFrameDriver driver) => _driver = driver;
+
+    static InputFrame Roomy()
+    {
+        var frame = new InputFrame();
+        frame.Keys.Capacity = 8;
+        frame.Pointers.Capacity = 8;
+        return frame;
+    }
 
     public long Frames { get; private set; }
 
@@ -25,9 +35,9 @@ public sealed class HeadlessRunner
 
     public void RunFrame()
     {
-        var input = _pending;
-        _pending = new InputFrame();
-        _driver.Frame(FrameSeconds, input);
+        (_played, _pending) = (_pending, _played);
+        _pending.Clear();
+        _driver.Frame(FrameSeconds, _played);
         Frames++;
     }
 
@@ -36,11 +46,14 @@ public sealed class HeadlessRunner
         for (int i = 0; i < count; i++) RunFrame();
     }
 
-    /// <summary>Draws the current frame into a painter that keeps nothing.</summary>
+    NullPainter? _painter;
+
+    /// <summary>Draws the current frame into a painter that draws nothing; the same painter serves every frame.</summary>
     public NullPainter Draw(Vector2 screenSize)
     {
-        var painter = new NullPainter(screenSize);
-        _driver.Draw(painter);
-        return painter;
+        if (_painter is null || _painter.ScreenSize != screenSize) _painter = new NullPainter(screenSize);
+        _painter.Reset();
+        _driver.Draw(_painter);
+        return _painter;
     }
 }

@@ -57,10 +57,13 @@ public sealed class FileNotificationScheduler : ILocalNotifications
 
     public void DeliverDue()
     {
+        // asked once a second all through play: nothing is made unless something is due
         if (_pending.Count == 0) return;
         var now = _clock.Now;
-        var due = _pending.Where(n => n.Due <= now).ToList();
-        if (due.Count == 0) return;
+        List<PendingNotification>? due = null;
+        foreach (var n in _pending)
+            if (n.Due <= now) (due ??= new()).Add(n);
+        if (due is null) return;
         _pending.RemoveAll(due.Contains);
         Save(); // before showing, so a failure there never shows one twice
         foreach (var n in due) _notifier.Show(n);

@@ -33,43 +33,34 @@ public abstract class Collider : Component
 
 public enum ShapeKind { Circle, Polygon, Chain }
 
-/// <summary>A shape described once, for both the physics and the drawing.</summary>
+/// <summary>A shape described once, for both the physics and the drawing. Its corners are shared with the shape: do not change them.</summary>
 public readonly record struct ShapeOutline(ShapeKind Kind, Vector2 Centre, float Radius, Vector2[] Points);
 
 public sealed class CircleCollider : Collider
 {
     public float Radius = 0.5f;
-    public override ShapeOutline Outline => new(ShapeKind.Circle, Offset, Radius, Array.Empty<Vector2>());
+    public override ShapeOutline Outline => OutlineCache.Circle(Offset, Radius);
 }
 
 public sealed class BoxCollider : Collider
 {
     public Vector2 Size = Vector2.One;
-
-    public override ShapeOutline Outline
-    {
-        get
-        {
-            var h = Size / 2;
-            return new(ShapeKind.Polygon, Offset, 0, new[]
-            {
-                Offset + new Vector2(-h.X, -h.Y), Offset + new Vector2(h.X, -h.Y),
-                Offset + new Vector2(h.X, h.Y), Offset + new Vector2(-h.X, h.Y),
-            });
-        }
-    }
+    OutlineCache _outline;
+    public override ShapeOutline Outline => _outline.Box(Offset, Size);
 }
 
 /// <summary>A convex polygon, corners in order.</summary>
 public sealed class PolygonCollider : Collider
 {
     public Vector2[] Points = Array.Empty<Vector2>();
-    public override ShapeOutline Outline => new(ShapeKind.Polygon, Offset, 0, Points.Select(p => p + Offset).ToArray());
+    OutlineCache _outline;
+    public override ShapeOutline Outline => _outline.Points(ShapeKind.Polygon, Offset, Points);
 }
 
 /// <summary>An open chain of segments: the solid lines of a stage.</summary>
 public sealed class EdgeCollider : Collider
 {
     public Vector2[] Points = Array.Empty<Vector2>();
-    public override ShapeOutline Outline => new(ShapeKind.Chain, Offset, 0, Points.Select(p => p + Offset).ToArray());
+    OutlineCache _outline;
+    public override ShapeOutline Outline => _outline.Points(ShapeKind.Chain, Offset, Points);
 }

@@ -36,6 +36,16 @@ public sealed class PhysicsWorld
 
     public Vector2 Gravity { get; }
 
+    /// <summary>
+    /// Bytes the physics library allocated inside its world steps, all told. It makes a little
+    /// garbage while bodies move (as a bare world of it does); the checks and the benchmark tell
+    /// that apart from the game's own, which should make none.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
+    /// <summary>The physics library's own world, for copying its bodies elsewhere.</summary>
+    internal World NativeWorld => _world;
+
     public PhysicsWorld(GameScene scene, Vector2 gravity)
     {
         _scene = scene;
@@ -229,7 +239,9 @@ public sealed class PhysicsWorld
                 c.SyncedVersion = c.Object.TransformVersion;
             }
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         foreach (var b in _bodies)
         {
             if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
@@ -301,7 +313,9 @@ public sealed class PhysicsWorld
         _previousKeys.Clear();
         foreach (var p in _previous) _previousKeys.Add(p.Key);
         _touchingKeys.Clear();
-        foreach (var contact in _world.ContactList)
+        // the list's own enumerator is an object made per walk: follow the links instead
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) continue;
@@ -318,58 +332,66 @@ public sealed class PhysicsWorld
         }
     }
 
+    enum ContactEvent { CollisionEnter, ZoneEnter, ZoneStay, ZoneExit }
+
     /// <summary>Hands out the events of the last step: enters and exits, then stays.</summary>
     internal void Dispatch()
     {
         foreach (var p in _touching)
         {
             if (_previousKeys.Contains(p.Key)) continue;
-            if (p.A.Sensor || p.B.Sensor)
-            {
-                Send(p.A, c => c.OnZoneEnter(p.B));
-                Send(p.B, c => c.OnZoneEnter(p.A));
-            }
-            else
-            {
-                var ca = new Collision(p.A, p.B, p.Point);
-                var cb = new Collision(p.B, p.A, p.Point);
-                Send(p.A, c => c.OnCollisionEnter(ca));
-                Send(p.B, c => c.OnCollisionEnter(cb));
-            }
+            var kind = p.A.Sensor || p.B.Sensor ? ContactEvent.ZoneEnter : ContactEvent.CollisionEnter;
+            Send(p.A, p.B, kind, p.Point);
+            Send(p.B, p.A, kind, p.Point);
         }
         foreach (var p in _previous)
         {
             if (_touchingKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
-            Send(p.A, c => c.OnZoneExit(p.B));
-            Send(p.B, c => c.OnZoneExit(p.A));
+            Send(p.A, p.B, ContactEvent.ZoneExit, default);
+            Send(p.B, p.A, ContactEvent.ZoneExit, default);
         }
         foreach (var p in _touching)
         {
             if (!_previousKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
-            Send(p.A, c => c.OnZoneStay(p.B));
-            Send(p.B, c => c.OnZoneStay(p.A));
+            Send(p.A, p.B, ContactEvent.ZoneStay, default);
+            Send(p.B, p.A, ContactEvent.ZoneStay, default);
         }
     }
 
     /// <summary>Events go to the live components of the collider's object, and of its body's object.</summary>
-    void Send(Collider to, Action<Component> hook)
+    void Send(Collider to, Collider other, ContactEvent kind, Vector2 point)
     {
         if (to.Object.IsDestroyed) return;
-        Deliver(to.Object, hook);
+        Deliver(to.Object, to, other, kind, point);
         var bodyObj = to.AttachedBody?.Object;
-        if (bodyObj is not null && bodyObj != to.Object) Deliver(bodyObj, hook);
+        if (bodyObj is not null && bodyObj != to.Object) Deliver(bodyObj, to, other, kind, point);
     }
 
-    void Deliver(SceneObject obj, Action<Component> hook)
+    void Deliver(SceneObject obj, Collider self, Collider other, ContactEvent kind, Vector2 point)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var comp in obj.Components.ToArray())
+        // a copy: a handler may add or remove components
+        var components = _componentLists.Rent();
+        components.AddRange(obj.ComponentList);
+        foreach (var comp in components)
         {
             if (!comp.IsLive) continue;
-            try { hook(comp); }
+            try
+            {
+                switch (kind)
+                {
+                    case ContactEvent.CollisionEnter: comp.OnCollisionEnter(new Collision(self, other, point)); break;
+                    case ContactEvent.ZoneEnter: comp.OnZoneEnter(other); break;
+                    case ContactEvent.ZoneStay: comp.OnZoneStay(other); break;
+                    case ContactEvent.ZoneExit: comp.OnZoneExit(other); break;
+                }
+            }
             catch (Exception e) { _scene.Log.Fault($"contact handler {comp.GetType().Name} on {obj.Name}", e); }
         }
+        _componentLists.Return(components);
     }
+
+    readonly ListPool<Component> _componentLists = new();
 
     /// <summary>The colliders touching this one after the last step.</summary>
     public IEnumerable<Collider> TouchingOf(Collider c)

@@ -27,7 +27,14 @@ public abstract class Component
     public GameScene Scene => Object.Scene;
     internal bool Awoken, Started, Live;
 
-    internal void Attach(SceneObject obj) => Object = obj;
+    /// <summary>This component as a world drawable, if it is one: looked up once, not at every frame's drawing.</summary>
+    internal Draw.IWorldDrawable? Drawable;
+
+    internal void Attach(SceneObject obj)
+    {
+        Object = obj;
+        Drawable = this as Draw.IWorldDrawable;
+    }
 
     /// <summary>A disabled component gets no hooks; a disabled collider or renderer takes no part.</summary>
     public bool Enabled

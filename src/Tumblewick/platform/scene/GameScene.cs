@@ -27,6 +27,12 @@ public sealed class GameScene : IFrameDriver
 
     internal readonly List<SceneObject> Roots = new();
     readonly List<SceneObject> _destroyQueue = new();
+    readonly List<SceneObject> _destroying = new();
+    // What Input reads between frames: nothing happened. Kept, so a frame allocates no input of its own.
+    readonly InputFrame _noInput = new();
+    readonly SceneDrawer _drawer = new();
+    // made once: a lambda handed over every frame would be a new delegate every frame
+    readonly Action<Exception> _postedWorkFault;
     internal readonly Dictionary<Type, Component> Singletons = new();
 
     public GameClock Clock { get; } = new();
@@ -43,7 +49,7 @@ public sealed class GameScene : IFrameDriver
     /// <summary>Work that other threads hand to the main loop; it runs once a frame, after the per-frame hooks.</summary>
     public MainLoopQueue MainLoop => Services.MainLoop;
     public Vector2 ScreenSize { get; }
-    public InputFrame Input { get; private set; } = new();
+    public InputFrame Input { get; private set; }
 
     public Camera? MainCamera { get; set; }
     /// <summary>The language the interface's texts are in; the painter picks its faces by it.</summary>
@@ -70,6 +76,8 @@ public sealed class GameScene : IFrameDriver
         Tweens = new Tweener(new Random(settings.Seed ^ 0x5eed));
         Lifecycle = new Lifecycle(this);
         Ui = new UiSystem(this);
+        Input = _noInput;
+        _postedWorkFault = e => Log.Fault("work posted to the main loop", e);
     }
 
     /// <summary>Makes this the scene of the calling thread while the caller works with it.</summary>
@@ -164,6 +172,16 @@ public sealed class GameScene : IFrameDriver
 
     // ---- the frame ----
 
+    /// <summary>
+    /// Runs what the first frame would begin with, the start hooks of everything built so far,
+    /// ahead of it: a host that builds the scene on a worker thread does this there too.
+    /// </summary>
+    public void StartUp()
+    {
+        MakeCurrent();
+        Lifecycle.RunPendingStarts();
+    }
+
     public void Frame(double realSeconds, InputFrame input)
     {
         MakeCurrent();
@@ -171,40 +189,54 @@ public sealed class GameScene : IFrameDriver
         int steps = Clock.BeginFrame(realSeconds);
         Lifecycle.RunPendingStarts();
         Ui.HandleInput(input);
+        // a screen that has taken over the game (an advert) hears the input alone
         var owner = InputOwner is { ActiveInHierarchy: true } shown ? shown : null;
-        Lifecycle.Each(Lifecycle.Inputs, "input", c => { if (owner is null || c.Object.IsUnder(owner)) c.OnInput(input); });
+        Lifecycle.Each(Lifecycle.Hook.Input, input, owner);
         for (int i = 0; i < steps; i++)
         {
             Lifecycle.RunPendingStarts();
             Clock.BeginStep();
-            Lifecycle.Each(Lifecycle.Steppers, "step", c => c.FixedUpdate());
+            Lifecycle.Each(Lifecycle.Hook.Step);
             Physics.Step((float)GameClock.FixedStep);
             Physics.Dispatch();
             Routines.RunAfterStep();
             Clock.EndStep();
         }
         Lifecycle.RunPendingStarts();
-        Lifecycle.Each(Lifecycle.Updaters, "frame", c => c.Update());
-        MainLoop.RunPending(e => Log.Fault("work posted to the main loop", e));
+        Lifecycle.Each(Lifecycle.Hook.Frame);
+        MainLoop.RunPending(_postedWorkFault);
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
-        foreach (var o in _destroyQueue.ToArray()) DestroyImmediate(o);
-        _destroyQueue.Clear();
-        Input = new InputFrame();
+        DestroyQueued();
+        _noInput.Clear();
+        Input = _noInput;
     }
 
-    public void Draw(IPainter painter) => SceneDrawer.Draw(this, painter);
+    /// <summary>The frame's end: destroys what was marked, and what those destroys mark in turn.</summary>
+    void DestroyQueued()
+    {
+        for (int round = 0; _destroyQueue.Count > 0 && round < 64; round++)
+        {
+            _destroying.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroying) DestroyImmediate(o);
+            _destroying.Clear();
+        }
+        _destroyQueue.Clear();
+    }
+
+    public void Draw(IPainter painter) => _drawer.Draw(this, painter);
 
     public void FocusChanged(bool focused)
     {
         MakeCurrent();
-        Lifecycle.Each(Lifecycle.FocusListeners, "focus", c => c.OnFocus(focused));
+        Lifecycle.Each(focused ? Lifecycle.Hook.Focused : Lifecycle.Hook.Unfocused);
     }
 
     public void Quit()
     {
         MakeCurrent();
-        Lifecycle.Each(Lifecycle.QuitListeners, "quit", c => c.OnQuit());
+        Lifecycle.Each(Lifecycle.Hook.Quit);
     }
 
     /// <summary>The game asks to close (leaving the app).</summary>

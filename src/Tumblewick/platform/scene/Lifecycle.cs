@@ -48,41 +48,52 @@ public sealed class Lifecycle
     /// <summary>Wakes and enables everything active under a new copy, once it is whole.</summary>
     internal void CopyFinished(SceneObject root)
     {
-        var objs = root.SelfAndDescendants().Where(o => o.ActiveInHierarchy).ToList();
-        foreach (var o in objs)
-            foreach (var c in o.Components.ToArray()) Wake(c);
-        foreach (var o in objs)
-            foreach (var c in o.Components.ToArray()) Refresh(c);
+        var objs = _objects.Rent();
+        AddActive(root, objs);
+        var comps = _components.Rent();
+        foreach (var o in objs) comps.AddRange(o.ComponentList);
+        foreach (var c in comps) Wake(c);
+        foreach (var c in comps) Refresh(c);
+        _components.Return(comps);
+        _objects.Return(objs);
     }
 
     internal void ActivationChanged(SceneObject top, bool active)
     {
-        var affected = Affected(top).ToList();
+        var affected = _objects.Rent();
+        Affected(top, affected);
+        var comps = _components.Rent();
+        foreach (var o in affected) comps.AddRange(o.ComponentList);
         if (active)
-            foreach (var o in affected)
-                foreach (var c in o.Components.ToArray()) Wake(c);
+            foreach (var c in comps) Wake(c);
         else
             foreach (var o in affected) _scene.Routines.StopAllOn(o);
-        foreach (var o in affected)
-            foreach (var c in o.Components.ToArray()) Refresh(c);
+        foreach (var c in comps) Refresh(c);
+        _components.Return(comps);
+        _objects.Return(affected);
+    }
+
+    /// <summary>Every object under a new copy that is active in the hierarchy, parents first.</summary>
+    static void AddActive(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        into.Add(o);
+        foreach (var child in o.ChildList) AddActive(child, into);
     }
 
     /// <summary>The objects whose active-in-hierarchy follows the top object's change.</summary>
-    static IEnumerable<SceneObject> Affected(SceneObject o)
+    static void Affected(SceneObject o, List<SceneObject> into)
     {
-        yield return o;
-        foreach (var child in o.Children.ToArray())
-        {
-            if (!child.ActiveSelf) continue;
-            foreach (var d in Affected(child)) yield return d;
-        }
+        into.Add(o);
+        foreach (var child in o.ChildList)
+            if (child.ActiveSelf) Affected(child, into);
     }
 
     void Wake(Component c)
     {
         if (c.Awoken || c.Object.IsDestroyed) return;
         c.Awoken = true;
-        Guard(c, "wake", c.Awake);
+        Guard(c, "wake", static c => c.Awake());
     }
 
     internal void Refresh(Component c)
@@ -92,31 +103,33 @@ public sealed class Lifecycle
         c.Live = shouldLive;
         if (shouldLive)
         {
-            Guard(c, "enable", c.OnEnable);
+            Guard(c, "enable", static c => c.OnEnable());
             if (!c.Started && !_pendingStarts.Contains(c)) _pendingStarts.Add(c);
         }
-        else Guard(c, "disable", c.OnDisable);
+        else Guard(c, "disable", static c => c.OnDisable());
     }
 
     internal void RunPendingStarts()
     {
         while (_pendingStarts.Count > 0)
         {
-            var batch = _pendingStarts.ToArray();
+            var batch = _components.Rent();
+            batch.AddRange(_pendingStarts);
             _pendingStarts.Clear();
             foreach (var c in batch)
             {
                 if (c.Started || !c.Live) continue;
                 c.Started = true;
-                Guard(c, "start", c.Start);
+                Guard(c, "start", static c => c.Start());
             }
+            _components.Return(batch);
         }
     }
 
     internal void Destroyed(Component c)
     {
-        if (c.Live) { c.Live = false; Guard(c, "disable", c.OnDisable); }
-        if (c.Awoken) Guard(c, "destroy", c.OnDestroy);
+        if (c.Live) { c.Live = false; Guard(c, "disable", static c => c.OnDisable()); }
+        if (c.Awoken) Guard(c, "destroy", static c => c.OnDestroy());
         Inputs.Remove(c);
         Steppers.Remove(c);
         Updaters.Remove(c);
@@ -129,16 +142,63 @@ public sealed class Lifecycle
     internal void Guard(Component c, string what, Action hook)
     {
         try { hook(); }
-        catch (Exception e)
-        {
-            _scene.Log.Fault($"{what} of {c.GetType().Name} on {c.Object.Name}", e);
-        }
+        catch (Exception e) { Fault(c, what, e); }
     }
 
-    /// <summary>Calls a per-step or per-frame hook on each live component of a list.</summary>
-    internal void Each(List<Component> list, string what, Action<Component> hook)
+    /// <summary>The same, for a hook that needs nothing but its component (no closure, so nothing is allocated).</summary>
+    internal void Guard(Component c, string what, Action<Component> hook)
     {
-        foreach (var c in list.ToArray())
-            if (c.Live) Guard(c, what, () => hook(c));
+        try { hook(c); }
+        catch (Exception e) { Fault(c, what, e); }
     }
+
+    void Fault(Component c, string what, Exception e) =>
+        _scene.Log.Fault($"{what} of {c.GetType().Name} on {c.Object.Name}", e);
+
+    internal enum Hook { Input, Step, Frame, Focused, Unfocused, Quit }
+
+    /// <summary>
+    /// Calls a per-frame, per-step or one-off hook on each live component that has it. The list
+    /// is copied first, so hooks may add or remove components; a removed one is no longer live
+    /// and is skipped. Input goes only to components on and under <paramref name="inputOwner"/> when there is one.
+    /// </summary>
+    internal void Each(Hook hook, Input.InputFrame? input = null, SceneObject? inputOwner = null)
+    {
+        var list = hook switch
+        {
+            Hook.Input => Inputs,
+            Hook.Step => Steppers,
+            Hook.Frame => Updaters,
+            Hook.Quit => QuitListeners,
+            _ => FocusListeners,
+        };
+        if (list.Count == 0) return;
+        var snapshot = _components.Rent();
+        snapshot.AddRange(list);
+        foreach (var c in snapshot)
+        {
+            if (!c.Live) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Input:
+                        if (inputOwner is null || c.Object.IsUnder(inputOwner)) c.OnInput(input!);
+                        break;
+                    case Hook.Step: c.FixedUpdate(); break;
+                    case Hook.Frame: c.Update(); break;
+                    case Hook.Focused: c.OnFocus(true); break;
+                    case Hook.Unfocused: c.OnFocus(false); break;
+                    case Hook.Quit: c.OnQuit(); break;
+                }
+            }
+            catch (Exception e) { Fault(c, HookNames[(int)hook], e); }
+        }
+        _components.Return(snapshot);
+    }
+
+    static readonly string[] HookNames = { "input", "step", "frame", "focus", "focus", "quit" };
+
+    readonly ListPool<Component> _components = new();
+    readonly ListPool<SceneObject> _objects = new();
 }

@@ -16,13 +16,18 @@ public sealed class PlatformServices
     public DeviceClock Clock { get; init; } = new();
     /// <summary>Work from other threads (web answers, advert events), run by the scene once per frame.</summary>
     public MainLoopQueue MainLoop { get; init; } = new();
-    /// <summary>The publisher's server: the reward check's host and the games service.</summary>
+    /// <summary>
+    /// The publisher's server: the games service, the reward check's host, the more-games
+    /// catalogue and the store pages. The host sets it.
+    /// </summary>
     public Uri Server { get; init; } = new("http://127.0.0.1:33364");
+    /// <summary>The server's address as text without a trailing "/", for the paths under it.</summary>
+    public string ServerRoot => Server.AbsoluteUri.TrimEnd('/');
     /// <summary>Web exchanges, each with a time limit; their answers come back through <see cref="MainLoop"/>.</summary>
-    public WebRequests Web { get => _web ??= new WebRequests(MainLoop); init => _web = value; }
-    public IGamesService Games { get => _games ??= new ServerGamesService(Web, Server); init => _games = value; }
+    public WebRequests Http { get => _http ??= new WebRequests(MainLoop); init => _http = value; }
+    public IGamesService Games { get => _games ??= new ServerGamesService(Http, Server); init => _games = value; }
 
-    WebRequests? _web;
+    WebRequests? _http;
     IGamesService? _games;
     public ISystemShell Shell { get; init; } = new NoShell();
     public DisplaySettings Display { get; init; } = new();
@@ -30,4 +35,9 @@ public sealed class PlatformServices
     public IInstalledApps Apps { get; init; } = new InstalledAppList();
     public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
     public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
+    /// <summary>Documents and pictures fetched over HTTP; by default no request leaves the program.</summary>
+    public WebClient Web { get; init; } = new(online: false, new DeviceInfo());
+    /// <summary>The app's persistent data folder; null when the run cannot keep files.</summary>
+    public string? DataFolder { get; init; }
+    public IClipboard Clipboard { get; init; } = new NoClipboard();
 }

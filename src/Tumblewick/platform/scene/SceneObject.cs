@@ -22,6 +22,9 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
+    // The lists themselves, for the engine's per-frame walks: a foreach over them allocates nothing.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Bumped whenever this object or an ancestor moves, so bodies know to follow.</summary>
@@ -56,7 +59,24 @@ public sealed class SceneObject
     public Vector3 LocalEuler
     {
         get => _localEuler;
-        set { _localEuler = value; Touch(); }
+        set { _localEuler = value; _turnKnown = _unturnKnown = false; Touch(); }
+    }
+
+    // The cosine and sine of the turn and of its reverse, worked out when first needed after a
+    // change: every point drawn or moved through this object uses them.
+    float _cos, _sin, _unCos, _unSin;
+    bool _turnKnown, _unturnKnown;
+
+    (float Cos, float Sin) Turn()
+    {
+        if (!_turnKnown) { (_cos, _sin) = Angles.CosSin(_localEuler.Z); _turnKnown = true; }
+        return (_cos, _sin);
+    }
+
+    (float Cos, float Sin) Unturn()
+    {
+        if (!_unturnKnown) { (_unCos, _unSin) = Angles.CosSin(-_localEuler.Z); _unturnKnown = true; }
+        return (_unCos, _unSin);
     }
 
     public Vector3 LocalScale
@@ -91,7 +111,7 @@ public sealed class SceneObject
     /// <summary>A point in this object's local space, in world space.</summary>
     public Vector3 LocalToWorld(Vector3 local)
     {
-        var (c, s) = Angles.CosSin(_localEuler.Z);
+        var (c, s) = Turn();
         float x = local.X * _localScale.X, y = local.Y * _localScale.Y;
         var p = new Vector3(_localPosition.X + c * x - s * y, _localPosition.Y + s * x + c * y, _localPosition.Z + local.Z * _localScale.Z);
         return Parent is null ? p : Parent.LocalToWorld(p);
@@ -100,7 +120,7 @@ public sealed class SceneObject
     public Vector3 WorldToLocal(Vector3 world)
     {
         var p = Parent is null ? world : Parent.WorldToLocal(world);
-        var (c, s) = Angles.CosSin(-_localEuler.Z);
+        var (c, s) = Unturn();
         float x = p.X - _localPosition.X, y = p.Y - _localPosition.Y;
         float sx = _localScale.X == 0 ? 0 : 1 / _localScale.X, sy = _localScale.Y == 0 ? 0 : 1 / _localScale.Y, sz = _localScale.Z == 0 ? 0 : 1 / _localScale.Z;
         return new Vector3((c * x - s * y) * sx, (s * x + c * y) * sy, (p.Z - _localPosition.Z) * sz);

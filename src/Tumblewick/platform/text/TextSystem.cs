@@ -33,7 +33,9 @@ public sealed class TextSystem : IDisposable
     {
         Fonts = new FontCatalogue(fontFolder);
         shaper = new TextShaper(Fonts);
-        Atlas = new GlyphAtlas(Fonts);
+        // The window draws text at its own size, so one small page holds a screen's glyphs; a
+        // page is a texture four times its bytes, and only the pages in use are made.
+        Atlas = new GlyphAtlas(Fonts, pageSize: 512, maxPages: 16);
         this.warn = warn;
     }
 

@@ -23,9 +23,12 @@ public sealed class Tweener
         public bool Begun;
         public Vector3 From, To;
         public Action? Done;
+        public bool Ended;
     }
 
     readonly List<Active> _active = new();
+    // The frame's copy of the running tweens: completion calls may start or stop tweens.
+    readonly List<Active> _updating = new(16);
     readonly Random _random;
 
     public Tweener(Random random) => _random = random;
@@ -41,35 +44,58 @@ public sealed class Tweener
     public void ShakePosition(SceneObject target, Vector3 amount, float duration, float delay = 0, Action? onComplete = null) =>
         Begin(new Active { Target = target, Kind = Kind.Shake, Duration = duration, Curve = Ease.Linear, Delay = delay, To = amount, Done = onComplete });
 
-    public bool IsTweening(SceneObject target) => _active.Exists(a => a.Target == target);
+    public bool IsTweening(SceneObject target)
+    {
+        foreach (var a in _active)
+            if (a.Target == target) return true;
+        return false;
+    }
 
     public void StopAll(SceneObject target)
     {
-        foreach (var a in _active.Where(a => a.Target == target).ToArray())
+        for (int i = _active.Count - 1; i >= 0; i--)
         {
+            var a = _active[i];
+            if (a.Target != target) continue;
             if (a.Kind == Kind.Shake && a.Begun) a.Target.LocalPosition = a.From;
-            _active.Remove(a);
+            End(i);
         }
     }
 
     void Begin(Active tween)
     {
-        var same = _active.FindIndex(a => a.Target == tween.Target && a.Kind == tween.Kind);
-        if (same >= 0)
+        for (int i = 0; i < _active.Count; i++)
         {
-            if (_active[same].Kind == Kind.Shake && _active[same].Begun) tween.Target.LocalPosition = _active[same].From;
-            _active.RemoveAt(same);
+            var old = _active[i];
+            if (old.Target != tween.Target || old.Kind != tween.Kind) continue;
+            if (old.Kind == Kind.Shake && old.Begun) tween.Target.LocalPosition = old.From;
+            End(i);
+            break;
         }
         _active.Add(tween);
+    }
+
+    void End(int index)
+    {
+        _active[index].Ended = true;
+        _active.RemoveAt(index);
+    }
+
+    void End(Active tween)
+    {
+        tween.Ended = true;
+        _active.Remove(tween);
     }
 
     /// <summary>The frame's tween phase, with the frame's game seconds.</summary>
     public void Update(float dt)
     {
         if (_active.Count == 0) return;
-        foreach (var a in _active.ToArray())
+        _updating.AddRange(_active);
+        foreach (var a in _updating)
         {
-            if (a.Target.IsDestroyed) { _active.Remove(a); continue; }
+            if (a.Ended) continue; // stopped or replaced by an earlier tween's completion call
+            if (a.Target.IsDestroyed) { End(a); continue; }
             float step = dt;
             if (a.Delay > 0) { a.Delay -= step; if (a.Delay > 0) continue; step = -a.Delay; }
             if (!a.Begun)
@@ -98,10 +124,11 @@ public sealed class Tweener
             }
             if (t >= 1)
             {
-                _active.Remove(a);
+                End(a);
                 try { a.Done?.Invoke(); }
                 catch (Exception e) { a.Target.Scene.Log.Fault($"tween completion on {a.Target.Name}", e); }
             }
         }
+        _updating.Clear();
     }
 }

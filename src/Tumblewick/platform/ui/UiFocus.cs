@@ -220,7 +220,8 @@ public sealed class UiFocus
         _reachable.Clear();
         _focusable.Clear();
         Layer = null;
-        foreach (var root in _ui.Scene.RootObjects)
+        // the scene's own list: walking it through its read-only face would make an enumerator each time
+        foreach (var root in _ui.Scene.Roots)
             if (root.Get<UiCanvas>() is not null) Collect(root);
     }
 

@@ -34,13 +34,22 @@ public sealed class UiSystem
     /// <summary>Centre of an interface object in screen pixels and its drawing scale.</summary>
     public (Vector2 Point, float Scale) Place(SceneObject o)
     {
-        if (o.Get<UiCanvas>() is { } canvas)
-            return (Vector2.Zero, canvas.ScaleFor(_scene.ScreenSize) * o.LocalScale.X);
-        if (o.Parent is null) return (new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalScale.X);
-        var (pp, ps) = Place(o.Parent);
-        var basePoint = o.Parent.Get<UiCanvas>() is not null
-            ? (o.Get<UiRect>()?.Anchor ?? new Vector2(0.5f, 0.5f)) * _scene.ScreenSize
-            : pp;
+        var canvas = o.Get<UiCanvas>();
+        if (canvas is null && o.Parent is null) return (new Vector2(o.LocalPosition.X, o.LocalPosition.Y), o.LocalScale.X);
+        var parent = canvas is null ? Place(o.Parent!) : default;
+        return Place(o, canvas, o.Get<UiRect>(), parent, o.Parent?.Get<UiCanvas>() is not null, _scene.ScreenSize);
+    }
+
+    /// <summary>
+    /// Where an object sits given where its parent sits (and the object's canvas and rect, if it
+    /// has them): the drawing walks down the tree with this, so it never works a place out twice.
+    /// </summary>
+    internal static (Vector2 Point, float Scale) Place(SceneObject o, UiCanvas? canvas, UiRect? rect,
+        (Vector2 Point, float Scale) parent, bool parentIsCanvas, Vector2 screen)
+    {
+        if (canvas is not null) return (Vector2.Zero, canvas.ScaleFor(screen) * o.LocalScale.X);
+        var (pp, ps) = parent;
+        var basePoint = parentIsCanvas ? (rect?.Anchor ?? new Vector2(0.5f, 0.5f)) * screen : pp;
         return (basePoint + ps * new Vector2(o.LocalPosition.X, o.LocalPosition.Y), ps * o.LocalScale.X);
     }
 
@@ -51,9 +60,6 @@ public sealed class UiSystem
         var size = (o.Get<UiRect>()?.Size ?? Vector2.Zero) * s;
         return (p, size);
     }
-
-    public IEnumerable<SceneObject> Canvases() =>
-        _scene.RootObjects.Where(r => r.Get<UiCanvas>() is not null);
 
     /// <summary>The frame's input: pointers first, then keys (both edges of a tap may come in one frame).</summary>
     internal void HandleInput(InputFrame input)
@@ -108,19 +114,25 @@ public sealed class UiSystem
     public UiButton? HitTest(Vector2 point)
     {
         Component? top = null;
-        foreach (var canvas in Canvases())
-            foreach (var o in canvas.SelfAndDescendants())
-            {
-                if (!o.ActiveInHierarchy) continue;
-                var button = o.Get<UiButton>();
-                var image = o.Get<UiImage>();
-                bool candidate = button is { IsLive: true } || image is { IsLive: true, BlocksInput: true };
-                if (!candidate) continue;
-                var (c, size) = image is { FillScreen: true } && button is null ? (_scene.ScreenSize / 2, _scene.ScreenSize) : Bounds(o);
-                if (MathF.Abs(point.X - c.X) <= size.X / 2 && MathF.Abs(point.Y - c.Y) <= size.Y / 2)
-                    top = button is { IsLive: true } ? button : image;
-            }
+        foreach (var root in _scene.Roots)
+            if (root.Get<UiCanvas>() is not null) HitTest(root, point, ref top);
         return top as UiButton;
+    }
+
+    /// <summary>Walks an active object and everything active below it in tree order; the last hit is the topmost.</summary>
+    void HitTest(SceneObject o, Vector2 point, ref Component? top)
+    {
+        if (!o.ActiveSelf) return;
+        var button = o.Get<UiButton>();
+        var image = o.Get<UiImage>();
+        bool candidate = button is { IsLive: true } || image is { IsLive: true, BlocksInput: true };
+        if (candidate)
+        {
+            var (c, size) = image is { FillScreen: true } && button is null ? (_scene.ScreenSize / 2, _scene.ScreenSize) : Bounds(o);
+            if (MathF.Abs(point.X - c.X) <= size.X / 2 && MathF.Abs(point.Y - c.Y) <= size.Y / 2)
+                top = button is { IsLive: true } ? button : image;
+        }
+        foreach (var child in o.ChildList) HitTest(child, point, ref top);
     }
 
     internal void Forget(SceneObject destroyed)

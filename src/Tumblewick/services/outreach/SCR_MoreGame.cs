@@ -1,18 +1,10 @@
-using Tumblewick.Platform.Scene;
-
 namespace Tumblewick.Services.Outreach;
 
-/// <summary>The more-games entries of the settings, ending and quit popups; empty until the catalogue is downloaded.</summary>
-public sealed class SCR_MoreGame : Singleton<SCR_MoreGame>
+/// <summary>
+/// The more-games popup as the screens reach it: the settings, ending and quit popups ready its
+/// entries, the back key closes it and the end of the intro offers it.
+/// </summary>
+public static class SCR_MoreGame
 {
-    public void checkCompleteMoregame() { }
-    /// <summary>Prepares the entry inside the quit popup.</summary>
-    public void SetBase() { }
-    /// <summary>Closes the cross-promotion popup (the back key's way out of it).</summary>
-    public void CloseMoregamePopup() { }
-    /// <summary>
-    /// The cross-promotion offer at the end of the intro: opens the popup when its catalogue is
-    /// ready and the network is reachable. Nothing to offer until the popup is built.
-    /// </summary>
-    public void OpenMoregamePopup() { }
+    public static MoreGame_setUI? Instance => MoreGame_setUI.instance;
 }

@@ -92,7 +92,7 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         }
         isProcessing = true;
         WebAnswer? answer = null;
-        Scene.Services.Web.PostForm(RewardAddress(), RewardForm(), MaxAnswerBytes, a => answer = a);
+        Scene.Services.Http.PostForm(RewardAddress(), RewardForm(), MaxAnswerBytes, a => answer = a);
         while (answer is null) yield return null;
 
         Scene.Log.Info("postData : " + LogText.Clip(answer.Body, LoggedAnswerLength));
