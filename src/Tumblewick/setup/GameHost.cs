@@ -43,7 +43,7 @@ public static class GameHost
             Server = options.Server,
             Http = http,
             Games = new ServerGamesService(http, options.Server, log),
-            Web = new WebClient(options.Web, device), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
+            Web = new WebClient(options.Web, device, http), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);

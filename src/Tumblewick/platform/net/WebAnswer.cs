@@ -1,12 +1,19 @@
+using System.Text;
+
 namespace Tumblewick.Platform.Net;
 
 /// <summary>
-/// How one web exchange ended: the status and body of an answer, or why none came (refused,
-/// out of time, cut off, too large, not HTTP). An answer with an error status is still an answer.
+/// How one web exchange ended: the status, reason and body of an answer, or why none came
+/// (refused, out of time, cut off, too large, not HTTP). An answer with an error status is still an answer.
 /// </summary>
-public sealed record WebAnswer(int Status, string Body, string? Failure, bool TimedOut = false)
+public sealed record WebAnswer(int Status, byte[] Bytes, string? Failure, bool TimedOut = false, string? Reason = null, bool TooLarge = false)
 {
-    public static WebAnswer Failed(string why, bool timedOut = false) => new(0, "", why, timedOut);
+    string? _body;
+
+    public static WebAnswer Failed(string why, bool timedOut = false, bool tooLarge = false) => new(0, [], why, timedOut, TooLarge: tooLarge);
+
+    /// <summary>The body as UTF-8 text.</summary>
+    public string Body => _body ??= Encoding.UTF8.GetString(Bytes);
 
     /// <summary>The server answered (whatever its status).</summary>
     public bool Answered => Failure is null;

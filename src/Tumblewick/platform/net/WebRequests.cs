@@ -35,6 +35,8 @@ public sealed class WebRequests : IDisposable
         {
             AllowAutoRedirect = false,
             UseCookies = false,
+            // the answer's size limit counts what comes out of the decompression
+            AutomaticDecompression = System.Net.DecompressionMethods.All,
             // connections are kept a while but not forever, so a server moved to another address is found again
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         })
@@ -68,17 +70,36 @@ public sealed class WebRequests : IDisposable
     /// <summary>Runs work on the main loop at its next frame, as answers do.</summary>
     public void Later(Action work) => _mainLoop.Post(work);
 
+    /// <summary>GETs an address.</summary>
+    public void Get(Uri address, int maxAnswerBytes, Func<WebAnswer, Action> prepare) =>
+        Send(new HttpRequestMessage(HttpMethod.Get, address), maxAnswerBytes, prepare);
+
     /// <summary>Sends the request on a worker thread; <paramref name="done"/> runs on the main loop with how it ended.</summary>
-    public void Send(HttpRequestMessage request, int maxAnswerBytes, Action<WebAnswer> done)
+    public void Send(HttpRequestMessage request, int maxAnswerBytes, Action<WebAnswer> done) =>
+        Send(request, maxAnswerBytes, answer => () => done(answer));
+
+    /// <summary>
+    /// Sends the request on a worker thread, where <paramref name="prepare"/> also sees how it
+    /// ended (a picture is decoded there, away from the frame); the work it gives back runs on
+    /// the main loop.
+    /// </summary>
+    public void Send(HttpRequestMessage request, int maxAnswerBytes, Func<WebAnswer, Action> prepare)
     {
         Interlocked.Increment(ref _outstanding);
         _ = Task.Run(async () =>
         {
-            WebAnswer answer;
-            try { answer = await Exchange(request, maxAnswerBytes); }
-            finally { request.Dispose(); }
-            if (!_closing.IsCancellationRequested) _mainLoop.Post(() => done(answer));
-            Interlocked.Decrement(ref _outstanding);
+            try
+            {
+                WebAnswer answer;
+                try { answer = await Exchange(request, maxAnswerBytes); }
+                finally { request.Dispose(); }
+                Action work;
+                // a fault here is the game's own: it reaches the main loop and is logged there
+                try { work = prepare(answer); }
+                catch (Exception e) { work = () => throw new InvalidOperationException("a web answer could not be prepared", e); }
+                if (!_closing.IsCancellationRequested) _mainLoop.Post(work);
+            }
+            finally { Interlocked.Decrement(ref _outstanding); }
         });
     }
 
@@ -91,8 +112,8 @@ public sealed class WebRequests : IDisposable
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, either.Token);
             var body = await ReadLimited(response.Content, maxAnswerBytes, either.Token);
             return body is null
-                ? WebAnswer.Failed($"the answer is larger than {maxAnswerBytes} bytes")
-                : new WebAnswer((int)response.StatusCode, body, null);
+                ? WebAnswer.Failed($"the answer is larger than {maxAnswerBytes} bytes", tooLarge: true)
+                : new WebAnswer((int)response.StatusCode, body, null, Reason: response.ReasonPhrase);
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {
@@ -133,8 +154,8 @@ public sealed class WebRequests : IDisposable
 
     static string Reason(Exception e) => e.InnerException is { } inner ? $" ({inner.Message})" : $" ({e.Message})";
 
-    /// <summary>The body as UTF-8 text, or null when it is longer than the limit (read no further than that).</summary>
-    static async Task<string?> ReadLimited(HttpContent content, int maxBytes, CancellationToken cancel)
+    /// <summary>The body, or null when it is longer than the limit (read no further than that).</summary>
+    static async Task<byte[]?> ReadLimited(HttpContent content, int maxBytes, CancellationToken cancel)
     {
         if (content.Headers.ContentLength > maxBytes) return null;
         await using var stream = await content.ReadAsStreamAsync(cancel);
@@ -147,7 +168,7 @@ public sealed class WebRequests : IDisposable
             if (buffer.Length + read > maxBytes) return null;
             buffer.Write(chunk, 0, read);
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return buffer.ToArray();
     }
 
     /// <summary>Stops every exchange still going; their answers are dropped.</summary>

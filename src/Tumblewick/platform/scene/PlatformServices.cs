@@ -35,8 +35,9 @@ public sealed class PlatformServices
     public IInstalledApps Apps { get; init; } = new InstalledAppList();
     public IAdNetwork Adverts { get; init; } = new NoAdNetwork();
     public ILocalNotifications Notifications { get; init; } = new FileNotificationScheduler(null, new DeviceClock(), new LoggedNotifier(_ => { }), _ => { });
-    /// <summary>Documents and pictures fetched over HTTP; by default no request leaves the program.</summary>
-    public WebClient Web { get; init; } = new(online: false, new DeviceInfo());
+    /// <summary>Documents and pictures fetched over the same exchanges; by default no request leaves the program.</summary>
+    public WebClient Web { get => _web ??= new WebClient(online: false, Device, Http); init => _web = value; }
+    WebClient? _web;
     /// <summary>The app's persistent data folder; null when the run cannot keep files.</summary>
     public string? DataFolder { get; init; }
     public IClipboard Clipboard { get; init; } = new NoClipboard();
