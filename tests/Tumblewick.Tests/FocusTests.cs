@@ -28,7 +28,7 @@ public class FocusTests
         t.Game.RunFrames(1);
     }
 
-    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_push", "btn_test_stage", "btn_share", "btn_setting_close" };
+    static readonly string[] SettingsOrder = { "btn_bgm", "btn_se", "btn_support", "btn_community", "btn_language", "btn_push", "btn_account", "btn_test_stage", "btn_share", "btn_setting_close" };
 
     [Fact]
     public void A_popup_takes_the_focus_on_its_first_live_button_and_Tab_walks_its_buttons_round_and_back()
@@ -71,11 +71,13 @@ public class FocusTests
     [InlineData("btn_se", Key.Left, "btn_bgm")]
     [InlineData("btn_language", Key.Up, "btn_support")]
     [InlineData("btn_language", Key.Right, "btn_push")]
-    [InlineData("btn_test_stage", Key.Up, "btn_language")]
+    [InlineData("btn_account", Key.Up, "btn_language")] // two side by side above: the first
+    [InlineData("btn_language", Key.Down, "btn_account")]
+    [InlineData("btn_account", Key.Down, "btn_test_stage")]
+    [InlineData("btn_test_stage", Key.Up, "btn_account")]
     [InlineData("btn_test_stage", Key.Right, "btn_share")]
     [InlineData("btn_share", Key.Right, "btn_share")]       // nothing further right on that row
-    [InlineData("btn_share", Key.Up, "btn_push")]
-    [InlineData("btn_language", Key.Down, "btn_test_stage")]
+    [InlineData("btn_share", Key.Up, "btn_account")]
     [InlineData("btn_share", Key.Down, "btn_setting_close")]
     [InlineData("btn_setting_close", Key.Up, "btn_test_stage")]
     [InlineData("btn_setting_close", Key.Down, "btn_setting_close")]

@@ -203,7 +203,7 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
     {
         var data = TempFolder.Make("options");
         Assert.Equal(GameOptions.DefaultServer, CommandLine.Parse(["--data", data]).Game.Server);
-        Assert.Equal("https://games.example.com", CommandLine.Parse(["--data", data, "--server", "https://games.example.com"]).Game.Server);
+        Assert.Equal(new Uri("https://games.example.com"), CommandLine.Parse(["--data", data, "--server", "https://games.example.com"]).Game.Server);
         foreach (var bad in new[] { "file:///tmp", "games.example.com", "" })
             Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--data", data, "--server", bad]));
     }

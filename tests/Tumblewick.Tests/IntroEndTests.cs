@@ -4,7 +4,7 @@ using Tumblewick.Setup;
 namespace Tumblewick.Tests;
 
 /// <summary>The intro that every start passes through, and what its end does once: play speed and the returning player's sign-in.</summary>
-public class IntroEndTests
+public class IntroEndTests(PublisherServerFixture fixture) : IClassFixture<PublisherServerFixture>
 {
     /// <summary>A start that plays the intro's title: the network and the keys stored before.</summary>
     public sealed record Start(string Name, string Country, bool Online, Dictionary<string, int> Ints, Dictionary<string, string> Strings, int SignIns)
@@ -28,8 +28,8 @@ public class IntroEndTests
     [MemberData(nameof(Starts))]
     public void The_intro_plays_its_title_then_play_runs_and_a_returning_player_is_signed_in_once(Start s)
     {
-        using var t = new TestGame(ints: s.Ints, strings: s.Strings,
-            options: new GameOptions { NetworkCountry = s.Country, NetworkReachable = s.Online, SkipIntro = false });
+        using var t = Online.Game(fixture.Server.Address, new GameOptions { NetworkCountry = s.Country, NetworkReachable = s.Online, SkipIntro = false },
+            s.Ints, s.Strings);
         var intro = t.Game.Find("intro")!;
         Assert.True(intro.ActiveSelf);
         Assert.Equal(0, t.Ui.is_popup);
@@ -46,6 +46,13 @@ public class IntroEndTests
         Assert.Equal(s.SignIns, t.Log.Count(l => l == CheckTerm.SignInAgainLog));
         // no sign-in is tried offline, so no network notice either
         Assert.False(t.Ui.obj_network!.ActiveSelf);
+        // the sign-in is the account's own, against the publisher's server: quiet, with no name asked
+        if (s.SignIns == 1) Assert.True(t.Await(() => t.Gpgs().isLogin), string.Join("\n", t.Log));
+        t.Settle();
+        Assert.False(t.Gpgs().signInDialog!.IsOpen);
+        Assert.Equal(s.SignIns == 1, t.Gpgs().isLogin);
+        Assert.Equal(s.SignIns, t.Log.Count(l => l == "Login Success!"));
+        Assert.DoesNotContain("Login Failed!", t.Log);
 
         // the end steps do not come again
         t.Game.RunFrames(t.SecondsToFrames(CheckTerm.IntroSeconds * 2));

@@ -11,8 +11,14 @@ public class LabelTextTests
 {
     static readonly string LabelsFile = Path.Combine(GameHost.ContentRoot, "Text", LabelTexts.FileName);
 
-    // labels whose text the game writes itself: counters, the version, a symbol, the gift's countdown, a reminder's own texts
-    static readonly HashSet<string> WrittenByTheGame = ["count_coin", "version_txt_setting", "btn_setting_label", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body"];
+    // labels whose text the game writes itself: counters, the version, a symbol, the gift's countdown, a reminder's own texts,
+    // the device identifier, names as the players typed them, ranks and scores, the numbers of the cloud save's question
+    static readonly HashSet<string> WrittenByTheGame =
+    [
+        "count_coin", "version_txt_setting", "btn_setting_label", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body",
+        "uuid_txt", "signin_name", "board_rank", "board_name", "board_score",
+        "cloud_number_1", "cloud_number_2", "cloud_number_3", "local_number_1", "local_number_2", "local_number_3",
+    ];
 
     [Fact]
     public void Every_label_key_and_format_has_all_sixteen_texts()
@@ -106,6 +112,9 @@ public class LabelTextTests
             foreach (var name in Languages.Columns) Check("name of " + name, texts.LanguageName(name), language);
             foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789AB", "< >", "II", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
                 Check($"\"{fixedText}\"", fixedText, language);
+            // players' names on the leaderboards, as they typed them in their own scripts
+            foreach (var name in new[] { "김민수", "이서연", "田中さくら", "佐藤ケン", "王小明", "陳大文", "黃志強", "Ελένη", "Ваня", "Nguyễn Thảo", "Çağrı" })
+                Check($"name \"{name}\"", name, language);
         }
         Assert.True(lacking.Count == 0, "characters no font has (run tools/fonts/build-fonts.py):\n" + string.Join("\n", lacking));
     }
@@ -141,6 +150,7 @@ public class LabelTextTests
     {
         "Stage_num" => $"{text}  999",
         "best_Stage_num" => $"< {text}  999 >",
+        "status_count" => $"{text}  12 / 12",
         _ => text.Replace(Txt_change_var.Placeholder, "999", StringComparison.Ordinal),
     };
 }

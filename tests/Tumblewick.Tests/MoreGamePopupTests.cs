@@ -12,8 +12,10 @@ namespace Tumblewick.Tests;
 /// cache and offers nothing, later runs offer twelve of the publisher's games, whose slots open
 /// their store pages and wear marks when installed.
 /// </summary>
-public class MoreGamePopupTests(PublisherServer server) : IClassFixture<PublisherServer>
+public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<PublisherServerFixture>
 {
+    string ServerAddress => fixture.Server.Root;
+
     static TestGame Run(string serverAddress, string folder, RecordingShell? shell = null, Func<string, bool>? installed = null)
     {
         var t = new TestGame(options: WebRuns.Online(serverAddress) with { Shell = shell }, dataFolder: folder, frames: 0);
@@ -29,7 +31,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     string Filled(string? serverAddress = null)
     {
         var folder = TempFolder.Make("moregames");
-        using (Run(serverAddress ?? server.Address, folder)) { }
+        using (Run(serverAddress ?? ServerAddress, folder)) { }
         return folder;
     }
 
@@ -37,7 +39,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     public void The_first_run_only_fills_the_cache_and_the_second_offers_twelve_distinct_games_at_the_end_of_the_intro()
     {
         var folder = TempFolder.Make("firstrun");
-        using (var first = Run(server.Address, folder))
+        using (var first = Run(ServerAddress, folder))
         {
             Assert.Equal(21, Directory.GetFiles(folder, "*.png").Length);
             first.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
@@ -51,7 +53,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
             }
         }
 
-        using var t = Run(server.Address, folder);
+        using var t = Run(ServerAddress, folder);
         Assert.DoesNotContain(t.Log, l => l.Contains("@@ is saved") || l.StartsWith("fail to set image"));
         var popup = Popup(t);
         // the end of the intro offered it, with play paused under it
@@ -98,7 +100,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     {
         var folder = Filled();
         var shell = new RecordingShell();
-        using var t = Run(server.Address, folder, shell);
+        using var t = Run(ServerAddress, folder, shell);
         var popup = Popup(t);
         t.Game.Do(popup.OpenMoregamePopup);
         var more = popup.MoreGame!;
@@ -106,8 +108,8 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
         t.Game.Click("moregame_icon4");
         t.Game.Click("moregame_gotit4");
         t.Game.Click("moregame_more");
-        var details = $"{server.Address}/store/apps/details?id={third.AOS_PACKAGE}";
-        var publisher = $"{server.Address}/store/apps/dev?id=Quorvale";
+        var details = $"{ServerAddress}/store/apps/details?id={third.AOS_PACKAGE}";
+        var publisher = $"{ServerAddress}/store/apps/dev?id=Quorvale";
         Assert.Equal(new[] { details, details, publisher }, shell.Opened);
         // the server's store answers both with their pages
         using var http = new HttpClient();
@@ -156,7 +158,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     public void An_entry_opens_the_popup_paused_in_place_of_its_popup_and_without_network_shows_the_notice()
     {
         var folder = Filled();
-        using var t = Run(server.Address, folder);
+        using var t = Run(ServerAddress, folder);
         var popup = Popup(t);
         t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
         t.Game.Do(t.Ui.onsetting);
@@ -189,7 +191,7 @@ public class MoreGamePopupTests(PublisherServer server) : IClassFixture<Publishe
     public void A_catalogue_read_while_the_settings_pause_the_game_leaves_it_paused()
     {
         var folder = Filled();
-        using var t = Run(server.Address, folder);
+        using var t = Run(ServerAddress, folder);
         var popup = Popup(t);
         Assert.True(popup.backgroundIMG!.Object.ActiveSelf);
         t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered

@@ -21,7 +21,7 @@ public class OptionsTests
         Assert.Equal("Korean", o.Game.Language);
         Assert.False(o.Game.NetworkReachable);
         Assert.Equal(7, o.Game.Seed);
-        Assert.Equal("http://tumblewick.test:8080", o.Game.Server);
+        Assert.Equal(new Uri("http://tumblewick.test:8080"), o.Game.Server);
         Assert.Equal((600, 1300), (o.WindowWidth, o.WindowHeight));
         Assert.Equal(5, o.ExitAfterFrames);
         Assert.Equal("x.png", o.ScreenshotPath);
@@ -54,6 +54,26 @@ public class OptionsTests
         File.WriteAllText(Path.Combine(data, "settings.json"), "{ broken");
         var o = CommandLine.Parse(new[] { "--data", data });
         Assert.Equal("English", o.Game.Language);
+    }
+
+    [Theory]
+    [InlineData(null, null, "http://127.0.0.1:33364/")]
+    [InlineData("https://games.example.test", null, "https://games.example.test/")]
+    [InlineData("http://10.0.0.5:8080", "http://192.0.2.1:9000", "http://192.0.2.1:9000/")]
+    [InlineData(null, "ftp://games.example.test", null)]
+    [InlineData(null, "games.example.test", null)]
+    [InlineData(null, "http://user:secret@games.example.test", null)]
+    public void The_server_comes_from_the_settings_file_or_the_command_line_and_must_be_http(string? inFile, string? onCommandLine, string? expected)
+    {
+        var data = Folder();
+        if (inFile is not null) File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "server": "{{inFile}}" }""");
+        string[] args = onCommandLine is null ? ["--data", data] : ["--data", data, "--server", onCommandLine];
+        if (expected is null)
+        {
+            Assert.Contains("--server", Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+            return;
+        }
+        Assert.Equal(new Uri(expected), CommandLine.Parse(args).Game.Server);
     }
 }
 

@@ -51,7 +51,8 @@ public class ShareTests
 
     static (TestGame, Achievements) Game(RecordingClipboard? clipboard = null)
     {
-        var t = new TestGame(options: new GameOptions { Clipboard = clipboard });
+        // the store page is under the server's address; nothing here talks to it
+        var t = new TestGame(options: new GameOptions { Clipboard = clipboard, Server = new Uri(Server) });
         var achievements = new Achievements(t);
         t.Game.Find("btn_share")!.Get<AndroidShareUsing>()!.unlockAchievement = achievements.Unlock;
         t.Game.Do(t.Ui.onsetting);

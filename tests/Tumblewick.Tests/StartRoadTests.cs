@@ -11,7 +11,7 @@ namespace Tumblewick.Tests;
 /// The way every start takes by the network's country: the privacy consent first on a listed
 /// European network, the terms popup on a Korean one, straight to the intro anywhere else.
 /// </summary>
-public class StartRoadTests
+public class StartRoadTests(PublisherServerFixture fixture) : IClassFixture<PublisherServerFixture>
 {
     /// <summary>The listed networks, as the game has always listed them.</summary>
     static readonly string[] Listed =
@@ -159,8 +159,11 @@ public class StartRoadTests
     public void Withdrawing_erases_every_key_signs_out_closes_the_game_and_the_next_start_is_a_first_start()
     {
         var ints = new Dictionary<string, int> { ["stagenum"] = 7, ["beststagenum"] = 9, ["life"] = 12, ["rate"] = 1, ["checkTerm"] = -2 };
-        var strings = new Dictionary<string, string> { [GDPRManager.ConsentKey] = "0123456789AB", ["login"] = "0123456789AB", ["sl"] = "German", ["UUID"] = "A-B" };
-        using var t = new TestGame(ints: ints, strings: strings, options: new GameOptions { NetworkCountry = "at" });
+        var strings = new Dictionary<string, string> { [GDPRManager.ConsentKey] = "0123456789AB", ["login"] = "0123456789AB", ["sl"] = "German", ["UUID"] = "3F2504E0-4F89-41D3-9A0C-0123456789AB" };
+        using var t = Online.Game(fixture.Server.Address, new GameOptions { NetworkCountry = "at" }, ints, strings);
+        // a returning player: the start has signed in again
+        Assert.True(t.Await(() => t.Gpgs().isLogin));
+        t.Settle();
         Assert.Equal(7, t.Stages.stagenum);
         t.Game.Click("btn_setting");
         t.Game.Click("btn_privacy");
@@ -179,6 +182,10 @@ public class StartRoadTests
         Assert.Empty(t.Game.Prefs.Strings);
         Assert.Single(t.Log, GDPRManager.WithdrawnLog);
         Assert.True(t.Scene.QuitRequested);
+        // signed out of the games service: its session on the server is gone
+        t.Settle();
+        Assert.False(t.Services().Games.IsAuthenticated);
+        Assert.Contains("games service: POST /games/sign-out -> status 204", t.Log);
         t.Game.Quit(); // the quit steps run and the last save is on disk
         using (var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(t.DataFolder, "prefs.json"))))
         {

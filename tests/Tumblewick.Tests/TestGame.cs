@@ -32,9 +32,17 @@ sealed class TestGame : IDisposable
             Directory.CreateDirectory(StageFolder);
             foreach (var (n, json) in stages) File.WriteAllText(Path.Combine(StageFolder, $"map_{n}.json"), json);
         }
-        Game = HeadlessGame.Start((options ?? new GameOptions()) with { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
+        options ??= new GameOptions();
+        // a check that names no server of its own reaches none: not a developer's server on the game's port either
+        bool noServer = ReferenceEquals(options.Server, GameOptions.DefaultServer);
+        if (noServer) options = options with { Server = Nowhere() };
+        Game = HeadlessGame.Start(options with { DataFolder = DataFolder, StageFolder = StageFolder, LogToConsole = false });
+        if (noServer) Game.Manager<Services.Retention.UUIDManager>().rewardPort = options.Server.Port;
         if (frames > 0) Game.RunFrames(frames);
     }
+
+    /// <summary>An address on this machine where nothing listens.</summary>
+    public static Uri Nowhere() => new($"http://127.0.0.1:{ClosedPort.Find()}");
 
     public static void WritePrefs(string folder, Dictionary<string, int>? ints, Dictionary<string, string>? strings)
     {
@@ -71,6 +79,11 @@ sealed class TestGame : IDisposable
 
     /// <summary>Runs until the condition holds (at most the given seconds of real time).</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 5) => Game.RunUntil(condition, (int)(seconds * 60));
+
+    /// <summary>Runs until the condition holds, waiting for the server's answers in between (a few seconds of real time at most).</summary>
+    public bool Await(Func<bool> condition, double seconds = 5) => Game.RunUntilAnswered(condition, seconds);
+
+    public void Click(string name) => Game.Click(name);
 
     public int SecondsToFrames(double gameSeconds) => (int)Math.Ceiling(gameSeconds / UIManager.PlaySpeed * 60);
 

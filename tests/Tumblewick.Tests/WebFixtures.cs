@@ -13,28 +13,6 @@ using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
 
-/// <summary>The publisher's real server, in this process on a free port of 127.0.0.1, over a fresh database folder.</summary>
-public sealed class PublisherServer : IDisposable
-{
-    readonly WebApplication _app;
-
-    /// <summary>The server's address without a trailing "/", as the game's --server takes it.</summary>
-    public string Address { get; }
-
-    public PublisherServer()
-    {
-        _app = ServerApp.Build(new ServerOptions { Port = 0, DataFolder = TempFolder.Make("server"), LogToConsole = false });
-        _app.StartAsync().GetAwaiter().GetResult();
-        Address = ServerApp.ListeningAddress(_app).AbsoluteUri.TrimEnd('/');
-    }
-
-    public void Dispose()
-    {
-        _app.StopAsync().GetAwaiter().GetResult();
-        _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-    }
-}
-
 /// <summary>
 /// A small web host on 127.0.0.1 that answers each path with what the check put there (404
 /// otherwise) and remembers every path it was asked for: a catalogue the real server would
@@ -136,7 +114,7 @@ static class Catalogues
 static class WebRuns
 {
     /// <summary>Options of a run that talks to the given server.</summary>
-    public static GameOptions Online(string server) => new() { Web = true, Server = server };
+    public static GameOptions Online(string server) => new() { Web = true, Server = new Uri(server) };
 
     /// <summary>
     /// Runs frames until the condition holds, for at most some seconds of real time: answers

@@ -2,9 +2,10 @@
 """Rebuilds the game's font subsets from Debian's Noto fonts and the game's own texts.
 
 Every face listed in src/Tumblewick/Content/fonts/fonts.json is cut down to its fixed ranges
-("keep": printable ASCII and the script's own block) plus every character of the texts in
-src/Tumblewick/Content/Text/*.json that falls in its "fromTexts" ranges and that the source
-face draws. Run it again after adding or changing a text, so no text meets a missing glyph:
+("keep": printable ASCII and the script's own block), the characters players write their names
+with ("keepForNames": the common level of a national character standard, for the CJK faces),
+plus every character of the texts in src/Tumblewick/Content/Text/*.json that falls in its
+"fromTexts" ranges and that the source face draws. Run it again after adding or changing a text, so no text meets a missing glyph:
 
     apt-get install fonts-noto-core fonts-noto-cjk fonttools
     /usr/bin/python3 tools/fonts/build-fonts.py
@@ -64,6 +65,42 @@ def text_characters():
     return chars
 
 
+def standard_characters(codec, rows, cells, wanted):
+    """The characters of a two-byte national standard in the given lead-byte rows that `wanted` takes."""
+    chars = set()
+    for lead in rows:
+        for trail in cells:
+            try:
+                text = bytes([lead, trail]).decode(codec)
+            except UnicodeDecodeError:
+                continue
+            if len(text) == 1 and wanted(ord(text)):
+                chars.add(ord(text))
+    return chars
+
+
+def han(cp):
+    return 0x4E00 <= cp <= 0x9FFF
+
+
+EUC_CELLS = range(0xA1, 0xFF)
+BIG5_CELLS = [*range(0x40, 0x7F), *range(0xA1, 0xFF)]
+
+# Names come from players, not from the texts: each CJK face keeps the characters that the
+# common level of its own country's standard holds, so a name typed in it draws.
+NAME_SETS = {
+    # KS X 1001: the 2,350 Hangul syllables in everyday use
+    "hangul-ksx1001": lambda: standard_characters("euc_kr", range(0xB0, 0xC9), EUC_CELLS, lambda cp: 0xAC00 <= cp <= 0xD7A3),
+    # JIS X 0208 level 1 kanji, with every kana
+    "kanji-jis-level1": lambda: standard_characters("euc_jp", range(0xB0, 0xD0), EUC_CELLS, han)
+    | set(range(0x3041, 0x3097)) | set(range(0x30A1, 0x30FB)),
+    # GB 2312 level 1 hanzi
+    "hanzi-gb2312-level1": lambda: standard_characters("gb2312", range(0xB0, 0xD8), EUC_CELLS, han),
+    # Big5's frequently used hanzi
+    "hanzi-big5-common": lambda: standard_characters("big5", range(0xA4, 0xC7), BIG5_CELLS, han),
+}
+
+
 def open_face(face):
     return TTFont(face["source"], fontNumber=face.get("fontNumber", 0), lazy=False, recalcTimestamp=False)
 
@@ -75,6 +112,10 @@ def build_face(face, text_chars):
     wanted = list(ranges(face["fromTexts"]))
     chars = {cp for cp in cmap if in_ranges(cp, keep)}
     chars |= {cp for cp in text_chars if cp in cmap and in_ranges(cp, wanted)}
+    for name in face.get("keepForNames", []):
+        if name not in NAME_SETS:
+            sys.exit(f"fonts.json: face {face['name']} keeps an unknown set of name characters \"{name}\"")
+        chars |= {cp for cp in NAME_SETS[name]() if cp in cmap}
 
     options = subset.Options()
     # fontTools' default features are those a shaper applies by default (Indic, Thai marks,

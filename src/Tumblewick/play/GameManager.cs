@@ -30,7 +30,7 @@ public sealed class GameManager : Singleton<GameManager>
     public SceneObject? MainCamera;
 
     /// <summary>Balls lost in a run at which an achievement is earned, by name.</summary>
-    static readonly (int From, int To, string Name)[] LossAchievements =
+    public static readonly IReadOnlyList<(int From, int To, string Name)> LossAchievements = new[]
     {
         (10, 99, "death1"), (100, 999, "death2"), (1000, 9999, "death3"), (10000, 99999, "death4"),
     };

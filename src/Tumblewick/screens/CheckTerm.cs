@@ -16,15 +16,15 @@ public sealed class CheckTerm : Singleton<CheckTerm>
 {
     /// <summary>The player has passed the terms gate on this device; -2 means both consents were ticked.</summary>
     public const string PrefKey = "checkTerm";
-    /// <summary>Present once the player has signed in on this device.</summary>
-    public const string LoginKey = "login";
+    /// <summary>Present once the player has signed in on this device (the account's own marker).</summary>
+    public const string LoginKey = SCR_GPGS.LoginKey;
     /// <summary>Both switches ticked: each is -1.</summary>
     const int BothTicked = -2;
     /// <summary>Game seconds the intro plays before play starts.</summary>
     public const float IntroSeconds = IntroTitle.Length;
-    /// <summary>The log line of the sign-in at the end of the intro.</summary>
     /// <summary>The terms of service that the first consent agrees to.</summary>
     public const string termsPage = "https://tumblewick.example/terms";
+    /// <summary>The log line of the sign-in at the end of the intro.</summary>
     public const string SignInAgainLog = "intro end: signing in again, as on an earlier start";
 
     public SceneObject? checkTermPopup;

@@ -19,6 +19,8 @@ public sealed partial class UIManager
     const double BackKeyLock = 0.5;
 
     bool _backHeld;
+    /// <summary>The press has closed a layer of the account: the key does nothing more until it is let go.</summary>
+    bool _backSpent;
 
     // ---- back key ----
 
@@ -36,7 +38,8 @@ public sealed partial class UIManager
             held |= edge.Down;
             _backHeld = edge.Down;
         }
-        if (held) BackKey();
+        if (held && !_backSpent) BackKey();
+        if (!_backHeld) _backSpent = false;
     }
 
     void BackKey()
@@ -49,6 +52,13 @@ public sealed partial class UIManager
         {
             sheet.Close();
             StartRoutine(checkBackKey());
+            return;
+        }
+        if (is_popup == 3 && CloseTopAccountLayer())
+        {
+            // one layer a press, back towards the settings; the lock would wait for the paused
+            // game, so the press itself is used up instead
+            _backSpent = true;
             return;
         }
         switch (is_popup)

@@ -1,5 +1,4 @@
 using Tumblewick.Platform.Scene;
-using Tumblewick.Services.Games;
 
 namespace Tumblewick.Screens;
 
@@ -19,7 +18,7 @@ public sealed partial class UIManager
     {
         var size = Scene.ScreenSize;
         int w = Math.Max(1, (int)size.X), h = (int)size.Y;
-        SCR_GPGS.Instance?.checkUI_OS_Login();
+        checkUI_OS_Login();
         Scene.Services.Display.RequestResolution(w, w * h / w, fullScreen: true);
         if (_scaler is not null) _scaler.Match = h / w >= 2 ? 0 : 1;
         if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;

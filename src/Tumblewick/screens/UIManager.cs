@@ -16,8 +16,8 @@ namespace Tumblewick.Screens;
 /// The screen manager: every popup over the stage, the ball counter, the stage labels and the
 /// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
 /// game's one record of which popup is open; play reads it to know whether it runs. What faces
-/// the device (back key, leaving, rating, links, network notice) and the fit to the screen are
-/// in the files beside this one.
+/// the device (back key, leaving, rating, links, network notice), the fit to the screen and the
+/// account's controls are in the files beside this one.
 /// </summary>
 public sealed partial class UIManager : Singleton<UIManager>
 {
@@ -62,6 +62,10 @@ public sealed partial class UIManager : Singleton<UIManager>
     public SceneObject? ratePopup;
     public SceneObject? languagePopup, languagePopupResult;
     public SceneObject? gpgs_save, gpgs_load;
+    /// <summary>Where the cloud buttons stand while signed out: the line that asks to sign in for them.</summary>
+    public SceneObject? cloud_signed_out;
+    /// <summary>The account's popup over the settings, with the sign-in prompt, the cloud controls and the identifier.</summary>
+    public SceneObject? obj_account_popup;
     /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
     public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
@@ -118,7 +122,8 @@ public sealed partial class UIManager : Singleton<UIManager>
     {
         SCR_MoreGame.Instance?.checkCompleteMoregame();
         obj_setting_popup?.SetActive(true);
-        SCR_GPGS.Instance?.checkUI_OS_Login();
+        checkUI_OS_Login();
+        RefreshCloudControls();
         Scene.Clock.TimeScale = 0;
         is_popup = 3;
     }
@@ -126,6 +131,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void close_popup_setting()
     {
         Scene.Clock.TimeScale = PlaySpeed;
+        obj_account_popup?.SetActive(false);
         obj_setting_popup?.SetActive(false);
         is_popup = 0;
     }
@@ -140,7 +146,8 @@ public sealed partial class UIManager : Singleton<UIManager>
 
     // ---- moving between stages ----
 
-    static readonly Dictionary<int, string> StageAchievements = new()
+    /// <summary>The stages whose reaching earns an achievement, with its name.</summary>
+    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
     {
         [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
     };

@@ -201,8 +201,7 @@ public sealed record CommandLine
                 throw new ArgumentException($"{label} wants a {(name == "screenshot" ? "file" : "folder")} name, not an empty one");
             case "frames" or "seed": Int(label, value); break;
             case "window" or "screen": Size(value, Vector2.Zero, label); break;
-            case "server" when !Platform.Device.WebAddress.IsWeb(value, out _):
-                throw new ArgumentException($"{label} wants an http or https address such as {GameOptions.DefaultServer}, not \"{value}\"");
+            case "server": ServerAddress(value, label); break;
         }
     }
 
@@ -220,7 +219,7 @@ public sealed record CommandLine
             ScreenSize = screen,
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
             InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
-            Server = o.GetValueOrDefault("server") ?? GameOptions.DefaultServer,
+            Server = o.GetValueOrDefault("server") is { } server ? ServerAddress(server, "--server") : GameOptions.DefaultServer,
             Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
         };
         return new CommandLine
@@ -239,6 +238,15 @@ public sealed record CommandLine
 
     static int Int(string label, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 ? n : throw new ArgumentException($"{label} wants a whole number, not \"{value}\"");
+
+    /// <summary>
+    /// The publisher's server: an http or https address of a host, with nothing the game would
+    /// send along unasked (a name and password, a query or a fragment).
+    /// </summary>
+    static Uri ServerAddress(string value, string label) =>
+        Platform.Device.WebAddress.IsWeb(value, out var uri) && uri!.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0
+            ? uri
+            : throw new ArgumentException($"{label} wants an http or https address such as {GameOptions.DefaultServer}, not \"{value}\"");
 
     static Vector2 Size(string? text, Vector2 fallback, string label)
     {

@@ -1,12 +1,14 @@
 using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Audio;
 using Tumblewick.Platform.Device;
+using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Net;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
+using Tumblewick.Platform.Time;
 
 namespace Tumblewick.Setup;
 
@@ -28,6 +30,8 @@ public static class GameHost
         var device = options.Device();
         var clock = new DeviceClock(options.Now);
         var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
+        var mainLoop = new MainLoopQueue();
+        var http = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
         var services = new PlatformServices
         {
             Audio = options.Audio ?? new SilentAudio(), Device = device, Clock = clock, Shell = options.Shell ?? new NoShell(),
@@ -35,7 +39,11 @@ public static class GameHost
             Adverts = options.Adverts?.Invoke(device, log) ?? new NoAdNetwork(),
             Notifications = new FileNotificationScheduler(data, clock, notifier, log.Warn),
             Display = options.Display ?? new DisplaySettings(),
-            Web = new WebClient(options.Web, device), Server = options.Server.TrimEnd('/'), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
+            MainLoop = mainLoop,
+            Server = options.Server,
+            Http = http,
+            Games = new ServerGamesService(http, options.Server, log),
+            Web = new WebClient(options.Web, device, http), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);

@@ -48,9 +48,6 @@ public sealed record GameOptions
     /// and so do the intro's own checks.
     /// </summary>
     public bool SkipIntro { get; init; } = true;
-    /// <summary>The publisher's server (--server): its house adverts in the window, the more-games catalogue and its pictures, the store pages.</summary>
-    public string Server { get; init; } = DefaultServer;
-    public const string DefaultServer = "http://127.0.0.1:33364";
     /// <summary>
     /// Makes the advert network from the device and the log. By default there is none (every
     /// load fails); the window makes the house network of <see cref="Server"/>.
@@ -58,6 +55,14 @@ public sealed record GameOptions
     public Func<IDeviceInfo, GameLog, IAdNetwork>? Adverts { get; init; }
     /// <summary>The desktop's notification service for notifications that fall due; by default they are only logged.</summary>
     public IDesktopNotifier? Notifier { get; init; }
+    /// <summary>The publisher's server (--server): the games service, the host of the reward check, the house adverts in the window, the more-games catalogue and its pictures, the store pages.</summary>
+    public Uri Server { get; init; } = DefaultServer;
+    /// <summary>How long any one web exchange may take before it counts as failed.</summary>
+    public TimeSpan ServerTimeLimit { get; init; } = Platform.Net.WebRequests.DefaultLimit;
+    /// <summary>The clock that web exchanges' time limits count on; the real one unless a check moves time itself.</summary>
+    public TimeProvider? WebClock { get; init; }
+
+    public static readonly Uri DefaultServer = new("http://127.0.0.1:33364");
     /// <summary>
     /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
     /// headless checks and tools do not unless they say so, as with the adverts, so no check

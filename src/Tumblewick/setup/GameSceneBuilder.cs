@@ -86,10 +86,12 @@ public static class GameSceneBuilder
         var manager = new UIManager();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), ui.T("stage_clear"), ui.T("stage_clear_line"));
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
-        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1200), ui.T("settings"), ui.T("settings_line"));
+        var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1320), ui.T("settings"), ui.T("settings_line"));
         var endingPopup = ui.Popup("obj_ending_popup", canvasObj, new Vector2(880, 700), ui.T("ending"), ui.T("ending_line1"), ui.T("ending_line2"));
         // over the popups above: the language menu opens from the settings
         var (languageMenu, languageNotice) = LanguageScreens.Build(ui, canvasObj);
+        // over the settings too, and under the reward answer its reward check opens
+        var account = AccountScreens.Popup(ui, canvasObj);
         var (rewardPopup, rewardResult) = RewardScreen.Build(ui, canvasObj);
 
         // Buttons call the managers through their accessors, so they act on this scene's copies.
@@ -106,33 +108,43 @@ public static class GameSceneBuilder
         var sponsorRetry = ui.Button("sponsor_UI_inRetry", gameOver.Card, new Vector2(0, 315), new Vector2(700, 130), ui.T("bonus_balls_4"), Bonus, () => GameManager.Instance?.f_life_plus_sponsor(), 46, textColour: Dark);
 
         // the two sound switches side by side, as wide together as the buttons under them
-        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -270), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
-        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -270), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
+        var musicSwitch = ui.Button("btn_bgm", settings.Card, new Vector2(-165, -330), new Vector2(310, 130), ui.T("music"), SoundSwitch, () => SoundManager.Instance?.bgm_switch(), 46);
+        var effectsSwitch = ui.Button("btn_se", settings.Card, new Vector2(165, -330), new Vector2(310, 130), ui.T("sounds"), SoundSwitch, () => SoundManager.Instance?.se_switch(), 46);
         // the outside pages, a row of their own under the switches
-        ui.Button("btn_support", settings.Card, new Vector2(-165, -125), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
-        ui.Button("btn_community", settings.Card, new Vector2(165, -125), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
-        ui.Button("btn_language", settings.Card, new Vector2(-165, 15), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 42);
+        ui.Button("btn_support", settings.Card, new Vector2(-165, -185), new Vector2(310, 110), ui.T("support"), Link, () => UIManager.Instance?.GoURL("csPage"), 42);
+        ui.Button("btn_community", settings.Card, new Vector2(165, -185), new Vector2(310, 110), ui.T("community"), Link, () => UIManager.Instance?.GoURL("facebook"), 42);
+        ui.Button("btn_language", settings.Card, new Vector2(-165, -45), new Vector2(310, 120), ui.T("language"), SoundSwitch, () => UIManager.Instance?.ControllPopup_ON(UIManager.Instance.languagePopup), 42);
         var push = new PushManager();
-        var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, 15), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
+        var pushSwitch = ui.Button("btn_push", settings.Card, new Vector2(165, -45), new Vector2(310, 120), ui.T("reminders"), SoundSwitch, push.switchPush, 42);
+        // the player's account has a popup of its own over the settings
+        ui.Button("btn_account", settings.Card, new Vector2(0, 100), new Vector2(640, 120), ui.T("account"), AccountScreens.Account, () => UIManager.Instance?.onaccount(), 46);
         // the test stage and the share sheet share a row, the longer text in the wider button
-        ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 165), new Vector2(370, 120), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
-        var share = ui.Button("btn_share", settings.Card, new Vector2(195, 165), new Vector2(250, 120), ui.T("share"), SoundSwitch, textSize: 42);
+        ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 235), new Vector2(370, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
+        var share = ui.Button("btn_share", settings.Card, new Vector2(195, 235), new Vector2(250, 110), ui.T("share"), SoundSwitch, textSize: 42);
         var sharing = share.Object.Add(new AndroidShareUsing());
         share.Clicked += sharing.Share;
         share.Clicked += UiFactory.ClickSound;
-        var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 330), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
+        var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 390), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
         closeSettings.Shortcut = Key.PadStart;
-        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 555), "V", 34, UiFactory.Muted);
+        var version = ui.Label("version_txt_setting", settings.Card, new Vector2(0, 615), "V", 34, UiFactory.Muted);
         // under the close button, as the links over the language: the privacy entry on a listed
         // European network, the refund policy for Korean players
-        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 468), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
+        var privacyEntry = ui.Button("btn_privacy", settings.Card, new Vector2(-165, 528), new Vector2(310, 90), ui.T("privacy"), Link, () => GDPRManager.Instance?.InsettingGDPR(), 34);
         privacyEntry.Object.SetActive(false);
-        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 468), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
+        var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 528), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
         refund.Object.Add(new Off_change());
 
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
-        // over the popups that offer them, under the start's gates and the network notice that their links may show
+        // the account's own screens lie over every popup, under the network notice
+        var achievements = AccountScreens.Achievements(ui, canvasObj);
+        var leaderboards = AccountScreens.Leaderboards(ui, canvasObj);
+        var cloudPanel = account.Card.Add(new CloudPanel { results = account.CloudResults });
+        AccountScreens.CloudConfirm(ui, canvasObj, cloudPanel);
+        var signIn = AccountScreens.SignIn(ui, canvasObj);
+        leaderboards.nameDialog = signIn;
+
+        // the more-games popup and the share sheet over the popups that offer them, under the start's gates and the network notice that their links may show
         var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
         ShareScreen.Build(scene, ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
@@ -177,7 +189,22 @@ public static class GameSceneBuilder
         manager.topBar.AddRange(hud.Objects);
         manager.topBar.Add(settingButton.Object);
         manager.bottomBar.Add(launch.Object);
-        managers.Add(new SCR_GPGS());
+        manager.obj_account_popup = account.Root;
+        manager.checklogin_setting = account.SignInPrompt;
+        manager.gpgs_save = account.Save;
+        manager.gpgs_load = account.Load;
+        manager.cloud_signed_out = account.SignedOut;
+        manager.uuid_txt = account.Identifier;
+        managers.Add(new UUIDManager());
+        managers.Add(new SCR_GPGS
+        {
+            cloud_upload = account.Uploading.Object,
+            cloud_download = account.Downloading.Object,
+            signInDialog = signIn,
+            achievementsScreen = achievements,
+            leaderboardScreen = leaderboards,
+        });
+        managers.Add(new SCR_CloudManager { panel = cloudPanel });
         managers.Add(new SCR_Admob());
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });

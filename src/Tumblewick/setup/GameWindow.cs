@@ -39,7 +39,7 @@ public static class GameWindow
         // links, it has the desktop's clipboard, and its house adverts and more-games catalogue come
         // from the publisher's server. A player meets the intro; the benchmark's player goes
         // straight to its stage.
-        var server = new Uri(options.Game.Server);
+        var server = options.Game.Server;
         var game = options.Game with
         {
             Audio = audio, Notifier = notifier, Display = display, IsDevelopmentHost = true, Shell = new DesktopShell(),
@@ -86,6 +86,7 @@ public static class GameWindow
             {
                 starting.Result.Scene.Prefs.WaitForWrites();
                 (starting.Result.Scene.Services.Adverts as IDisposable)?.Dispose();
+                starting.Result.Scene.Services.Http.Dispose();
             }
             audio.Dispose();
             if (starting.IsCompletedSuccessfully) starting.Result.Log.Dispose();

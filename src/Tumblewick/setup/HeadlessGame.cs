@@ -85,6 +85,29 @@ public sealed class HeadlessGame : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, for answers that come from outside (the server):
+    /// between frames it waits for an answer to arrive, at most <paramref name="realSeconds"/> in all.
+    /// Each frame is an ordinary 1/60 s of game time, however long the wait between them.
+    /// </summary>
+    public bool RunUntilAnswered(Func<bool> condition, double realSeconds = 5)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        var mainLoop = Scene.Services.MainLoop;
+        while (true)
+        {
+            if (condition()) return true;
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            if (mainLoop.Count == 0 && Scene.Services.Http.Outstanding > 0)
+                mainLoop.WaitForWork(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
+            _runner.RunFrame();
+        }
+    }
+
+    /// <summary>Types text as the keyboard would ('\b' a backspace, '\r' the enter key), delivered at the next frame.</summary>
+    public void Type(string text) => _runner.QueueTyping(text);
+
     public void KeyDown(Key key) => _runner.Queue(new KeyEdge(key, true));
     public void KeyUp(Key key) => _runner.Queue(new KeyEdge(key, false));
 
@@ -142,6 +165,7 @@ public sealed class HeadlessGame : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Scene.Services.Http.Dispose();
         (Scene.Services.Adverts as IDisposable)?.Dispose();
         Prefs.WaitForWrites();
         _log.Dispose();

@@ -68,6 +68,7 @@ public sealed class DesktopHost : Game
 
         Window.KeyDown += (_, e) => collector.KeyDown(e.Key);
         Window.KeyUp += (_, e) => collector.KeyUp(e.Key);
+        Window.TextInput += (_, e) => collector.Type(e.Character);
         pointerWatch = SdlPointerWatch.TryStart(collector, out var why);
         if (pointerWatch is null) Report($"input: the mouse is read once a frame, so a very short click can be lost ({why})", warning: true);
         Window.ClientSizeChanged += (_, _) => FitToWindow();

@@ -33,6 +33,7 @@ sealed class InputCollector
     readonly HashSet<Hold> held = new();
     readonly List<KeyEdge> keys = new();
     readonly List<RawPointer> pointers = new();
+    readonly System.Text.StringBuilder typed = new();
     // accepted pointers now down, with where they are on the game screen
     readonly Dictionary<int, NVector2> down = new();
 
@@ -65,6 +66,12 @@ sealed class InputCollector
         foreach (var h in held)
             if (h.Key == key) return true;
         return false;
+    }
+
+    /// <summary>A character typed (text input follows the keyboard layout, unlike key events).</summary>
+    public void Type(char c)
+    {
+        lock (gate) typed.Append(c);
     }
 
     /// <summary>A pointer went down at a point of the window, in window units.</summary>
@@ -101,6 +108,8 @@ sealed class InputCollector
         {
             frame.Keys.AddRange(keys);
             keys.Clear();
+            frame.Typed.Append(typed);
+            typed.Clear();
             foreach (var p in pointers)
             {
                 if (p.Pointer == EveryPointer)

@@ -31,6 +31,7 @@ public sealed class HeadlessRunner
 
     public void Queue(KeyEdge edge) => _pending.Keys.Add(edge);
     public void Queue(PointerEdge edge) => _pending.Pointers.Add(edge);
+    public void QueueTyping(string text) => _pending.Typed.Append(text);
 
     public void RunFrame()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Tumblewick.Platform.Input;
 
@@ -54,10 +55,13 @@ public sealed class InputFrame
 {
     public readonly List<KeyEdge> Keys = new();
     public readonly List<PointerEdge> Pointers = new();
+    /// <summary>Characters typed, in order, as the keyboard layout gives them; '\b' is a backspace and '\r' the enter key.</summary>
+    public readonly StringBuilder Typed = new();
 
     public void Clear()
     {
         Keys.Clear();
         Pointers.Clear();
+        Typed.Clear();
     }
 }

@@ -1,56 +1,42 @@
-using System.Net;
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Draw;
-using Tumblewick.Platform.Time;
 
 namespace Tumblewick.Platform.Net;
 
 /// <summary>
-/// GETs over HTTP with a time limit on every exchange and a limit on what one answer may bring.
-/// The work runs on the thread pool and the answer is posted to the main loop. A run without
-/// web access (headless checks and tools, unless they ask for it) answers every request at once
-/// as a device without a connection would, and so does a device that reports no network.
+/// GETs of documents and pictures, over the game's one set of web exchanges (<see
+/// cref="WebRequests"/>: a time limit on every exchange, a limit on what one answer may bring,
+/// the answer on the main loop). A run without web access (headless checks and tools, unless
+/// they ask for it) answers every request at once as a device without a connection would, and
+/// so does a device that reports no network.
 /// </summary>
 public sealed class WebClient
 {
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(10);
-
-    /// <summary>One connection pool for the whole program, as HttpClient is meant to be used.</summary>
-    static readonly Lazy<HttpClient> Shared = new(() => new HttpClient(new SocketsHttpHandler
-    {
-        ConnectTimeout = TimeSpan.FromSeconds(5),
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-        AutomaticDecompression = DecompressionMethods.All,
-        MaxAutomaticRedirections = 5,
-    })
-    {
-        // each exchange has its own limit, below
-        Timeout = Timeout.InfiniteTimeSpan,
-    });
-
     readonly bool _online;
     readonly IDeviceInfo _device;
+    readonly WebRequests _http;
 
     /// <param name="online">false: no request leaves the program</param>
-    public WebClient(bool online, IDeviceInfo device)
+    public WebClient(bool online, IDeviceInfo device, WebRequests http)
     {
         _online = online;
         _device = device;
+        _http = http;
     }
 
     /// <summary>A text document or any other body of at most <paramref name="maxBytes"/>.</summary>
-    public WebRequest Get(string address, int maxBytes, MainLoopQueue answerOn)
+    public WebRequest Get(string address, int maxBytes)
     {
         var request = new WebRequest(address);
-        Start(request, maxBytes, answerOn, null);
+        Start(request, maxBytes, null);
         return request;
     }
 
     /// <summary>A picture: downloaded, decoded and encoded again as PNG before the answer reaches the main loop.</summary>
-    public PictureRequest GetPicture(string address, int maxBytes, MainLoopQueue answerOn)
+    public PictureRequest GetPicture(string address, int maxBytes)
     {
         var request = new PictureRequest(address);
-        Start(request, maxBytes, answerOn, body =>
+        Start(request, maxBytes, body =>
         {
             var picture = Picture.Decode(body, out var why);
             byte[]? png = picture is null ? null : PictureCodec.EncodePng(picture);
@@ -64,64 +50,40 @@ public sealed class WebClient
         return request;
     }
 
-    void Start(WebRequest request, int maxBytes, MainLoopQueue answerOn, Func<byte[], Action>? prepare)
+    void Start(WebRequest request, int maxBytes, Func<byte[], Action>? prepare)
     {
+        Uri? uri = null;
         string? refusal = !_online ? "no network in this run"
             : !_device.NetworkReachable ? "Cannot resolve destination host"
-            : !WebAddress.IsWeb(request.Address, out _) ? $"not a web address: {request.Address}"
+            : !WebAddress.IsWeb(request.Address, out uri) ? $"not a web address: {request.Address}"
             : null;
         if (refusal is not null)
         {
-            answerOn.Post(() => request.Fail(refusal));
+            _http.Later(() => request.Fail(refusal));
             return;
         }
-        _ = Task.Run(async () =>
+        _http.Get(uri!, maxBytes, answer =>
         {
-            Action answer;
-            try
+            if (!answer.Answered)
             {
-                var (status, reason, body) = await Fetch(request.Address, maxBytes);
-                Action? prepared = status is >= 200 and <= 299 && prepare is not null ? prepare(body) : null;
-                answer = () =>
-                {
-                    request.Finish(status, reason, body);
-                    prepared?.Invoke();
-                };
+                // the words the catalogue's log lines have always used
+                string error = answer.TimedOut ? "Request timeout"
+                    : answer.TooLarge ? $"the answer is larger than {maxBytes / 1024} KB"
+                    : answer.Failure!;
+                return () => request.Fail(error);
             }
-            catch (Exception e)
+            Action? prepared;
+            try { prepared = answer.Ok && prepare is not null ? prepare(answer.Bytes) : null; }
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                // whatever the network or the server did, the game hears it as a failed request
-                string error = e switch
-                {
-                    OperationCanceledException => "Request timeout",
-                    // some say only "see inner exception"; that one then says what happened
-                    HttpRequestException { InnerException: { } inner } h when h.Message.Contains("inner exception") => inner.Message,
-                    _ => e.Message,
-                };
-                answer = () => request.Fail(error);
+                // a body the decoder chokes on is a failed picture, not a fault of the game
+                return () => request.Fail(e.Message);
             }
-            answerOn.Post(answer);
+            return () =>
+            {
+                request.Finish(answer.Status, answer.Reason, answer.Bytes);
+                prepared?.Invoke();
+            };
         });
     }
-
-    static async Task<(int Status, string? Reason, byte[] Body)> Fetch(string address, int maxBytes)
-    {
-        using var limit = new CancellationTokenSource(TimeLimit);
-        using var response = await Shared.Value.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token);
-        int status = (int)response.StatusCode;
-        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-            throw new TooLargeException(maxBytes);
-        await using var stream = await response.Content.ReadAsStreamAsync(limit.Token);
-        using var body = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(buffer, limit.Token)) > 0)
-        {
-            if (body.Length + read > maxBytes) throw new TooLargeException(maxBytes);
-            body.Write(buffer, 0, read);
-        }
-        return (status, response.ReasonPhrase, body.ToArray());
-    }
-
-    sealed class TooLargeException(int maxBytes) : Exception($"the answer is larger than {maxBytes / 1024} KB");
 }

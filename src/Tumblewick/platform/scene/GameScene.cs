@@ -47,7 +47,7 @@ public sealed class GameScene : IFrameDriver
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
     /// <summary>Work that other threads hand to the main loop; it runs once a frame, after the per-frame hooks.</summary>
-    public MainLoopQueue MainLoop { get; } = new();
+    public MainLoopQueue MainLoop => Services.MainLoop;
     public Vector2 ScreenSize { get; }
     public InputFrame Input { get; private set; }
 

@@ -3,18 +3,26 @@ using System.Collections.Concurrent;
 namespace Tumblewick.Platform.Time;
 
 /// <summary>
-/// Work handed to the main loop from other threads (a service that answers on a worker thread):
-/// posted from anywhere, run on the main loop once per frame, in the order it was posted. Work
-/// posted while the queue runs waits for the next frame, so a frame always ends.
+/// Work handed to the main loop from other threads (web answers, a service that answers on a
+/// worker thread): posted from anywhere, run on the main loop once per frame, in the order it was
+/// posted. Work posted while the queue runs waits for the next frame, so a frame always ends.
 /// </summary>
 public sealed class MainLoopQueue
 {
     readonly ConcurrentQueue<Action> _pending = new();
+    readonly SemaphoreSlim _posted = new(0);
 
     /// <summary>Safe from any thread.</summary>
-    public void Post(Action work) => _pending.Enqueue(work);
+    public void Post(Action work)
+    {
+        _pending.Enqueue(work);
+        _posted.Release();
+    }
 
     public int Count => _pending.Count;
+
+    /// <summary>Blocks until something is posted or the time is up: for hosts with nothing else to do.</summary>
+    public bool WaitForWork(TimeSpan limit) => !_pending.IsEmpty || _posted.Wait(limit);
 
     /// <summary>Runs what was posted before this call; a piece that throws is reported and the rest still run.</summary>
     public void RunPending(Action<Exception> fault)

@@ -21,7 +21,7 @@ public sealed class AndroidShareUsing : Component
     public string subject = "";
 
     /// <summary>The game's page in the Android app store, sent as the text.</summary>
-    public string body => StoreAddress.Details(Scene.Services.Server, UIManager.packageName);
+    public string body => StoreAddress.Details(Scene.Services.ServerRoot, UIManager.packageName);
 
     /// <summary>Reports an achievement by the game's name for it: the games service's, unless a check listens in.</summary>
     public Action<string> unlockAchievement = name => SCR_GPGS.Instance?.unlockachievement_single(name);

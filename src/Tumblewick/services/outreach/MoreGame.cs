@@ -60,13 +60,13 @@ public sealed class MoreGame : Component
 
     protected internal override void Start()
     {
-        moregameURL ??= Scene.Services.Server + CataloguePath;
+        moregameURL ??= Scene.Services.ServerRoot + CataloguePath;
         StartRoutine(GetJson());
     }
 
     IEnumerator GetJson()
     {
-        var request = Scene.Services.Web.Get(moregameURL!, MaxDocumentBytes, Scene.MainLoop);
+        var request = Scene.Services.Web.Get(moregameURL!, MaxDocumentBytes);
         while (!request.Done) yield return null;
         _answered = true;
         if (request.NetworkError || request.HttpError) Scene.Log.Info(request.Error);
@@ -157,7 +157,7 @@ public sealed class MoreGame : Component
 
     IEnumerator GetTexture(string _link)
     {
-        var request = Scene.Services.Web.GetPicture(_link + PictureCacheNames.Extension, MaxPictureBytes, Scene.MainLoop);
+        var request = Scene.Services.Web.GetPicture(_link + PictureCacheNames.Extension, MaxPictureBytes);
         _downloading++;
         try
         {
