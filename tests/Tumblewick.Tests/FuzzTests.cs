@@ -29,8 +29,13 @@ public class FuzzTests
         JsonNode? root = null;
         if (kind >= 3)
         {
-            try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false }); }
-            catch (Exception e) when (e is JsonException or ArgumentException) { kind = 0; } // already broken: damage its bytes
+            try
+            {
+                root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false });
+                // names are decoded only when the tree is walked: a flipped bit inside one shows here
+                _ = Walk(root).Count();
+            }
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException) { root = null; kind = 0; } // already broken: damage its bytes
         }
         if (text.Length == 0) return new("empty", text, null);
         switch (kind)
