@@ -11,11 +11,11 @@ public class LabelTextTests
 {
     static readonly string LabelsFile = Path.Combine(GameHost.ContentRoot, "Text", LabelTexts.FileName);
 
-    // labels whose text the game writes itself: counters, the version, a symbol, the gift's countdown, a reminder's own texts,
+    // labels whose text the game writes itself: counters, the version, the gift's countdown, a reminder's own texts,
     // the device identifier, names as the players typed them, ranks and scores, the numbers of the cloud save's question
     static readonly HashSet<string> WrittenByTheGame =
     [
-        "count_coin", "version_txt_setting", "btn_setting_label", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body",
+        "count_coin", "version_txt_setting", "fps_text", "OfflineReward_lastTime", "missed_title", "missed_body",
         "uuid_txt", "signin_name", "board_rank", "board_name", "board_score",
         "cloud_number_1", "cloud_number_2", "cloud_number_3", "local_number_1", "local_number_2", "local_number_3",
     ];
@@ -110,7 +110,7 @@ public class LabelTextTests
                 Check(key, texts.Format(key, language).Replace(Txt_change_var.Placeholder, "1234567890", StringComparison.Ordinal), language);
             // the language menu shows every name whatever language is chosen
             foreach (var name in Languages.Columns) Check("name of " + name, texts.LanguageName(name), language);
-            foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789AB", "< >", "II", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
+            foreach (var fixedText in new[] { "X 999", "V 1.0.0", "ID : 0123456789AB", "< >", " !\"#$%&'()*+,-./:;<=>?@[\\]^_`{|}~" })
                 Check($"\"{fixedText}\"", fixedText, language);
             // players' names on the leaderboards, as they typed them in their own scripts
             foreach (var name in new[] { "김민수", "이서연", "田中さくら", "佐藤ケン", "王小明", "陳大文", "黃志強", "Ελένη", "Ваня", "Nguyễn Thảo", "Çağrı" })

@@ -66,7 +66,10 @@ public static class GameSceneBuilder
         var hud = new Hud(ui, canvasObj);
 
         // under the popups, so their dimmer covers it
-        var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "II", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), 52, anchor: new Vector2(1, 0));
+        var settingButton = ui.Button("btn_setting", canvasObj, new Vector2(-92, 100), new Vector2(120, 120), "", new Rgba(44, 50, 90), () => UIManager.Instance?.onsetting(), anchor: new Vector2(1, 0));
+        // the pause mark as two bars: the fonts' capital I has serifs
+        foreach (var x in new[] { -14f, 14f })
+            ui.Image(x < 0 ? "pause_bar_left" : "pause_bar_right", settingButton.Object, new Vector2(x, 0), new Vector2(16, 52), UiFactory.Ink, corner: 4);
         // the pad's Start pauses into the settings, and again closes them
         settingButton.Shortcut = Key.PadStart;
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
