@@ -164,16 +164,17 @@ public static class TrialWorkers
         return new TrialJob(int.Parse(f[0], Inv), new StageDraw(swing, int.Parse(f[2], Inv)), launches);
     }
 
-    // positions go as the bits of their floats, so both sides hold exactly the same numbers
+    // positions go as the bits of their floats, so both sides hold exactly the same numbers;
+    // a stage's state is digits and a switch sign ("-" is one), so "." stands for none
     internal static string Write(TrialResult r) =>
         $"{(int)r.Outcome} {r.Launches} {BitConverter.SingleToInt32Bits(r.BallPosition.X)} {BitConverter.SingleToInt32Bits(r.BallPosition.Y)} {r.Frames} "
-        + $"{(r.State.Length == 0 ? "-" : r.State)} {r.RestingMarker ?? ""}";
+        + $"{(r.State.Length == 0 ? "." : r.State)} {r.RestingMarker ?? ""}";
 
     internal static TrialResult ReadResult(string line)
     {
         var f = line.Split(' ', 7);
         var pos = new Vector2(BitConverter.Int32BitsToSingle(int.Parse(f[2], Inv)), BitConverter.Int32BitsToSingle(int.Parse(f[3], Inv)));
         return new TrialResult((TrialOutcome)int.Parse(f[0], Inv), int.Parse(f[1], Inv), f.Length > 6 && f[6].Length > 0 ? f[6] : null,
-            pos, long.Parse(f[4], Inv), f[5] == "-" ? "" : f[5]);
+            pos, long.Parse(f[4], Inv), f[5] == "." ? "" : f[5]);
     }
 }
