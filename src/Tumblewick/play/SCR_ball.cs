@@ -23,6 +23,12 @@ public sealed class SCR_ball : Component
     public SceneObject? BTN;
     public SceneObject[] ball_mirror = Array.Empty<SceneObject>();
 
+    /// <summary>Every main ball has its rescue: it may never lie stranded for good.</summary>
+    protected internal override void Awake()
+    {
+        if (Object.Get<BallRescue>() is null) Object.Add(new BallRescue());
+    }
+
     protected internal override void Start()
     {
         BTN = Scene.FindWithTag("btn");
@@ -121,6 +127,7 @@ public sealed class SCR_ball : Component
         ball_power = 0;
         ball_exit_power = 0;
         LastImpulse = impulse;
+        if (impulse != Vector2.Zero) Object.Get<BallRescue>()?.Launched();
     }
 
     /// <summary>The impulse of the last launch, for the authors' tools and the checks.</summary>

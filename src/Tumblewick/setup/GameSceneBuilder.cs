@@ -72,6 +72,7 @@ public static class GameSceneBuilder
             ui.Image(x < 0 ? "pause_bar_left" : "pause_bar_right", settingButton.Object, new Vector2(x, 0), new Vector2(16, 52), UiFactory.Ink, corner: 4);
         // the pad's Start pauses into the settings, and again closes them
         settingButton.Shortcut = Key.PadStart;
+        RestartButton.Build(ui, canvasObj);
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         // held by space and the pad's A, never by the focus

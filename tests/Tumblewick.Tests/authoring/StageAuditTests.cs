@@ -2,7 +2,7 @@ using Tumblewick.Authoring;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Setup;
 
-namespace Tumblewick.Tests.Authoring;
+namespace Tumblewick.Tests;
 
 /// <summary>A folder of stage files copied from the shipped ones under numbers of the test's choosing; gone afterwards.</summary>
 sealed class FixtureStages : IDisposable
@@ -107,6 +107,8 @@ public class StageAuditTests
     [Fact]
     public void A_try_comes_out_the_same_on_any_number_of_workers_and_on_a_reused_game()
     {
+        using var stages = new FixtureStages((13, 13), (14, 14), (17, 17), (20, 20), (32, 32));
+        File.WriteAllText(Path.Combine(stages.Folder, "map_3.json"), OldStage3);
         var jobs = new List<TrialJob>
         {
             new(13, StageDraw.None, new[] { new Launch(76, 65) }),
@@ -119,11 +121,11 @@ public class StageAuditTests
             new(3, StageDraw.None, new[] { new Launch(0, 3) }),
             new(32, new StageDraw(new[] { -30 }, 0), new[] { new Launch(46, 56), new Launch(0, 67) }),
         };
-        var fresh = jobs.Select(j => StageTrial.Play(j.Stage, j.Launches, draw: j.Draw)).ToArray();
-        var one = TrialWorkers.Run(jobs, 1, new GameOptions());
-        var three = TrialWorkers.Run(jobs.Concat(jobs).ToList(), 3, new GameOptions());
+        var fresh = jobs.Select(j => StageTrial.Play(j.Stage, j.Launches, stages.Options, j.Draw)).ToArray();
+        var one = TrialWorkers.Run(jobs, 1, stages.Options);
+        var three = TrialWorkers.Run(jobs.Concat(jobs).ToList(), 3, stages.Options);
         TrialResult[] reused;
-        using (var game = HeadlessGame.Start())
+        using (var game = HeadlessGame.Start(stages.Options))
         {
             game.RunFrames(1);
             reused = jobs.AsEnumerable().Reverse().Concat(jobs).Select(j => StageTrial.Play(game, j.Stage, j.Draw, j.Launches)).Skip(jobs.Count).ToArray();
