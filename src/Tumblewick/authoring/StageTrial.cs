@@ -273,6 +273,9 @@ public static class StageTrial
                 if (idleStill >= StuckFrames) return Result(TrialOutcome.Stuck);
                 _game.RunFrames(1);
             }
+            // a ball still rolling about on a marker's pad, loaded, can be launched: the player is not stuck
+            var last = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0].Get<SCR_ball>() : null;
+            if (last is { move_isready: true, ball_power: >= 1f } && _ui.is_popup == 0 && _gm.death >= 0) return Result(TrialOutcome.Resting);
             return Result(TrialOutcome.Moving);
         }
 

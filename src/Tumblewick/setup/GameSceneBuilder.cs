@@ -51,7 +51,8 @@ public static class GameSceneBuilder
         var backdrop = Backdrop.Build(scene);
 
         var frame = scene.CreateObject("frame_bottom");
-        frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
+        // far wider than the screen: a ball thrown hard off the side still comes down on it, never falling for ever
+        frame.Add(new EdgeCollider { Points = new[] { new Vector2(-60, FrameY), new Vector2(60, FrameY) }, Friction = 0.6f });
         frame.Add(new ShapeRenderer { Color = new Rgba(255, 84, 104, 220), Thickness = 0.07f, Order = 10 });
         frame.Add(new SCR_frame_bottom());
         var frameGlow = scene.CreateObject("frame_glow", frame);
