@@ -23,6 +23,8 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
     {
         var builder = new NpgsqlConnectionStringBuilder(PostgresAddress.ToConnectionString(address));
         builder.MaxPoolSize = Math.Max(builder.MaxPoolSize, 64);
+        // the stores send the same few statements again and again: prepared once per connection, they skip the parsing
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         Describe = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
