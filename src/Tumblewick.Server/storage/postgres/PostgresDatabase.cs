@@ -59,8 +59,7 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
     static bool Retried(PostgresException e) =>
         e.SqlState is "40001" or "40P01" or "42P07" || (e.SqlState == "23505" && e.ConstraintName is "pg_type_typname_nsp_index" or "pg_class_relname_nsp_index");
 
-    public override async Task PrepareAsync(CancellationToken ct = default) =>
-        await WriteAsync(sql => PostgresSchema.MigrateAsync(sql, Describe), ct);
+    public override Task PrepareAsync(CancellationToken ct = default) => PostgresSchema.MigrateAsync(this, Describe);
 
     public override void ReleaseConnections() => NpgsqlConnection.ClearAllPools();
 
