@@ -35,6 +35,12 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
     public override Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default) =>
         RunAsync(work, IsolationLevel.RepeatableRead, ct);
 
+    public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        return await work(new Sql.Sql(connection, null, LockRows));
+    }
+
     async Task<T> RunAsync<T>(Func<Sql.Sql, Task<T>> work, IsolationLevel isolation, CancellationToken ct)
     {
         for (int attempt = 1; ; attempt++)
