@@ -24,7 +24,7 @@ sealed record SignInResponse(string Token, DateTimeOffset ExpiresAt, bool NewPla
 static class PlayerEndpoints
 {
     const int MaxBody = 1024;
-    const int MaxSessionsPerDevice = 5;
+    const int MaxSessionsPerPlayer = 5;
 
     public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn, TimeSpan sessionLifetime)
     {
@@ -39,17 +39,18 @@ static class PlayerEndpoints
 
             var now = clock.GetUtcNow();
             var (token, hash) = SessionTokens.Create();
-            var session = new SessionRequest(hash, now, now + sessionLifetime, MaxSessionsPerDevice);
-            var (result, player) = await store.SignInAsync(deviceId, SessionTokens.HashDeviceKey(fullId), name, PlayerNames.Default(deviceId), session, CancellationToken.None);
+            var session = new SessionRequest(hash, now, now + sessionLifetime, MaxSessionsPerPlayer);
+            // the whole identifier decides the account; its last group, shown on screen, only labels it
+            var (result, player) = await store.SignInAsync(SessionTokens.HashInstallation(fullId), deviceId, name, PlayerNames.Default(deviceId), session, CancellationToken.None);
             var log = loggers.CreateLogger("Tumblewick.Server.Games");
             if (result == SignInResult.KeyMismatch)
             {
-                log.LogWarning("sign-in refused for {Device}: not the installation that first signed in with it", deviceId);
-                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "wrong_installation", "this device identifier belongs to another installation");
+                log.LogError("sign-in refused for {Device}: two installations share a player key", deviceId);
+                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "wrong_installation", "this installation cannot sign in; reinstalling the game gives it a new identifier");
             }
             log.LogInformation("{Device} signed in{New}", deviceId, result == SignInResult.Created ? " for the first time" : "");
             return Results.Json(new SignInResponse(token, session.ExpiresAt, result == SignInResult.Created, View(player!)), Json.Options);
-        });
+        }).RequireRateLimiting(RateLimits.SignIn);
 
         signedIn.MapPost("/sign-out", async (HttpContext context, IGamesStore store) =>
         {
@@ -58,7 +59,7 @@ static class PlayerEndpoints
         });
 
         signedIn.MapGet("/player", async (HttpContext context, IGamesStore store) =>
-            await store.GetPlayerAsync(SessionFilter.DeviceOf(context), context.RequestAborted) is { } player
+            await store.GetPlayerAsync(SessionFilter.PlayerOf(context), context.RequestAborted) is { } player
                 ? Results.Json(View(player), Json.Options)
                 : ApiErrors.NotFound("the player is gone"));
 
@@ -67,7 +68,7 @@ static class PlayerEndpoints
             var (body, error) = await Json.ReadAsync<PlayerNameRequest>(context.Request, MaxBody);
             if (error is not null) return error;
             if (!PlayerNames.TryClean(body!.PlayerName, out string name, out string problem)) return ApiErrors.BadRequest(problem);
-            var player = await store.SetPlayerNameAsync(SessionFilter.DeviceOf(context), name, CancellationToken.None);
+            var player = await store.SetPlayerNameAsync(SessionFilter.PlayerOf(context), name, CancellationToken.None);
             return player is null ? ApiErrors.NotFound("the player is gone") : Results.Json(View(player), Json.Options);
         });
     }
