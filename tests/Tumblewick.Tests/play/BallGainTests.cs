@@ -51,11 +51,11 @@ public class BallGainTests
     {
         using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 1 }, frames: 30);
         t.DropOnFrame(t.Ball);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == 2));
         t.Game.Do(() => t.Gm.f_life_plus_ads());
         Assert.Equal(5, t.Gm.life);
         Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class BallGainTests
         t.Game.Do(() => t.Ui.CloseTutorial());
         var playOn = t.Game.Find("btn_playon")!.Get<Tumblewick.Platform.Ui.UiButton>()!;
         t.DropOnFrame(t.Ball, x: 1.0f);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == 2));
         t.Game.RunFrames(70);
         Assert.False(playOn.Interactable); // no balls: it cannot be pressed
         t.Game.Click("sponsor_UI_inRetry");
@@ -112,7 +112,7 @@ public class BallGainTests
         Assert.Equal(0, t.Ui.is_popup);
         Assert.False(t.Ui.obj_gameover_popup!.ActiveSelf);
         Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
         Assert.Equal(4, t.Gm.life);
     }
 
@@ -123,7 +123,7 @@ public class BallGainTests
         var counter = t.Ui.count_coin!;
         t.Game.Do(() => t.Gm.f_life_plus_multi(2));
         var marker = t.Scene.AllObjects().Single(o => o.Get<PlusballEffect>() is not null);
-        Assert.True(t.RunUntil(() => counter.Text == "X 3", 3), "the marker never arrived");
+        Assert.True(t.RunUntilWithinGameSeconds(() => counter.Text == "X 3", 3), "the marker never arrived");
         var (centre, size) = t.Scene.Ui.Bounds(counter.Object);
         var at = t.ScreenPoint(marker.WorldPosition);
         Assert.InRange(at.X, centre.X - size.X / 2, centre.X + size.X / 2);

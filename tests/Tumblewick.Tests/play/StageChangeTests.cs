@@ -19,7 +19,7 @@ public class StageChangeTests
         t.Game.KeyUp(Key.Space);
         t.Game.RunFrames(1);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 3), "the stage was not cleared");
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == 1, 3), "the stage was not cleared");
         return t;
     }
 
@@ -83,7 +83,7 @@ public class StageChangeTests
         Change(t, button);
         Assert.True(oldBall.IsDestroyed);
         var ball = t.Ball.Get<SCR_ball>()!;
-        Assert.True(t.RunUntil(() => ball.ball_power >= 1, 2), "the new ball never rested on its marker");
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_power >= 1, 2), "the new ball never rested on its marker");
         t.Game.KeyDown(Key.Space);
         t.Game.RunSteps(60);
         t.Game.KeyUp(Key.Space);

@@ -192,7 +192,7 @@ public class ScreenFlowTests
         t.Game.RunFrames(2);
         t.Game.Click("btn_playon");
         Assert.Equal(0, t.Ui.is_popup);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
     }
 
     [Fact]

@@ -163,7 +163,7 @@ public class SoundTests
         Expect("minus", () =>
         {
             t.DropOnFrame(t.Ball);
-            Assert.True(t.RunUntil(() => t.Gm.death == -1));
+            Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         });
         Expect("success", () => t.Game.Do(sound.playSound_success));
         Expect("key", () => t.Game.Do(sound.playSound_key));

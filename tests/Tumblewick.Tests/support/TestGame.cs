@@ -77,8 +77,8 @@ sealed class TestGame : IDisposable
         });
     }
 
-    /// <summary>Runs until the condition holds (at most the given seconds of real time).</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 5) => Game.RunUntil(condition, (int)(seconds * 60));
+    /// <summary>Runs frames until the condition holds, for at most the given seconds of the game's own clock (60 frames each).</summary>
+    public bool RunUntilWithinGameSeconds(Func<bool> condition, double gameSeconds = 5) => Game.RunUntilWithinFrames(condition, (int)(gameSeconds * 60));
 
     /// <summary>Runs until the condition holds, waiting for the server's answers in between (a few seconds of real time at most).</summary>
     public bool Await(Func<bool> condition, double seconds = 5) => Game.RunUntilAnswered(condition, seconds);

@@ -93,7 +93,7 @@ public class OfflineRewardTests
 
         // a tick adds one frame of game time (0.02 s at play speed): about 60 ticks, a minute
         long before = g.Game.Frames;
-        Assert.True(g.Game.RunUntil(() => Pressable(g), 75 * 60));
+        Assert.True(g.Game.RunUntilWithinFrames(() => Pressable(g), 75 * 60));
         Assert.InRange(g.Game.Frames - before, 59 * 60, 62 * 60);
         Assert.Equal(UIManager.OfflineRewardReady, Label(g));
 
