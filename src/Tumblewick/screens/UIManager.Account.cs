@@ -1,4 +1,5 @@
 using Tumblewick.Services.Games;
+using Tumblewick.Play;
 
 namespace Tumblewick.Screens;
 
@@ -42,7 +43,7 @@ public sealed partial class UIManager
     /// <summary>The settings' account button: the account popup over the settings, which stay open (and the game paused) under it.</summary>
     public void onaccount()
     {
-        if (is_popup != 3) return;
+        if (is_popup != Popup.Settings) return;
         obj_account_popup?.SetActive(true);
         checkUI_OS_Login();
         RefreshCloudControls();

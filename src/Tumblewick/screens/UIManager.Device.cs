@@ -3,6 +3,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Play;
 
 namespace Tumblewick.Screens;
 
@@ -54,7 +55,7 @@ public sealed partial class UIManager
             StartRoutine(checkBackKey());
             return;
         }
-        if (is_popup == 3 && CloseTopAccountLayer())
+        if (is_popup == Popup.Settings && CloseTopAccountLayer())
         {
             // one layer a press, back towards the settings; the lock would wait for the paused
             // game, so the press itself is used up instead
@@ -63,37 +64,37 @@ public sealed partial class UIManager
         }
         switch (is_popup)
         {
-            case 0 when Shown(GDPR_main):
+            case Popup.None when Shown(GDPR_main):
                 backkey = 1;
                 quitApp();
                 break;
-            case 0:
+            case Popup.None:
                 backkey = 1;
                 Scene.Log.Info("11");
                 quitaction();
                 break;
-            case 3 when Shown(GDPR_main):
+            case Popup.Settings when Shown(GDPR_main):
                 // the privacy panels over the settings close one a frame, without the lock
                 if (Shown(GDPR_delete)) GDPR_delete!.SetActive(false);
                 else GDPR_main!.SetActive(false);
                 break;
-            case 3:
+            case Popup.Settings:
                 backkey = 1;
                 close_popup_setting();
                 break;
-            case 4:
+            case Popup.Quit:
                 backkey = 1;
                 close_popup_quit();
                 break;
-            case 5:
+            case Popup.MoreGames:
                 backkey = 1;
                 SCR_MoreGame.Instance?.CloseMoregamePopup();
                 break;
-            case 6:
+            case Popup.RateRequest:
                 backkey = 1;
                 rateClose();
                 break;
-            case 8 or 99:
+            case Popup.TermsWaiting or Popup.Ending:
                 backkey = 1;
                 quitApp();
                 break;
@@ -119,14 +120,14 @@ public sealed partial class UIManager
         more?.checkCompleteMoregame();
         obj_quit_popup?.SetActive(true);
         popup_itween(obj_quit_popup, "open");
-        is_popup = 4;
+        is_popup = Popup.Quit;
     }
 
     public void close_popup_quit()
     {
         Scene.Clock.TimeScale = PlaySpeed;
         obj_quit_popup?.SetActive(false);
-        is_popup = 0;
+        is_popup = Popup.None;
     }
 
     /// <summary>
@@ -155,7 +156,7 @@ public sealed partial class UIManager
         }
         ratePopup?.SetActive(true);
         Scene.Clock.TimeScale = 0;
-        is_popup = 6;
+        is_popup = Popup.RateRequest;
     }
 
     /// <summary>Remembers that the player agreed to rate; the rate button then opens the store and closes the popup.</summary>
@@ -169,7 +170,7 @@ public sealed partial class UIManager
     {
         ratePopup?.SetActive(false);
         Scene.Clock.TimeScale = PlaySpeed;
-        is_popup = 0;
+        is_popup = Popup.None;
     }
 
     // ---- outside pages ----

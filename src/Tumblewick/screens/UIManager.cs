@@ -32,8 +32,8 @@ public sealed partial class UIManager : Singleton<UIManager>
     public SceneObject? obj_setting_popup;
     public SceneObject? obj_ending_popup;
     public SceneObject? obj_quit_popup;
-    /// <summary>0 none, 1 stage success, 2 game over, 3 settings, 4 quit, 5 cross-promotion, 6 rate request, 8 terms waiting, 99 ending.</summary>
-    public int is_popup;
+    /// <summary>Which popup is open; play runs only at <see cref="Popup.None"/>.</summary>
+    public Popup is_popup;
     public int backkey;
     public SceneObject? check_moregame;
     public static UIManager? instance => Instance;
@@ -93,11 +93,11 @@ public sealed partial class UIManager : Singleton<UIManager>
         }
     }
 
-    public void next_stage_UI() => OpenResultPopup(obj_stage_popup, 1);
+    public void next_stage_UI() => OpenResultPopup(obj_stage_popup, Popup.StageSuccess);
 
-    public void gameover() => OpenResultPopup(obj_gameover_popup, 2);
+    public void gameover() => OpenResultPopup(obj_gameover_popup, Popup.GameOver);
 
-    void OpenResultPopup(SceneObject? popup, int code)
+    void OpenResultPopup(SceneObject? popup, Popup code)
     {
         var ads = SCR_Admob.Instance;
         if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
@@ -109,13 +109,13 @@ public sealed partial class UIManager : Singleton<UIManager>
     public void close_popup_result_success()
     {
         obj_stage_popup?.SetActive(false);
-        is_popup = 0;
+        is_popup = Popup.None;
     }
 
     public void close_popup_result_fail()
     {
         obj_gameover_popup?.SetActive(false);
-        is_popup = 0;
+        is_popup = Popup.None;
     }
 
     public void onsetting()
@@ -125,7 +125,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         checkUI_OS_Login();
         RefreshCloudControls();
         Scene.Clock.TimeScale = 0;
-        is_popup = 3;
+        is_popup = Popup.Settings;
     }
 
     public void close_popup_setting()
@@ -133,7 +133,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         Scene.Clock.TimeScale = PlaySpeed;
         obj_account_popup?.SetActive(false);
         obj_setting_popup?.SetActive(false);
-        is_popup = 0;
+        is_popup = Popup.None;
     }
 
     public void ending()
@@ -141,7 +141,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         SCR_MoreGame.Instance?.checkCompleteMoregame();
         obj_ending_popup?.SetActive(true);
         popup_itween(obj_ending_popup, "open");
-        is_popup = 99;
+        is_popup = Popup.Ending;
     }
 
     // ---- moving between stages ----
@@ -183,7 +183,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     /// </summary>
     public void PlayOn()
     {
-        if (is_popup != 2 || GameManager.Instance is not { life: > 0 } gm) return;
+        if (is_popup != Popup.GameOver || GameManager.Instance is not { life: > 0 } gm) return;
         close_popup_result_fail();
         gm.f_ball_reset();
     }

@@ -148,7 +148,7 @@ public class LanguageTests
             game.Click("btn_language");
             var menu = game.Find("languagePopup")!;
             Assert.True(menu.ActiveSelf);
-            Assert.Equal(3, game.Manager<Tumblewick.Screens.UIManager>().is_popup); // the menu leaves the settings' state alone
+            Assert.Equal(Tumblewick.Play.Popup.Settings, game.Manager<Tumblewick.Screens.UIManager>().is_popup); // the menu leaves the settings' state alone
 
             game.Click("btn_lang_Russian");
             // no frame later: the click's own frame rewrote every label on screen

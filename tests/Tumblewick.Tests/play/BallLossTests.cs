@@ -37,7 +37,7 @@ public class BallLossTests
         Assert.Equal(0, t.Gm.life);
         Assert.Equal(0, t.Game.Prefs.GetInt("life"));
         Assert.Equal("X 0", t.Ui.count_coin!.Text);
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         Assert.Contains("minus", audio.Played);
         Assert.Null(t.Game.Find("dead_effect"));
         // watched through the half second a shake would last
@@ -69,7 +69,7 @@ public class BallLossTests
         Assert.Equal(2, t.Game.Prefs.GetInt("life"));
         Assert.Equal("X 2", t.Ui.count_coin!.Text);
         Assert.Equal(new[] { "minus" }, audio.Played);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         var effect = t.Game.Find("dead_effect");
         Assert.NotNull(effect);
         Assert.InRange(effect!.WorldPosition.X, 0.5f, 1.5f); // where the ball was lost
@@ -101,7 +101,7 @@ public class BallLossTests
         Assert.Equal(3, t.Gm.life);
         t.Game.RunFrames(60);
         Assert.False(t.Ball.ActiveSelf);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -218,7 +219,7 @@ public class FuzzTests
             t.Game.RunFrames(3);
             var why = $"stage {n} at start: {cases[n].What}";
             Assert.True(t.Game.Faults.Count == 0, $"{why}\n{string.Join("\n", t.Game.Faults)}");
-            Assert.True(t.Log.Contains("setdone") && t.Ui.is_popup == 2 && t.Ui.count_coin!.Text == "X 0" && t.Ui.Stage_num!.Text == $"STAGE  {n}", why);
+            Assert.True(t.Log.Contains("setdone") && t.Ui.is_popup == Popup.GameOver && t.Ui.count_coin!.Text == "X 0" && t.Ui.Stage_num!.Text == $"STAGE  {n}", why);
             AssertBuiltOrRefused(t, n, t.Log, why);
         }
     }
@@ -317,7 +318,7 @@ public class FuzzTests
                 foreach (var f in aside) File.Delete(f);
                 using var t = new TestGame(dataFolder: dir);
                 Assert.True(t.Game.Faults.Count == 0 && t.Log.Contains("setdone"), why);
-                Assert.True(t.Gm.life >= 0 && t.Ui.count_coin!.Text == $"X {t.Gm.life}" && (t.Ui.is_popup == 2) == (t.Gm.life == 0), why);
+                Assert.True(t.Gm.life >= 0 && t.Ui.count_coin!.Text == $"X {t.Gm.life}" && (t.Ui.is_popup == Popup.GameOver) == (t.Gm.life == 0), why);
                 Assert.True(t.Stages.stagenum >= 1 && t.Stages.beststagenum >= 1, why);
             }
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

@@ -74,7 +74,7 @@ public class ResetMoveTests
         Assert.Equal(0, goal.is_in_goal);
         Assert.Equal(1e17f, goal.is_in_time);
         t.Game.RunFrames(t.SecondsToFrames(goal.during_time + 0.5));
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Gm.is_success);
         Assert.True(t.Ball.WorldPosition.Y < t.Stages.ball_pos_set.Y - 2.5f, $"the ball hangs at {t.Ball.WorldPosition}");
     }

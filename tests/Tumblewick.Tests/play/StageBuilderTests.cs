@@ -95,7 +95,7 @@ public class StageBuilderTests
         t.Game.Do(() => t.Ui.go_next_btn());
         Assert.Equal(GameSceneBuilder.MaxStage, t.Stages.stagenum);
         Assert.True(t.Ui.obj_ending_popup.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup); // shown directly, play input stays live
+        Assert.Equal(Popup.None, t.Ui.is_popup); // shown directly, play input stays live
         Assert.Contains("## - cant read stage", t.Log); // and the build was still tried
     }
 

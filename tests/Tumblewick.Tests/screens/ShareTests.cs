@@ -6,6 +6,7 @@ using Tumblewick.Platform.Log;
 using Tumblewick.Screens;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -123,7 +124,7 @@ public class ShareTests
             Assert.Equal("Share Via", sheet.title!.Text);
             Assert.Contains(t.Game.DrawnTexts(), text => text.EndsWith("[ Tumblewick ]"));
             // the sheet lies over the settings without changing what is open
-            Assert.Equal(3, t.Ui.is_popup);
+            Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
             t.Game.Click("btn_share_copy");
             Assert.Equal("Test your intelligence in  \n\n[ Tumblewick ]\n\n" + StorePage, clipboard.Copied.Single());
@@ -155,10 +156,10 @@ public class ShareTests
             t.Game.Tap(Key.Escape);
             t.Game.RunFrames(1);
             Assert.False(ShareSheet.Instance!.IsOpen);
-            Assert.Equal(3, t.Ui.is_popup);
+            Assert.Equal(Popup.Settings, t.Ui.is_popup);
             t.Game.Tap(Key.Escape);
             t.Game.RunFrames(1);
-            Assert.Equal(0, t.Ui.is_popup);
+            Assert.Equal(Popup.None, t.Ui.is_popup);
         }
     }
 }

@@ -98,8 +98,8 @@ public class LongSessionTests
             }
             switch (t.Ui.is_popup)
             {
-                case 1: t.Game.Do(() => t.Ui.go_next_btn()); break;
-                case 2: t.Game.Do(() => { t.Gm.f_life_plus_sponsor(); t.Ui.go_prev_btn(); }); break;
+                case Popup.StageSuccess: t.Game.Do(() => t.Ui.go_next_btn()); break;
+                case Popup.GameOver: t.Game.Do(() => { t.Gm.f_life_plus_sponsor(); t.Ui.go_prev_btn(); }); break;
             }
             if (frame % 3000 == 2999) t.Game.Do(() => { t.Stages.stagenum = random.Next(1, 13); t.Ui.go_next_btn(); });
             t.Game.RunFrames(1);

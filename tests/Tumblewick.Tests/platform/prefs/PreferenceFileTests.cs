@@ -2,6 +2,7 @@ using System.Text;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -99,7 +100,7 @@ public class PreferenceFileTests
         // a language that could not be read is taken from the device again (English here)
         Assert.Equal(d.Language ?? "English", t.Game.Prefs.GetString("sl"));
         Assert.Equal($"X {d.Life}", t.Ui.count_coin!.Text);
-        Assert.Equal(d.Life == 0 ? 2 : 0, t.Ui.is_popup);
+        Assert.Equal(d.Life == 0 ? Popup.GameOver : Popup.None, t.Ui.is_popup);
         Assert.Contains("setdone", t.Log);
 
         var aside = Directory.GetFiles(dir, "prefs.damaged-*.json");

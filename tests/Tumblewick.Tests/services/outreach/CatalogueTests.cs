@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -147,7 +148,7 @@ public class CatalogueTests
         Assert.Contains(t.Log, l => l.Contains("lists this game 2 times"));
         t.Game.Do(() => t.Game.Manager<MoreGame_setUI>().OpenMoregamePopup());
         Assert.All(more.choiceIcon, position => Assert.InRange(position, 0, 12));
-        Assert.Equal(5, t.Ui.is_popup);
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.All(t.Game.Manager<MoreGame_setUI>().icon, slot => Assert.True(slot.ActiveSelf));
     }
 
@@ -169,7 +170,7 @@ public class CatalogueTests
         Assert.True(popup.moregamepopup!.ActiveSelf);
         t.Game.Click("moregame_close");
         Assert.False(popup.moregamepopup.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         // a slot with no game opens nothing
         t.Game.Do(() => popup.clickIcon(7));
         Assert.Contains("more games: slot 7 holds no game", t.Log.Select(l => l.Replace("WARNING: ", "")));
@@ -206,7 +207,7 @@ public class CatalogueTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("12개아이콘"));
         Assert.Empty(t.Game.Faults);
         t.Game.RunFrames(3);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         _ = fault;
     }
 

@@ -178,7 +178,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Equal("Get 5 balls", t.Ui.result_txt!.Text);
         Assert.Contains("get rewards5", t.Log);
         // the popup lies over the settings and leaves the pause as it was
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
         t.Click("btn_reward_ok");
         Assert.False(t.Ui.rewardPopup!.ActiveSelf);
