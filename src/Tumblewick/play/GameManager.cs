@@ -2,7 +2,6 @@ using System.Numerics;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 
 namespace Tumblewick.Play;
@@ -28,6 +27,8 @@ public sealed class GameManager : Singleton<GameManager>
     public SceneObject? parentPlusball;
     public SceneObject? effect_success;
     public SceneObject? MainCamera;
+    /// <summary>The screens, sound and backdrop over the stage, as play reaches them; given by the scene's setup.</summary>
+    public IPlayScreens? screens;
 
     /// <summary>Balls lost in a run at which an achievement is earned, by name.</summary>
     public static readonly IReadOnlyList<(int From, int To, string Name)> LossAchievements = new[]
@@ -64,8 +65,8 @@ public sealed class GameManager : Singleton<GameManager>
             life = 1;
             Prefs.SetInt("life", 1);
         }
-        UIManager.Instance?.refresh_coin_txt();
-        if (life <= 0) UIManager.Instance?.gameover();
+        screens?.ShowBalls();
+        if (life <= 0) screens?.OutOfBalls();
         Prefs.Save();
     }
 
@@ -119,23 +120,22 @@ public sealed class GameManager : Singleton<GameManager>
             SCR_GPGS.Instance?.unlockachievement_single(name);
             Prefs.SetString(name, name);
         }
-        var ui = UIManager.Instance;
-        if (ui is { is_popup: Popup.None })
+        if (screens is { OpenPopup: Popup.None } ui)
         {
             if (life < 2)
             {
                 life = 0;
-                ui.refresh_coin_txt();
+                ui.ShowBalls();
                 Prefs.SetInt("life", life);
-                SoundManager.Instance?.playSound_minus();
-                ui.gameover();
+                ui.Sound(PlaySound.Minus);
+                ui.OutOfBalls();
             }
             else
             {
                 life -= 1;
-                ui.refresh_coin_txt();
+                ui.ShowBalls();
                 Prefs.SetInt("life", life);
-                SoundManager.Instance?.playSound_minus();
+                ui.Sound(PlaySound.Minus);
                 playdeadeffect();
                 f_ball_reset();
             }
@@ -218,7 +218,7 @@ public sealed class GameManager : Singleton<GameManager>
         Prefs.SetInt("life", life);
         checkGain(1);
         Prefs.Save();
-        SoundManager.Instance?.playSound_plus();
+        screens?.Sound(PlaySound.Plus);
     }
 
     public void f_life_plus_rnd()
@@ -240,7 +240,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_sponsor()
     {
-        int balls = UIManager.Instance?.is_popup == Popup.StageSuccess ? 3 : 4;
+        int balls = screens?.OpenPopup == Popup.StageSuccess ? 3 : 4;
         life += balls - 1;
         checkGain(balls - 1);
         f_life_plus();
@@ -249,7 +249,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_ads()
     {
-        var popup = UIManager.Instance?.is_popup ?? Popup.None;
+        var popup = screens?.OpenPopup ?? Popup.None;
         if (popup == Popup.StageSuccess)
         {
             life += 4;
@@ -283,6 +283,6 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (effect_success.Alive()) Scene.Destroy(effect_success);
         effect_success = null;
-        bg_effect.Instance?.Change_bg_color();
+        screens?.NewBackdropColour();
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tumblewick.Localisation;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 
 namespace Tumblewick.Play;
@@ -58,9 +56,9 @@ public sealed class StageManager : Singleton<StageManager>
     public void MakeStage_tmp()
     {
         int n = stagenum;
-        var ui = UIManager.Instance;
-        if (n <= 3) ui?.OpenTutorial();
-        if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
+        var screens = GameManager.Instance?.screens;
+        if (n <= 3) screens?.ShowTutorial();
+        if (n >= maxstagenum) screens?.ShowEnding();
         Prefs.SetInt("stagenum", n);
         Prefs.Save();
 
@@ -119,15 +117,5 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
-    public void WriteLabels()
-    {
-        var ui = UIManager.Instance;
-        if (ui is null) return;
-        if (ui.Stage_num is { } stage)
-            stage.Text = $"{Caption(stage)}  {stagenum}";
-        if (ui.best_Stage_num is { } best)
-            best.Text = $"< {Caption(best)}  {beststagenum} >";
-    }
-
-    static string Caption(Platform.Ui.UiLabel label) => label.Object.Get<Txt_change>()?.checkedLanguage ?? "";
+    public void WriteLabels() => GameManager.Instance?.screens?.ShowStage(stagenum, beststagenum);
 }

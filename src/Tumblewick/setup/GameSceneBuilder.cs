@@ -220,6 +220,7 @@ public static class GameSceneBuilder
             plusball = scene.Templates.Load("Effects/plusball"),
             parentPlusball = plusParent,
             MainCamera = cameraObj,
+            screens = new PlayScreens(),
         });
         // after the start of play: the gate leads the start into the intro
         managers.Add(gate);
