@@ -10,6 +10,14 @@ namespace Tumblewick.Play;
 /// </summary>
 public sealed class StageManager : Singleton<StageManager>
 {
+    /// <summary>The stages whose reaching by the next-stage action earns an achievement, with its name.</summary>
+    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
+    {
+        [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
+    };
+
+    public static string? StageAchievementFor(int stage) => StageAchievements.GetValueOrDefault(stage);
+
     public const string TemplatePrefix = "Stage/map_";
     public const string CantReadStage = "## - cant read stage";
 

@@ -124,7 +124,7 @@ public static class GameSceneBuilder
         // the test stage and the share sheet share a row, the longer text in the wider button
         ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 235), new Vector2(370, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var share = ui.Button("btn_share", settings.Card, new Vector2(195, 235), new Vector2(250, 110), ui.T("share"), SoundSwitch, textSize: 42);
-        var sharing = share.Object.Add(new AndroidShareUsing());
+        var sharing = share.Object.Add(new AndroidShareUsing { screens = new OutreachScreens() });
         share.Clicked += sharing.Share;
         share.Clicked += UiFactory.ClickSound;
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 390), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
@@ -151,7 +151,7 @@ public static class GameSceneBuilder
         var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
         ShareScreen.Build(scene, ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
-        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object, screens = new OutreachScreens() };
         // the popup's installed marks ask the device through the privacy gate's query
         moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
         TermsScreen.Build(ui, canvasObj, gate);
@@ -198,9 +198,10 @@ public static class GameSceneBuilder
         parts.Account.gpgs_load = account.Load;
         parts.Account.cloud_signed_out = account.SignedOut;
         parts.Account.uuid_txt = account.Identifier;
-        managers.Add(new UUIDManager());
+        managers.Add(new UUIDManager { screens = new RetentionScreens() });
         managers.Add(new SCR_GPGS
         {
+            screens = new GamesScreens(),
             cloud_upload = account.Uploading.Object,
             cloud_download = account.Downloading.Object,
             signInDialog = signIn,
@@ -208,7 +209,7 @@ public static class GameSceneBuilder
             leaderboardScreen = leaderboards,
         });
         managers.Add(new SCR_CloudManager { panel = cloudPanel });
-        managers.Add(new SCR_Admob());
+        managers.Add(new SCR_Admob { screens = new OutreachScreens() });
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);

@@ -3,6 +3,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Screens;
 
 namespace Tumblewick.Setup;
 
@@ -20,7 +21,7 @@ static class MoreGameScreen
 
     public static MoreGame_setUI Build(GameScene scene, UiFactory ui, SceneObject canvas)
     {
-        var popup = new MoreGame_setUI();
+        var popup = new MoreGame_setUI { screens = new OutreachScreens() };
         var root = ui.Node("moregamepopup", canvas, Vector2.Zero, new Vector2(1080, 1920));
         root.Add(new UiImage { Color = new Rgba(6, 8, 20, 210), BlocksInput = true, FillScreen = true });
         popup.moregamepopup = root;

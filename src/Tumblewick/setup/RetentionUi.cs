@@ -48,7 +48,7 @@ static class RetentionUi
         var reward = scene.CreateObject("OfflineReward");
         giftButton.OfflineReward_btn = gift.Object;
         giftButton.OfflineReward_lastTime = label.Object;
-        giftButton.scr_offlineReward = reward.Add(new OfflineReward());
+        giftButton.scr_offlineReward = reward.Add(new OfflineReward { screens = new RetentionScreens() });
     }
 
     /// <summary>Under the settings card, so the switch stays in view; hidden until a press.</summary>

@@ -1,7 +1,6 @@
 using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Services.Games;
@@ -14,6 +13,8 @@ namespace Tumblewick.Services.Games;
 /// </summary>
 public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 {
+    /// <summary>The screens that the service tells of sign-ins and the network; given by the scene's setup.</summary>
+    public IGamesScreens? screens;
     /// <summary>Present once the player has signed in on this device; it holds the device's short identifier.</summary>
     public const string LoginKey = "login";
     /// <summary>The access scope for files the game itself makes in the player's cloud drive.</summary>
@@ -43,7 +44,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 
     public void pgs_login()
     {
-        UIManager.Instance?.Check_networkerror();
+        screens?.NoticeNoNetwork();
         if (!Scene.Services.Device.NetworkReachable) return;
         InitiatePlayGames();
         Games.Activate();
@@ -76,8 +77,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
             Scene.Log.Info("Login Failed!");
             isLogin = false;
         }
-        UIManager.Instance?.checkUI_OS_Login();
-        UIManager.Instance?.RefreshCloudControls();
+        screens?.AccountChanged();
     }
 
     public void pgs_logout() =>

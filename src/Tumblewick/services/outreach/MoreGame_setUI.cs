@@ -3,7 +3,6 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Outreach;
 
@@ -16,6 +15,8 @@ namespace Tumblewick.Services.Outreach;
 /// </summary>
 public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
 {
+    /// <summary>The screens around it; given by the scene's setup.</summary>
+    public IOutreachScreens? screens;
     /// <summary>The publisher's developer identifier in the Android app store.</summary>
     public const string publisherId = "Quorvale";
 
@@ -114,7 +115,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             }
             slot.SetActive(true);
             if (slot.Children.Count > 0 && slot.Children[0].Get<UiPicture>() is { } image) image.Picture = picture;
-            bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != UIManager.packageName;
+            bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != StoreAddress.GamePackage;
             for (int mark = 1; mark <= 2 && mark < slot.Children.Count; mark++) slot.Children[mark].SetActive(installed);
             counted++;
         }
@@ -136,7 +137,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
         more.LoadJson();
         if (isready && Reachable)
         {
-            if (UIManager.Instance is { } ui) ui.is_popup = Popup.MoreGames;
+            screens?.SetOpenPopup(Popup.MoreGames);
             moregamepopup?.SetActive(true);
         }
     }
@@ -148,23 +149,21 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// </summary>
     public void OpenFromEntry()
     {
-        var ui = UIManager.Instance;
         if (!Reachable)
         {
-            ui?.Check_networkerror();
+            screens?.NoticeNoNetwork();
             return;
         }
-        if (ui?.is_popup == Popup.Settings) ui.close_popup_setting();
-        else if (ui?.is_popup == Popup.Quit) ui.close_popup_quit();
+        screens?.CloseSettingsOrQuit();
         OpenMoregamePopup();
         if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = 0;
     }
 
     public void CloseMoregamePopup()
     {
-        if (UIManager.Instance is { } ui) ui.is_popup = Popup.None;
+        screens?.SetOpenPopup(Popup.None);
         moregamepopup?.SetActive(false);
-        Scene.Clock.TimeScale = UIManager.PlaySpeed;
+        Scene.Clock.TimeScale = PlayClock.Speed;
     }
 
     /// <summary>
@@ -176,7 +175,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     {
         if (backgroundIMG?.Object is not { ActiveSelf: true } background) return;
         background.SetActive(false);
-        if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = UIManager.PlaySpeed;
+        if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = PlayClock.Speed;
     }
 
     /// <summary>Opens the store page of the game in slot <paramref name="_pkgNum"/> (0 to 11).</summary>

@@ -2,7 +2,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
+using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Services.Retention;
 
