@@ -26,7 +26,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     /// <summary>The chosen language code ("" while the scene has no language manager, which shows English).</summary>
     public static string sl => Instance?.code ?? "";
 
-    public static LanguageManager? instance => Instance;
 
     // a second copy stays in the scene but neither loads, registers nor changes anything
     protected override bool SecondCopyStays => true;

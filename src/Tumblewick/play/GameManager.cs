@@ -19,7 +19,6 @@ public sealed class GameManager : Singleton<GameManager>
     public int switch_all = 1;
     public bool is_success;
     public Template? dead_effect;
-    public static GameManager? instance => Instance;
     public readonly List<SceneObject> _lst_Pool = new();
     public readonly List<SceneObject> _lst_Trigger = new();
     public readonly List<SceneObject> _lst_Gimmick = new();

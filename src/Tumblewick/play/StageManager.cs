@@ -27,7 +27,6 @@ public sealed class StageManager : Singleton<StageManager>
     public Vector3 ball_pos_set;
     public SceneObject? stage_prepabs;
     public readonly List<Vector3> _lst_Gimmick_SETPOS = new();
-    public static StageManager? instance => Instance;
 
     Platform.Prefs.PrefStore Prefs => Scene.Prefs;
 

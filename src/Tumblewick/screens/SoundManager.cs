@@ -29,7 +29,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     public string snd_minus = "minus";
     public string snd_success = "success";
     public string snd_key = "key";
-    public static SoundManager? instance => Instance;
 
     /// <summary>True while the music is stopped for an advert and was playing when it was stopped.</summary>
     public bool bgm_paused { get; private set; }

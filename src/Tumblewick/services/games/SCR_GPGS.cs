@@ -20,7 +20,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
     /// <summary>The access scope for files the game itself makes in the player's cloud drive.</summary>
     public const string DriveFileScope = "https://accounts.tumblewick.example/auth/drive.file";
 
-    public static SCR_GPGS? instance => Instance;
 
     /// <summary>True after a successful sign-in in this run, false after a failed one; sign-out leaves it.</summary>
     public bool isLogin;

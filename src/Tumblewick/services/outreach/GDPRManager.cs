@@ -33,7 +33,6 @@ public sealed class GDPRManager : Singleton<GDPRManager>
         "si", "ie", "ee", "gb", "at", "it", "cz", "hr", "cy", "pt", "pl", "fr", "fi", "hu", "li",
     ];
 
-    public static GDPRManager? instance => Instance;
 
     /// <summary>The network country as the device last reported it (not lowered); "none" while it is asked.</summary>
     public string countryCode = "";

@@ -20,7 +20,6 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// <summary>The publisher's developer identifier in the Android app store.</summary>
     public const string publisherId = "Quorvale";
 
-    public static MoreGame_setUI? instance => Instance;
     public MoreGame? MoreGame;
     public UiPicture? backgroundIMG;
     public UiPicture? goQuorvale;

@@ -27,7 +27,6 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
 
     public IInterstitialAd? interstitialAd;
     public IRewardedVideoAd? myrewardVideoAd;
-    public static SCR_Admob? instance => Instance;
     public bool checkReward;
 
     /// <summary>After a failed video load the next try waits this long, doubling with each failure in a row up to the cap (real seconds).</summary>

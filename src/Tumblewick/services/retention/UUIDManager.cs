@@ -33,7 +33,6 @@ public sealed class UUIDManager : Singleton<UUIDManager>
     /// <summary>The short identifier: the last twelve characters of <see cref="uuid"/>.</summary>
     public static string uuid_short => Instance?._short ?? "";
 
-    public static UUIDManager? instance => Instance;
 
     /// <summary>The game's identifier on the reward server.</summary>
     public string gameID = "1352";

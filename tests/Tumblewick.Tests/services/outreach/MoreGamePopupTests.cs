@@ -43,7 +43,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         using (var first = Run(ServerAddress, folder))
         {
             Assert.Equal(21, Directory.GetFiles(folder, "*.png").Length);
-            first.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
+            first.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
             Assert.Equal(Popup.None, first.Ui.is_popup);
             Assert.False(MoreGames(first).moregamepopup!.ActiveSelf);
             Assert.Contains("fail to set image : bg_v6", first.Log);
@@ -60,7 +60,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         // the end of the intro offered it, with play paused under it
         Assert.Equal((Popup.MoreGames, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
         Assert.True(popup.moregamepopup!.ActiveSelf);
-        t.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
+        t.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
         Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.True(t.Ui.check_moregame is { ActiveInHierarchy: true });
         var shown = popup.MoreGame!.choiceIcon.Select(p => popup.MoreGame.lst_Packages[p]).ToList();
