@@ -38,7 +38,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         {
             code = Languages.CodeForDevice(Scene.Services.Device.Language);
             prefs.SetString(PrefKey, code);
-            prefs.Save();
         }
         ShowIn(code);
     }
@@ -49,7 +48,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         if (!IsTheInstance) return;
         code = _sl ?? "";
         Scene.Prefs.SetString(PrefKey, code);
-        Scene.Prefs.Save();
         ShowIn(code);
         refreshAllLanguageTXT();
         UIManager.Instance?.languagePopupResult?.SetActive(true);

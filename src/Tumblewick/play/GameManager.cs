@@ -66,7 +66,6 @@ public sealed class GameManager : Singleton<GameManager>
         }
         screens?.ShowBalls();
         if (life <= 0) screens?.OutOfBalls();
-        Prefs.Save();
     }
 
     // ---- stage lists ----
@@ -139,7 +138,6 @@ public sealed class GameManager : Singleton<GameManager>
                 f_ball_reset();
             }
         }
-        Prefs.Save();
     }
 
     public static string? LossAchievementFor(int lost)
@@ -216,7 +214,6 @@ public sealed class GameManager : Singleton<GameManager>
         }
         Prefs.SetInt("life", life);
         checkGain(1);
-        Prefs.Save();
         screens?.Sound(PlaySound.Plus);
     }
 
@@ -267,14 +264,12 @@ public sealed class GameManager : Singleton<GameManager>
     void SaveLife()
     {
         Prefs.SetInt("life", life);
-        Prefs.Save();
     }
 
     public void checkGain(int count)
     {
         gain = count + (Prefs.HasKey("gain") ? StoredCounts.InRange(Scene.Log, "gain", Prefs.GetInt("gain"), 0, StoredCounts.MaxCount, quietFrom: 0) : 0);
         Prefs.SetInt("gain", gain);
-        Prefs.Save();
         if (SCR_GPGS.Instance is { isLogin: true } gpgs) gpgs.postleaderboard_ballCollector();
     }
 

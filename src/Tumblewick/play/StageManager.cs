@@ -46,7 +46,6 @@ public sealed class StageManager : Singleton<StageManager>
             stagenum = beststagenum;
             Scene.Log.Warn($"no stored \"stagenum\" beside a best stage of {beststagenum}; going on from stage {stagenum}");
             Prefs.SetInt("stagenum", stagenum);
-            Prefs.Save();
         }
         else
         {
@@ -54,7 +53,6 @@ public sealed class StageManager : Singleton<StageManager>
             beststagenum = 1;
             Prefs.SetInt("beststagenum", 1);
             Prefs.SetInt("stagenum", 1);
-            Prefs.Save();
         }
         WriteLabels();
     }
@@ -67,7 +65,6 @@ public sealed class StageManager : Singleton<StageManager>
         if (n <= 3) screens?.ShowTutorial();
         if (n >= maxstagenum) screens?.ShowEnding();
         Prefs.SetInt("stagenum", n);
-        Prefs.Save();
 
         var template = Scene.Templates.Load(TemplatePrefix + n);
         if (template is null)
@@ -92,7 +89,6 @@ public sealed class StageManager : Singleton<StageManager>
         {
             beststagenum = n;
             Prefs.SetInt("beststagenum", beststagenum);
-            Prefs.Save();
             SCR_GPGS.Instance?.postleaderboard_bestStage();
             WriteLabels();
         }

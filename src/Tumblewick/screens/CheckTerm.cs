@@ -55,7 +55,6 @@ public sealed class CheckTerm : Singleton<CheckTerm>
         if (prefs.HasKey(PrefKey) && prefs.GetInt(PrefKey) == BothTicked)
         {
             prefs.SetInt(PrefKey, BothTicked);
-            prefs.Save();
             checkTermPopup?.SetActive(false);
             // Passed already: the check below would only start the intro a second time and
             // write the untouched switches (2) over the record of both ticks.
@@ -94,7 +93,6 @@ public sealed class CheckTerm : Singleton<CheckTerm>
         }
         prefs.SetInt(PrefKey, sum);
         // saved at once, so a game closed straight after agreeing does not ask again
-        prefs.Save();
         checkTermPopup?.SetActive(false);
         if (ui is not null) ui.is_popup = Popup.None;
         StartIntro();

@@ -136,7 +136,6 @@ public sealed class SCR_CloudManager : Singleton<SCR_CloudManager>
         prefs.SetInt("death", gm?.death ?? 0);
         prefs.SetInt("stagenum", stages?.stagenum ?? 0);
         prefs.SetInt("beststagenum", stages?.beststagenum ?? 0);
-        prefs.Save();
     }
 
     /// <summary>Deletes every key: the next start is a first start, with a new device identifier.</summary>

@@ -68,7 +68,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         {
             Scene.Log.Info("Login Success!");
             Scene.Prefs.SetString(LoginKey, UUIDManager.uuid_short);
-            Scene.Prefs.Save();
             isLogin = true;
         }
         else
@@ -108,7 +107,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         if (Scene.Prefs.HasKey(achive_name) || !isLogin) return;
         if (GPGSIds.AchievementFor(achive_name) is { } id) Games.ReportProgress(id, 100.0, null);
         Scene.Prefs.SetInt(achive_name, 1);
-        Scene.Prefs.Save();
         Scene.Log.Info(achive_name);
     }
 

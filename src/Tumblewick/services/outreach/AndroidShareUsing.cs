@@ -33,7 +33,6 @@ public sealed class AndroidShareUsing : Component
         // reported only while signed in and before the key below exists, so only the first share counts
         unlockAchievement(ShareKey);
         Scene.Prefs.SetString(ShareKey, "1");
-        Scene.Prefs.Save();
         var intent = new Intent();
         intent.setAction(Intent.ACTION_SEND);
         intent.setType("text/plain");

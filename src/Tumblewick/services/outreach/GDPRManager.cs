@@ -89,7 +89,6 @@ public sealed class GDPRManager : Singleton<GDPRManager>
             else screens?.StartIntro();
         }
         Scene.Prefs.SetString(CountryKey, GetGDPRCountryCode());
-        Scene.Prefs.Save();
     }
 
     void ShowPanel(bool firstStart)
@@ -107,7 +106,6 @@ public sealed class GDPRManager : Singleton<GDPRManager>
     public void checkGDPR()
     {
         Scene.Prefs.SetString(ConsentKey, UUIDManager.uuid_short);
-        Scene.Prefs.Save();
         GDRP_intro?.SetActive(false);
         screens?.StartIntro();
     }
@@ -119,7 +117,6 @@ public sealed class GDPRManager : Singleton<GDPRManager>
     public void SettingGDPR_disagree()
     {
         Scene.Prefs.DeleteAll();
-        Scene.Prefs.Save();
         Scene.Log.Info(WithdrawnLog);
         SCR_GPGS.Instance?.pgs_logout();
         Scene.RequestQuit();

@@ -69,7 +69,6 @@ public sealed class OfflineReward : Component
         playtime = 0;
         timestamp_last = timestamp_now;
         Scene.Prefs.SetInt(Key, timestamp_now);
-        Scene.Prefs.Save();
         Scene.Log.Info("reset time stamp");
     }
 }

@@ -86,7 +86,6 @@ public sealed class PushManager : Component
         else
         {
             Prefs.SetInt(Key, 1);
-            Prefs.Save();
         }
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
         if (isSetPush != 1) Notifications.CancelAll();
@@ -110,7 +109,6 @@ public sealed class PushManager : Component
     {
         isSetPush = -isSetPush;
         Prefs.SetInt(Key, isSetPush);
-        Prefs.Save();
         PlayPushPopup();
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
     }

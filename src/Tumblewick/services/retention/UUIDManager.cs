@@ -54,9 +54,8 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         {
             _uuid = Guid.NewGuid().ToString("D").ToUpperInvariant();
             prefs.SetString(PrefKey, _uuid);
-            // Saved at once: the short form may already be with support, and a run that ended
-            // before the next save would otherwise come back as another device.
-            prefs.Save();
+            // written at this frame's end like every change: the short form may already be with
+            // support, and a run that ended before it was on disk would come back as another device
         }
         _short = _uuid.Length >= 24 ? _uuid[24..] : _uuid;
         Scene.Log.Info(_short);
