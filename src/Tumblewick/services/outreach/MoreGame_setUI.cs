@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
@@ -51,17 +49,6 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     }
 
     /// <summary>The back key closes the popup that is on screen (the screen manager's own back key does too).</summary>
-    protected internal override void Update()
-    {
-        if (moregamepopup is not { ActiveInHierarchy: true }) return;
-        foreach (var edge in Scene.Input.Keys)
-            if (edge.Key == Key.Escape && edge.Down)
-            {
-                CloseMoregamePopup();
-                return;
-            }
-    }
-
     /// <summary>Gives the popup its base pictures from the cache; a missing one makes the popup not ready for the run.</summary>
     public void SetBase()
     {
@@ -75,7 +62,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     {
         var path = MoreGame?.pathForDocumentsFile(fileName + PictureCacheNames.Extension);
         // a kept file that cannot be read is as good as missing (it has been deleted to be fetched again)
-        var picture = path is not null && File.Exists(path) ? MoreGame!.ImportSprite(path, Vector2.Zero) : null;
+        var picture = path is not null && File.Exists(path) ? MoreGame!.ImportSprite(path) : null;
         if (picture is not null)
         {
             if (target is not null) target.Picture = picture;

@@ -51,7 +51,7 @@ public class CatalogueFuzzTests
                     // and the bytes kept as they came, for the next reading to meet
                     var kept = Path.Combine(folder, "icon_k" + random.Next(5) + ".png");
                     File.WriteAllBytes(kept, body);
-                    more.ImportSprite(kept, default);
+                    more.ImportSprite(kept);
                 });
                 pictures++;
                 // the failed downloads come back
