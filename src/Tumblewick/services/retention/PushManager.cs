@@ -25,7 +25,7 @@ public sealed class PushManager : Component
     public const string title_ko = " Tumblewick ";
     public const string content_ko = " (광고) 지금 선물이 도착했어요 !! ";
     /// <summary>Seconds from leaving to each reminder: 12, 24, 48 and 72 hours.</summary>
-    public const int time1 = 43200, time4 = 86400, time5 = 172800, time6 = 259200;
+    public static readonly IReadOnlyList<int> ReminderDelays = [12 * 3600, 24 * 3600, 48 * 3600, 72 * 3600];
     /// <summary>The notice after a switch press stays this long in game time (it waits while the game is paused).</summary>
     public const float NoticeSeconds = 1.2f;
     public const string SmallIcon = "bell";
@@ -72,7 +72,7 @@ public sealed class PushManager : Component
         if (isSetPush != 1) return;
         bool korean = ChosenLanguage.IsKorean(Scene);
         string title = korean ? title_ko : title_en, body = korean ? content_ko : content_en;
-        foreach (int seconds in new[] { time1, time4, time5, time6 })
+        foreach (int seconds in ReminderDelays)
             SetNotification_AD(title, body, seconds);
     }
 

@@ -64,7 +64,7 @@ public sealed class UUIDManager : Singleton<UUIDManager>
     }
 
     /// <summary>The reward-check control: shows the network notice when offline, then asks the server.</summary>
-    public void tmpF()
+    public void RequestRewardCheck()
     {
         screens?.NoticeNoNetwork();
         StartRoutine(PostNetworking());
