@@ -31,7 +31,7 @@ public class SoundTests
     [Fact]
     public void A_first_run_stores_both_switches_on_plays_the_music_and_draws_both_buttons_opaque()
     {
-        var folder = TempFolder.Make("sound");
+        using var folder = TempFolder.Make("sound");
         var audio = new RecordingAudio();
         using var game = Run(folder, audio);
 
@@ -48,7 +48,7 @@ public class SoundTests
     [Fact]
     public void The_switches_are_remembered_across_runs_and_each_press_is_on_disk_at_once()
     {
-        var folder = TempFolder.Make("sound");
+        using var folder = TempFolder.Make("sound");
         var first = new RecordingAudio();
         using (var game = Run(folder, first))
         {

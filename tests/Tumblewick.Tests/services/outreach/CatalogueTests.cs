@@ -58,7 +58,7 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13);
         Catalogues.Serve(host, games, Catalogues.Png(8, 8, shade: 10));
-        var folder = TempFolder.Make("cache");
+        using var folder = TempFolder.Make("cache");
         using (Run(host, folder)) { }
         var kept = File.ReadAllBytes(Path.Combine(folder, "icon_g1.png"));
         int asked = host.Count("/images/icon_g1.png");
@@ -138,7 +138,7 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13).Prepend(Catalogues.Own).Append(Catalogues.Own with { Picture = "icon_self2" }).ToList();
         Catalogues.Serve(host, games);
-        var folder = TempFolder.Make("twice");
+        using var folder = TempFolder.Make("twice");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
@@ -155,7 +155,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(5).Prepend(Catalogues.Own));
-        var folder = TempFolder.Make("few");
+        using var folder = TempFolder.Make("few");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
@@ -231,7 +231,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(13));
-        var folder = TempFolder.Make("broken");
+        using var folder = TempFolder.Make("broken");
         Catalogues.KeepBasePictures(folder);
         File.WriteAllBytes(Path.Combine(folder, "icon_g2.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         File.WriteAllText(Path.Combine(folder, "bg_v6.png"), "not a picture");
@@ -312,7 +312,7 @@ public class CatalogueTests
         doc["PACKAGE"]![0]!["IMG_URL"] = host.Address + path;
         doc["X_IMG_URL"] = host.Address + path.Replace("/images/", "/images/sub/");
         host.Put(Catalogues.Path, doc.ToJsonString());
-        var root = TempFolder.Make("jail");
+        using var root = TempFolder.Make("jail");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
         using (var t = Run(host, folder))
