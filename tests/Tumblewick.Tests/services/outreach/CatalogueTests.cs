@@ -324,4 +324,21 @@ public class CatalogueTests
         Assert.All(written, p => Assert.True(Path.GetDirectoryName(p) == "data" || p == "data", $"written outside the cache: {p}"));
         Assert.All(written.Where(p => p != "data"), p => Assert.Matches(@"^data[/\\]([A-Za-z0-9_\-]+(\.png)+|prefs\.json|tumblewick\.log)$", p));
     }
+
+    [Theory]
+    [InlineData("icon_a.png", true)]
+    [InlineData("icon.png.png", true)]
+    [InlineData("prefs.json", false)]      // the player's progress lies beside the pictures
+    [InlineData("tumblewick.log", false)]
+    [InlineData("../icon_a.png", false)]
+    [InlineData("sub/icon_a.png", false)]
+    [InlineData(".png", false)]
+    [InlineData("icon_a.png.tmp", false)]
+    public void Only_a_cached_picture_directly_in_the_data_folder_may_be_deleted_as_one(string name, bool cache)
+    {
+        using var folder = TempFolder.Make("guard");
+        var path = PictureCacheNames.PathIn(folder, name);
+        Assert.Equal(cache, path is not null);
+        if (path is not null) Assert.Equal(Path.Combine(Path.GetFullPath(folder), name), path);
+    }
 }
