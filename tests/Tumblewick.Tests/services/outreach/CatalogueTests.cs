@@ -163,6 +163,10 @@ public class CatalogueTests
         t.Game.Do(popup.OpenMoregamePopup);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, more.choiceIcon.Take(5).Order());
         Assert.All(more.choiceIcon.Skip(5), p => Assert.Equal(MoreGame.NoGame, p));
+        // the few games come in a new order at each draw, not always the catalogue's
+        var orders = new HashSet<string>();
+        for (int i = 0; i < 8; i++) t.Game.Do(() => orders.Add(string.Join(",", more.GetRandomInt(MoreGame.IconSlots, 0, 5).Take(5))));
+        Assert.True(orders.Count > 1, $"every draw gave {orders.First()}");
         Assert.Equal(5, popup.icon.Count(s => s.ActiveSelf));
         Assert.Contains("12개아이콘 미달  5", t.Log);
         Assert.True(popup.moregamepopup!.ActiveSelf);
