@@ -345,4 +345,21 @@ public class CatalogueTests
         Assert.Equal(cache, path is not null);
         if (path is not null) Assert.Equal(Path.Combine(Path.GetFullPath(folder), name), path);
     }
+
+    [Fact]
+    public void A_kept_picture_is_decoded_once_until_its_file_changes()
+    {
+        using var t = new TestGame();
+        var more = t.Game.Manager<MoreGame_setUI>().MoreGame!;
+        var path = Path.Combine(t.DataFolder, "icon_k.png");
+        File.WriteAllBytes(path, Catalogues.Png(8, 8));
+        Tumblewick.Platform.Draw.Picture? first = null, again = null, changed = null;
+        t.Game.Do(() => first = more.LoadTexture(path));
+        t.Game.Do(() => again = more.LoadTexture(path));
+        Assert.Same(first, again); // the same file is not decoded twice
+        File.WriteAllBytes(path, Catalogues.Png(12, 9));
+        File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(2)); // a clear change, whatever the clock's grain
+        t.Game.Do(() => changed = more.LoadTexture(path));
+        Assert.Equal((8, 12), (first!.Width, changed!.Width));
+    }
 }
