@@ -95,7 +95,7 @@ public static class StageTrial
             var ui = game.Manager<UIManager>();
             var gm = game.Manager<GameManager>();
             var stages = game.Manager<StageManager>();
-            if (ui.is_popup == 1) ui.close_popup_result_success();
+            if (ui.is_popup == Popup.StageSuccess) ui.close_popup_result_success();
             if (ui.is_popup == 2) ui.close_popup_result_fail();
             ui.obj_ending_popup?.SetActive(false);
             ui.is_popup = 0;
@@ -250,7 +250,7 @@ public static class StageTrial
                 var ball = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0] : null;
                 if (Trace && f % 6 == 0 && ball is not null)
                     Console.WriteLine($"  frame {_game.Scene.Clock.FrameCount}: ball ({ball.WorldPosition.X:F2}, {ball.WorldPosition.Y:F2})");
-                if (_ui.is_popup == 1) return Result(TrialOutcome.Cleared);
+                if (_ui.is_popup == Popup.StageSuccess) return Result(TrialOutcome.Cleared);
                 if (_gm.death < 0) return Result(TrialOutcome.Lost);
                 var sb = ball?.Get<SCR_ball>();
                 var body = ball?.Get<Body2D>();
