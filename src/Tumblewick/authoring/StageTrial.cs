@@ -96,9 +96,9 @@ public static class StageTrial
             var gm = game.Manager<GameManager>();
             var stages = game.Manager<StageManager>();
             if (ui.is_popup == Popup.StageSuccess) ui.close_popup_result_success();
-            if (ui.is_popup == 2) ui.close_popup_result_fail();
+            if (ui.is_popup == Popup.GameOver) ui.close_popup_result_fail();
             ui.obj_ending_popup?.SetActive(false);
-            ui.is_popup = 0;
+            ui.is_popup = Popup.None;
             gm.is_success = false;
             scene.DestroyImmediate(gm.effect_success);
             gm.effect_success = null;
@@ -265,7 +265,7 @@ public static class StageTrial
             }
             // a ball still rolling about on a marker's pad, loaded, can be launched: the player is not stuck
             var last = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0].Get<SCR_ball>() : null;
-            if (last is { move_isready: true, ball_power: >= 1f } && _ui.is_popup == 0 && _gm.death >= 0) return Result(TrialOutcome.Resting);
+            if (last is { move_isready: true, ball_power: >= 1f } && _ui.is_popup == Popup.None && _gm.death >= 0) return Result(TrialOutcome.Resting);
             return Result(TrialOutcome.Moving);
         }
 

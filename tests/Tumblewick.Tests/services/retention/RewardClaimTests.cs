@@ -20,7 +20,7 @@ public sealed class RewardClaimTests
         using var server = new ScriptedServer { Reply = _ => null };
         using var t = Online.Game(server.Address, new GameOptions { WebClock = clock, ServerTimeLimit = TimeSpan.FromSeconds(10) });
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         server.WaitForRequest();
         // the form the server has always read comes first, the token after it
         Assert.StartsWith($"1352=idx%3D{t.ShortId()}%26gameid%3D1352&idx={t.ShortId()}&gameid=1352&claim=", server.Requests[0].BodyText);
@@ -35,13 +35,13 @@ public sealed class RewardClaimTests
 
         server.Reply = _ => ScriptedServer.Answer(200, "4");
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => t.Gm.life == life + 4));
         Assert.Equal(token, ClaimOf(server.Requests[1]));
         Assert.False(t.Game.Prefs.HasKey(RewardClaim.PrefKey));
 
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => server.Requests.Count == 3 && !t.Ids().isProcessing));
         Assert.NotEqual(token, ClaimOf(server.Requests[2]));
     }
@@ -57,7 +57,7 @@ public sealed class RewardClaimTests
     {
         using var server = new ScriptedServer { Reply = _ => ScriptedServer.Answer(status, body) };
         using var t = Online.Game(server.Address);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => server.Requests.Count == 1 && !t.Ids().isProcessing));
         Assert.Equal(kept, t.Game.Prefs.HasKey(RewardClaim.PrefKey));
     }
@@ -71,17 +71,17 @@ public sealed class RewardClaimTests
         // a token from a check whose answer never arrived, as a closed game leaves it
         t.Game.Prefs.SetString(RewardClaim.PrefKey, "0123456789abcdef0123456789abcdef");
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => t.Gm.life == life + 3));
         t.Game.Prefs.SetString(RewardClaim.PrefKey, "0123456789abcdef0123456789abcdef");
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         // told again, since the game may not have counted them: the same three, and no more granted
         Assert.Equal(life + 6, t.Gm.life);
         Assert.False(t.Game.Prefs.HasKey(RewardClaim.PrefKey));
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life + 6, t.Gm.life);
         Assert.Contains("no rewards", t.Log);
