@@ -112,44 +112,75 @@ public static class StageTrial
     /// The authors' "try" command: plays a stage (a number, or a stage file) with the launches
     /// given as HOLD or WAIT+HOLD, optionally under a draw ("swing=-30", "phase=-1"), and prints what became of it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, GameOptions options)
+    public static int Run(IReadOnlyList<string> args, GameOptions options) => Run(args, options, Console.Out, Console.Error);
+
+    /// <summary>The same, writing to the given streams: a wrong argument or a missing file is one line on <paramref name="errors"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, GameOptions options, TextWriter output, TextWriter errors)
     {
-        if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
+        if (args.Count < 1) { errors.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
         options = options with { DataFolder = null, LogToConsole = false };
-        string? temp = null;
         int stage;
+        string? file = null;
         if (args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temp);
-            var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(args[0]), @"^map_(\d+)$");
-            stage = m.Success ? int.Parse(m.Groups[1].Value) : 1;
-            File.Copy(args[0], Path.Combine(temp, $"map_{stage}.json"));
-            options = options with { StageFolder = temp };
+            file = args[0];
+            if (!File.Exists(file))
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(file), @"^map_(\d+)$");
+                string hint = m.Success ? $"; a shipped stage is tried by its number: try {m.Groups[1].Value} ..." : "";
+                errors.WriteLine($"no stage file {Path.GetFullPath(file)}{hint}");
+                return 2;
+            }
+            var n = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(file), @"^map_(\d+)$");
+            stage = n.Success ? int.Parse(n.Groups[1].Value) : 1;
         }
-        else if (!int.TryParse(args[0], out stage)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        else if (!int.TryParse(args[0], out stage)) { errors.WriteLine($"not a stage: {args[0]}"); return 2; }
         var launches = new List<Launch>();
         var swing = new List<int>();
         int phase = 0;
         foreach (var a in args.Skip(1))
         {
             if (a == "trace") Trace = true;
-            else if (a.StartsWith("swing=")) swing.AddRange(a[6..].Split(',').Select(int.Parse));
-            else if (a.StartsWith("phase=")) phase = int.Parse(a[6..]);
+            else if (a.StartsWith("swing=") && Numbers(a[6..]) is { } swings) swing.AddRange(swings);
+            else if (a.StartsWith("phase=") && int.TryParse(a[6..], out var p)) phase = p;
+            else if (Numbers(a, '+') is { Length: 1 or 2 } parts && parts.All(v => v >= 0))
+                launches.Add(parts.Length == 2 ? new Launch(parts[0], parts[1]) : new Launch(0, parts[0]));
             else
             {
-                var parts = a.Split('+');
-                launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
+                errors.WriteLine($"not a launch: {a} (a hold in physics steps, 40, or a wait and a hold, 12+40; or swing=A,B, phase=N, trace)");
+                return 2;
             }
         }
+        string? temp = null;
         try
         {
+            if (file is not null)
+            {
+                temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(temp);
+                File.Copy(file, Path.Combine(temp, $"map_{stage}.json"));
+                options = options with { StageFolder = temp };
+            }
             var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
             var r = Play(stage, launches, options, draw);
-            Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+            output.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
             return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
         }
+        catch (IOException e)
+        {
+            errors.WriteLine($"cannot read the stage file {file}: {e.Message}");
+            return 2;
+        }
         finally { if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { } }
+    }
+
+    static int[]? Numbers(string text, char separator = ',')
+    {
+        var parts = text.Split(separator);
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], out values[i])) return null;
+        return values;
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>
