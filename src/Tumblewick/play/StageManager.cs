@@ -119,15 +119,21 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
+    /// <remarks>
+    /// The ending stands in the place of the stage after the last one, which has no stage: while
+    /// it shows, both labels name the last stage, the one the player actually finished.
+    /// </remarks>
     public void WriteLabels()
     {
         var ui = UIManager.Instance;
         if (ui is null) return;
         if (ui.Stage_num is { } stage)
-            stage.Text = $"{Caption(stage)}  {stagenum}";
+            stage.Text = $"{Caption(stage)}  {Shown(stagenum)}";
         if (ui.best_Stage_num is { } best)
-            best.Text = $"< {Caption(best)}  {beststagenum} >";
+            best.Text = $"< {Caption(best)}  {Shown(beststagenum)} >";
     }
+
+    int Shown(int stage) => maxstagenum > 1 ? Math.Min(stage, maxstagenum - 1) : stage;
 
     static string Caption(Platform.Ui.UiLabel label) => label.Object.Get<Txt_change>()?.checkedLanguage ?? "";
 }
