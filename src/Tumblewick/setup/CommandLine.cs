@@ -46,6 +46,7 @@ public sealed record CommandLine
           --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
+          --verbose           every log line on the console, not only warnings and notices
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
@@ -57,6 +58,7 @@ public sealed record CommandLine
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
+        ["verbose"] = Takes.Switch,
         // the apps the device has, by package name, as the cross-promotion popup asks
         ["installed"] = Takes.List,
         ["server"] = Takes.Text, ["clock"] = Takes.Text,
@@ -221,6 +223,7 @@ public sealed record CommandLine
             InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
             Server = o.GetValueOrDefault("server") is { } server ? ServerAddress(server, "--server") : GameOptions.DefaultServer,
             Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
+            Verbose = o.GetValueOrDefault("verbose") == "true",
         };
         return new CommandLine
         {

@@ -28,7 +28,7 @@ public sealed class DesktopShell : ISystemShell
         try
         {
             if (!_start(info)) throw new InvalidOperationException("the opener did not start");
-            log.Info($"opened in the browser: {uri.AbsoluteUri}");
+            log.Notice($"opened in the browser: {uri.AbsoluteUri}");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)

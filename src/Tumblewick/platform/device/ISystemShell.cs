@@ -17,7 +17,7 @@ public sealed class NoShell : ISystemShell
 {
     public bool OpenAddress(string address, GameLog log)
     {
-        log.Info($"not opened, no browser in this run: {address}");
+        log.Notice($"not opened, no browser in this run: {address}");
         return false;
     }
 }

@@ -42,7 +42,7 @@ public sealed class MissedReminders : Component
     {
         if (missed.Count == 0) return;
         var latest = missed.MaxBy(n => n.Due)!;
-        Scene.Log.Info($"reminders: {missed.Count} came due while the game was closed");
+        Scene.Log.Notice($"reminders: {missed.Count} came due while the game was closed");
         if (notice is null) return;
         if (title is not null) title.Text = latest.Title.Trim();
         if (body is not null) body.Text = latest.Body.Trim();
