@@ -64,10 +64,12 @@ public sealed class StageManager : Singleton<StageManager>
         Prefs.SetInt("stagenum", n);
         Prefs.Save();
 
+        endingPlace = n >= maxstagenum && !File.Exists(Scene.Templates.FileFor(TemplatePrefix + n));
         var template = Scene.Templates.Load(TemplatePrefix + n);
         if (template is null)
         {
             Scene.Log.Info(CantReadStage);
+            if (endingPlace) WriteLabels();
             return;
         }
         var copy = Scene.Instantiate(template, template.Root.Position, template.Root.Euler);
@@ -120,8 +122,8 @@ public sealed class StageManager : Singleton<StageManager>
 
     /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
     /// <remarks>
-    /// The ending stands in the place of the stage after the last one, which has no stage: while
-    /// it shows, both labels name the last stage, the one the player actually finished.
+    /// The ending stands in the place of the stage after the last one, where there is no stage:
+    /// there both labels name the last stage, the one the player actually finished.
     /// </remarks>
     public void WriteLabels()
     {
@@ -133,7 +135,10 @@ public sealed class StageManager : Singleton<StageManager>
             best.Text = $"< {Caption(best)}  {Shown(beststagenum)} >";
     }
 
-    int Shown(int stage) => maxstagenum > 1 ? Math.Min(stage, maxstagenum - 1) : stage;
+    int Shown(int stage) => endingPlace && stage >= maxstagenum ? maxstagenum - 1 : stage;
+
+    /// <summary>The stage built last is past the last stage and has no file: the ending stands there alone.</summary>
+    bool endingPlace;
 
     static string Caption(Platform.Ui.UiLabel label) => label.Object.Get<Txt_change>()?.checkedLanguage ?? "";
 }

@@ -22,6 +22,7 @@ public class EndingTests
         Assert.Equal(Last, t.Game.Prefs.GetInt("beststagenum"));
 
         // a new start on the ending's place says the same
+        t.Game.Quit();
         using var again = new TestGame(dataFolder: t.DataFolder);
         Assert.True(again.Ui.obj_ending_popup!.ActiveSelf);
         Assert.Equal($"STAGE  {Last}", again.Ui.Stage_num!.Text);
