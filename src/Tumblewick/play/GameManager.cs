@@ -120,7 +120,7 @@ public sealed class GameManager : Singleton<GameManager>
             Prefs.SetString(name, name);
         }
         var ui = UIManager.Instance;
-        if (ui is { is_popup: 0 })
+        if (ui is { is_popup: Popup.None })
         {
             if (life < 2)
             {
@@ -240,7 +240,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_sponsor()
     {
-        int balls = UIManager.Instance?.is_popup == 1 ? 3 : 4;
+        int balls = UIManager.Instance?.is_popup == Popup.StageSuccess ? 3 : 4;
         life += balls - 1;
         checkGain(balls - 1);
         f_life_plus();
@@ -249,14 +249,14 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_ads()
     {
-        int popup = UIManager.Instance?.is_popup ?? 0;
-        if (popup == 1)
+        var popup = UIManager.Instance?.is_popup ?? Popup.None;
+        if (popup == Popup.StageSuccess)
         {
             life += 4;
             checkGain(4);
             f_life_plus();
         }
-        else if (popup == 2)
+        else if (popup == Popup.GameOver)
         {
             life += 4;
             f_life_plus();

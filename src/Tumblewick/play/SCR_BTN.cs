@@ -32,7 +32,7 @@ public sealed class SCR_BTN : Component
 
     protected internal override void FixedUpdate()
     {
-        if (UIManager.Instance is { is_popup: not 0 }) return;
+        if (UIManager.Instance is { is_popup: not Popup.None }) return;
         var triggers = GameManager.Instance?._lst_Trigger;
         if (triggers is null) return;
         if (trigger_ison && trigger_progress < 1)
@@ -80,7 +80,7 @@ public sealed class SCR_BTN : Component
     protected internal override void OnInput(InputFrame input)
     {
         if (input.Keys.Count == 0) return;
-        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
+        bool blocked = UIManager.Instance is { is_popup: not Popup.None } || Covered();
         foreach (var edge in input.Keys)
         {
             if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);

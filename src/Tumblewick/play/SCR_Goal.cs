@@ -54,7 +54,7 @@ public sealed class SCR_Goal : Component
         {
             var gm = GameManager.Instance;
             if (gm is null || is_in_goal < 1 || gm.is_success) yield break;
-            if (Scene.Clock.Now > is_in_time + during_time && UIManager.Instance is { is_popup: 0 } ui)
+            if (Scene.Clock.Now > is_in_time + during_time && UIManager.Instance is { is_popup: Popup.None } ui)
             {
                 gm.is_success = true;
                 if (effect_success is not null)

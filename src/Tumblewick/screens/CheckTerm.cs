@@ -3,6 +3,7 @@ using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Play;
 
 namespace Tumblewick.Screens;
 
@@ -89,14 +90,14 @@ public sealed class CheckTerm : Singleton<CheckTerm>
         if (sum != BothTicked && !prefs.HasKey(PrefKey))
         {
             // the popup stays; the back key now leaves the game
-            if (ui is not null) ui.is_popup = 8;
+            if (ui is not null) ui.is_popup = Popup.TermsWaiting;
             return;
         }
         prefs.SetInt(PrefKey, sum);
         // saved at once, so a game closed straight after agreeing does not ask again
         prefs.Save();
         checkTermPopup?.SetActive(false);
-        if (ui is not null) ui.is_popup = 0;
+        if (ui is not null) ui.is_popup = Popup.None;
         StartIntro();
     }
 

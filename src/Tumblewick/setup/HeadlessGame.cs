@@ -75,7 +75,7 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, at most a number of frames; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    public bool RunUntilWithinFrames(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -21,7 +21,7 @@ public class OpenerNoticeTests
         t.Game.RunFrames(1);
         Assert.True(card.ActiveSelf);
         Assert.Equal("KEIN BROWSER", card.Find("title")!.Get<UiLabel>()!.Text);
-        Assert.Equal(3, t.Ui.is_popup); // a notice, not a popup: the settings stay as they were
+        Assert.Equal(Tumblewick.Play.Popup.Settings, t.Ui.is_popup); // a notice, not a popup: the settings stay as they were
         t.Game.Click("btn_no_browser_ok");
         Assert.False(card.ActiveSelf);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
 using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Outreach;
@@ -17,7 +18,6 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
 {
     /// <summary>The publisher's developer identifier in the Android app store.</summary>
     public const string publisherId = "Quorvale";
-    public const int PopupCode = 5;
 
     public static MoreGame_setUI? instance => Instance;
     public MoreGame? MoreGame;
@@ -136,7 +136,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
         more.LoadJson();
         if (isready && Reachable)
         {
-            if (UIManager.Instance is { } ui) ui.is_popup = PopupCode;
+            if (UIManager.Instance is { } ui) ui.is_popup = Popup.MoreGames;
             moregamepopup?.SetActive(true);
         }
     }
@@ -154,15 +154,15 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             ui?.Check_networkerror();
             return;
         }
-        if (ui?.is_popup == 3) ui.close_popup_setting();
-        else if (ui?.is_popup == 4) ui.close_popup_quit();
+        if (ui?.is_popup == Popup.Settings) ui.close_popup_setting();
+        else if (ui?.is_popup == Popup.Quit) ui.close_popup_quit();
         OpenMoregamePopup();
         if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = 0;
     }
 
     public void CloseMoregamePopup()
     {
-        if (UIManager.Instance is { } ui) ui.is_popup = 0;
+        if (UIManager.Instance is { } ui) ui.is_popup = Popup.None;
         moregamepopup?.SetActive(false);
         Scene.Clock.TimeScale = UIManager.PlaySpeed;
     }

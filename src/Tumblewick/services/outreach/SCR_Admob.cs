@@ -123,8 +123,8 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
     void AfterClosedInterstitialADs()
     {
         if (UIManager.Instance is not { } ui) return;
-        if (ui.is_popup == 2) ui.go_prev_btn();
-        else if (ui.is_popup == 1) ui.go_next_btn();
+        if (ui.is_popup == Popup.GameOver) ui.go_prev_btn();
+        else if (ui.is_popup == Popup.StageSuccess) ui.go_next_btn();
         ui.checkOKCount = 0;
     }
 
@@ -212,8 +212,8 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
         if (!checkReward) return; // closed early: nothing
         SoundManager.Instance?.playSound_plus();
         GameManager.Instance?.f_life_plus_ads();
-        if (ui?.is_popup == 1) ui.go_next_btn();
-        else if (ui?.is_popup == 2) ui.go_prev_btn();
+        if (ui?.is_popup == Popup.StageSuccess) ui.go_next_btn();
+        else if (ui?.is_popup == Popup.GameOver) ui.go_prev_btn();
         checkReward = false;
     }
 
