@@ -39,6 +39,9 @@ static class DeviceScreens
         parts.Pages.obj_network = NetworkNotice(ui, canvas);
         var opener = canvas.Add(new OpenerNotice());
         opener.card = Notice(ui, canvas, "obj_no_browser", ui.T("no_browser"), ui.T("no_browser_line"), "btn_no_browser_ok", opener.Close);
+        // the notices lie over everything: the back key closes them first
+        parts.Back.panels.Add(opener.card);
+        parts.Back.panels.Add(parts.Pages.obj_network);
     }
 
     /// <summary>

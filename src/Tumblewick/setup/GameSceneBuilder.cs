@@ -157,6 +157,8 @@ public static class GameSceneBuilder
         TermsScreen.Build(ui, canvasObj, gate);
         PrivacyScreens.Build(ui, canvasObj, privacy, parts.Back);
         DeviceScreens.Build(ui, canvasObj, parts);
+        // what the back key closes first, under the device's notices
+        parts.Back.panels.AddRange([languageNotice, languageMenu]);
         MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, parts.Quit.obj_quit_popup!);
         gate.intro = IntroBuilder.Build(ui, canvasObj);
         // over every screen of the game, as an advert's own screen is on a phone
