@@ -137,6 +137,8 @@ public static class GameSceneBuilder
         var refund = ui.Button("btn_refund", settings.Card, new Vector2(165, 528), new Vector2(310, 90), ui.T("refund_policy"), Link, () => UIManager.Instance?.GoURL("chungyak"), 34);
         refund.Object.Add(new Off_change());
 
+        RetentionUi.BuildGift(scene, ui, canvasObj, parts.Gift);
+
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
         // the account's own screens lie over every popup, under the network notice
@@ -166,7 +168,7 @@ public static class GameSceneBuilder
         if (scene.Services.Adverts is HouseAdNetwork house) house.Screen = adverts;
         DeviceScreens.FrameRate(ui, canvasObj);
 
-        RetentionUi.Build(scene, ui, canvasObj, parts.Gift, push, pushSwitch.Object);
+        RetentionUi.Build(scene, ui, canvasObj, push, pushSwitch.Object);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();

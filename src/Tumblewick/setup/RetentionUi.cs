@@ -10,8 +10,10 @@ namespace Tumblewick.Setup;
 /// <summary>
 /// The interface of the gifts and reminders: the offline gift's button and countdown in the top
 /// bar, the reminder switch's notice, the notice of reminders missed while the game was closed,
-/// and the components behind them. Made after the popups, so all of it draws over their dimmer:
-/// the gift can be taken from the game-over popup, where a player out of balls needs it.
+/// and the components behind them. The gift is made right after the stage popups, so it draws
+/// over their dimmer (it can be taken from the game-over popup, where a player out of balls
+/// needs it) and under every full screen that comes later: the more-games popup, the start's
+/// gates and the adverts. The notices are made later, over those.
 /// </summary>
 static class RetentionUi
 {
@@ -22,9 +24,8 @@ static class RetentionUi
     static readonly Rgba Lid = new(255, 116, 148);
     static readonly Rgba Ribbon = new(255, 214, 90);
 
-    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton gift, PushManager push, SceneObject pushSwitch)
+    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, PushManager push, SceneObject pushSwitch)
     {
-        BuildGift(scene, ui, canvas, gift);
         push.pushSwitchUI = pushSwitch;
         push.pushSwitchNotice = SwitchNotice(ui, canvas);
         scene.CreateObject(PushManager.ObjectName).Add(push);
@@ -32,7 +33,7 @@ static class RetentionUi
     }
 
     /// <summary>Left of the settings button, in the row of the ball counter, clear of the stage below.</summary>
-    static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton giftButton)
+    public static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton giftButton)
     {
         var topRight = new Vector2(1, 0);
         var gift = ui.Button("OfflineReward_btn", canvas, new Vector2(-228, 100), new Vector2(120, 120), "", Base,
