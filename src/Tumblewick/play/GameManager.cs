@@ -219,6 +219,13 @@ public sealed class GameManager : Singleton<GameManager>
         checkGain(1);
         Prefs.Save();
         SoundManager.Instance?.playSound_plus();
+        // Under a popup the marker flies unseen, and not at all while the game is paused: the
+        // counter shows the new count at once there, and the marker's arrival changes nothing.
+        if (UIManager.Instance is { } ui && (ui.is_popup != Popup.None || Scene.Clock.TimeScale == 0))
+        {
+            ui.refresh_coin_txt();
+            ui.clolorChage_coin_txt();
+        }
     }
 
     public void f_life_plus_rnd()
