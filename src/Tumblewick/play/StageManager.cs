@@ -61,8 +61,12 @@ public sealed class StageManager : Singleton<StageManager>
         var ui = UIManager.Instance;
         if (n <= 3) ui?.OpenTutorial();
         if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
-        Prefs.SetInt("stagenum", n);
-        Prefs.Save();
+        // the test stage is a visit: the stored stage stays the player's own, for the next start
+        if (n != TestStage)
+        {
+            Prefs.SetInt("stagenum", n);
+            Prefs.Save();
+        }
 
         endingPlace = n >= maxstagenum && !File.Exists(Scene.Templates.FileFor(TemplatePrefix + n));
         var template = Scene.Templates.Load(TemplatePrefix + n);
@@ -109,10 +113,19 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The authors' test stage, number 0.</summary>
+    public const int TestStage = 0;
+
+    /// <summary>The stage the player was on when the test stage was opened; where leaving it goes back to.</summary>
+    public int stageBeforeTest { get; private set; } = 1;
+
+    public bool OnTestStage => stagenum == TestStage;
+
+    /// <summary>The authors' test stage, number 0. The player's place is kept, to come back to.</summary>
     public void load_testStage()
     {
+        if (!OnTestStage) stageBeforeTest = stagenum;
         DestroyDungeon();
-        stagenum = 0;
+        stagenum = TestStage;
         MakeStage_tmp();
         var gm = GameManager.Instance!;
         gm.load_trigger();
