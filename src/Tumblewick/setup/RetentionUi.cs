@@ -52,10 +52,10 @@ static class RetentionUi
         giftButton.scr_offlineReward = reward.Add(new OfflineReward());
     }
 
-    /// <summary>Under the settings card, so the switch stays in view; hidden until a press.</summary>
+    /// <summary>Just over the settings card, clear of its edge and of everything on it; hidden until a press.</summary>
     static SceneObject SwitchNotice(UiFactory ui, SceneObject canvas)
     {
-        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, 620), new Vector2(640, 100));
+        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, -730), new Vector2(640, 100));
         var messages = ui.Image("messages", notice, Vector2.Zero, new Vector2(640, 100), new Rgba(30, 34, 62, 240), corner: 50).Object;
         ui.Image("bell", messages, new Vector2(-270, 0), new Vector2(36, 36), new Rgba(255, 84, 104)).Round = true; // child 0
         ui.Label("push_on", messages, new Vector2(20, 0), ui.T("reminders_on"), 42, width: 520);                          // child 1
