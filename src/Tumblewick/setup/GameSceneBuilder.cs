@@ -79,6 +79,12 @@ public static class GameSceneBuilder
         var btn = launch.Object.Add(new SCR_BTN());
         launch.Pressed += btn.PointerDown;
         launch.Released += btn.PointerUp;
+        // the charge fills the button itself, under its label
+        var launchSize = new Vector2(780, 176);
+        var chargeBar = ui.Image("btn_charge", launch.Object, Vector2.Zero, launchSize, new Rgba(232, 84, 40), corner: 44);
+        chargeBar.Object.SetActive(false);
+        launch.Object.Find("btn_label")?.SetParent(launch.Object);
+        launch.Object.Add(new ChargeFill { button = btn, fill = chargeBar.Object.Get<UiRect>(), size = launchSize });
 
         var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
         ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), ui.T("tutorial_line1"), 40, width: 860);
