@@ -41,6 +41,7 @@ public static class GameHost
             Display = options.Display ?? new DisplaySettings(),
             MainLoop = mainLoop,
             Server = options.Server,
+            Store = options.Store,
             Http = http,
             Games = new ServerGamesService(http, options.Server, log),
             Web = new WebClient(options.Web, device, http), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),

@@ -67,6 +67,8 @@ public sealed record GameOptions
     public TimeProvider? WebClock { get; init; }
 
     public static readonly Uri DefaultServer = new("http://127.0.0.1:33364");
+    /// <summary>The app store's web address (the game's page, the other games' pages); null: the server's stand-in pages.</summary>
+    public Uri? Store { get; init; }
     /// <summary>
     /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
     /// headless checks and tools do not unless they say so, as with the adverts, so no check

@@ -187,11 +187,11 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             Scene.Log.Warn($"more games: slot {_pkgNum} holds no game");
             return;
         }
-        Open(StoreAddress.Details(Scene.Services.ServerRoot, game.AOS_PACKAGE));
+        Open(StoreAddress.Details(Scene.Services.StoreRoot, game.AOS_PACKAGE));
     }
 
     /// <summary>Opens the publisher's page in the store.</summary>
-    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.ServerRoot, publisherId));
+    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.StoreRoot, publisherId));
 
     /// <summary>The listed game at slot k's drawn position, or null when the position names none.</summary>
     static Packages? GameAt(MoreGame more, int k)
