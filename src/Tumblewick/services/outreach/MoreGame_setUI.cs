@@ -99,6 +99,9 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// game, or whose game has no picture yet, is hidden, so no slot shows one game and opens
     /// another. Fewer than twelve icons hide the background; twelve bring it back.
     /// </summary>
+    /// <summary>The name label of slot k (from 0), under its icon.</summary>
+    public static string NameLabel(int k) => $"moregame_name{k + 1}";
+
     public void SetResources_gameIcon()
     {
         if (MoreGame is not { } more) return;
@@ -116,6 +119,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             if (slot.Children.Count > 0 && slot.Children[0].Get<UiPicture>() is { } image) image.Picture = picture;
             bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != UIManager.packageName;
             for (int mark = 1; mark <= 2 && mark < slot.Children.Count; mark++) slot.Children[mark].SetActive(installed);
+            if (slot.Find(NameLabel(k))?.Get<UiLabel>() is { } caption) caption.Text = game.NAME;
             counted++;
         }
         if (counted == MoreGame.IconSlots)
