@@ -175,6 +175,7 @@ public static class GameSceneBuilder
         parts.Back.GDPR_delete!.Add(new CoversBelow { below = parts.Back.GDPR_main.Find("gdpr_setting") });
         cloudPanel.confirm!.Add(new CoversBelow { below = account.Card });
         signIn.Object.Add(new CoversBelow { below = account.Card });
+        rewardPopup.Add(new CoversBelow { below = account.Card });
         // what the back key closes first, under the device's notices
         parts.Back.panels.AddRange([languageNotice, languageMenu]);
         MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, parts.Quit.obj_quit_popup!);

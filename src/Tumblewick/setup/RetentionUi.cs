@@ -52,11 +52,14 @@ static class RetentionUi
         giftButton.scr_offlineReward = reward.Add(new OfflineReward());
     }
 
-    /// <summary>Just over the settings card, clear of its edge and of everything on it; hidden until a press.</summary>
+    /// <summary>
+    /// On the settings card, over the line under its title, for the moment it shows: inside the
+    /// card, clear of its edges and of the top bar on every screen shape; hidden until a press.
+    /// </summary>
     static SceneObject SwitchNotice(UiFactory ui, SceneObject canvas)
     {
-        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, -730), new Vector2(640, 100));
-        var messages = ui.Image("messages", notice, Vector2.Zero, new Vector2(640, 100), new Rgba(30, 34, 62, 240), corner: 50).Object;
+        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, -462), new Vector2(640, 96));
+        var messages = ui.Image("messages", notice, Vector2.Zero, new Vector2(640, 96), new Rgba(46, 52, 92), corner: 48).Object;
         ui.Image("bell", messages, new Vector2(-270, 0), new Vector2(36, 36), new Rgba(255, 84, 104)).Round = true; // child 0
         ui.Label("push_on", messages, new Vector2(20, 0), ui.T("reminders_on"), 42, width: 520);                          // child 1
         ui.Label("push_off", messages, new Vector2(20, 0), ui.T("reminders_off"), 42, UiFactory.Muted, width: 520);       // child 2
