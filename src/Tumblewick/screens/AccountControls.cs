@@ -75,7 +75,7 @@ public sealed class AccountControls : Component
         var gpgs = SCR_GPGS.Instance;
         var reward = Object.Get<RewardResultPopup>();
         if (gpgs?.signInDialog is { IsOpen: true } signIn) signIn.Cancel();
-        else if (SCR_CloudManager.Existing?.panel is { IsAsking: true } cloud) cloud.Answer(false);
+        else if (SCR_CloudManager.Instance?.panel is { IsAsking: true } cloud) cloud.Answer(false);
         else if (BackKey.Shown(reward?.rewardPopup)) reward!.CheckRewardResults_off();
         else if (gpgs?.leaderboardScreen is { IsOpen: true } boards) boards.Close();
         else if (gpgs?.achievementsScreen is { IsOpen: true } achievements) achievements.Close();

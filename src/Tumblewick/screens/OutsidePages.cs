@@ -12,8 +12,7 @@ public sealed class OutsidePages : Component
     public const string csPage_en = "https://tumblewick.example/support/en";
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
-    /// <summary>The game's own package identifier, which names its page in the app store.</summary>
-    public const string packageName = "com.quorvale.tumblewick";
+    public const string packageName = Services.Outreach.StoreAddress.GamePackage;
     /// <summary>The game's page in the public store (what a share sends when the store in use is only local).</summary>
     public const string storePage = Services.Outreach.StoreAddress.PublicStore + Services.Outreach.StoreAddress.DetailsPath + "?id=" + packageName;
 

@@ -13,7 +13,7 @@ namespace Tumblewick.Screens;
 public sealed class Popups : Component
 {
     /// <summary>Game seconds per real second while playing; 0 pauses.</summary>
-    public const float PlaySpeed = 1.2f;
+    public const float PlaySpeed = PlayClock.Speed;
 
     /// <summary>Which popup is open; play runs only at <see cref="Popup.None"/>.</summary>
     public Popup is_popup;

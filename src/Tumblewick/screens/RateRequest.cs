@@ -26,7 +26,6 @@ public sealed class RateRequest : Component
     public void rateDone()
     {
         Scene.Prefs.SetInt(RateKey, 1);
-        Scene.Prefs.Save();
     }
 
     public void rateClose()

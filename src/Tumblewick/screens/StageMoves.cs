@@ -15,14 +15,6 @@ public sealed class StageMoves : Component
     /// <summary>Stage changes since the last interstitial.</summary>
     public int checkOKCount;
 
-    /// <summary>The stages whose reaching earns an achievement, with its name.</summary>
-    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
-    {
-        [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
-    };
-
-    public static string? StageAchievementFor(int stage) => StageAchievements.GetValueOrDefault(stage);
-
     Popups Popups => Object.Get<Popups>()!;
 
     bool InterstitialDue(StageManager stages) =>
@@ -45,7 +37,7 @@ public sealed class StageMoves : Component
         Rebuild(stages, gm);
         if (stages.stagenum == 20 && !Scene.Prefs.HasKey(RateRequest.RateKey)) Object.Get<RateRequest>()?.checkRateDone();
         checkOKCount += 1;
-        if (SCR_GPGS.Instance is { isLogin: true } gpgs && StageAchievementFor(stages.stagenum) is { } name)
+        if (SCR_GPGS.Instance is { isLogin: true } gpgs && StageManager.StageAchievementFor(stages.stagenum) is { } name)
             gpgs.unlockachievement_single(name);
     }
 

@@ -24,8 +24,8 @@ public sealed class UIManager : Singleton<UIManager>
     public const float TallCameraSize = DeviceFit.TallCameraSize, ShortCameraSize = DeviceFit.ShortCameraSize;
     public const string OfflineRewardReady = GiftButton.OfflineRewardReady;
     public const byte OfflineRewardOnAlpha = GiftButton.OfflineRewardOnAlpha, OfflineRewardOffAlpha = GiftButton.OfflineRewardOffAlpha;
-    public static IReadOnlyDictionary<int, string> StageAchievements => StageMoves.StageAchievements;
-    public static string? StageAchievementFor(int stage) => StageMoves.StageAchievementFor(stage);
+    public static IReadOnlyDictionary<int, string> StageAchievements => StageManager.StageAchievements;
+    public static string? StageAchievementFor(int stage) => StageManager.StageAchievementFor(stage);
 
     /// <summary>The language menu and the notice shown after a language change.</summary>
     public SceneObject? languagePopup, languagePopupResult;

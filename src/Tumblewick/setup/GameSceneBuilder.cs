@@ -132,7 +132,7 @@ public static class GameSceneBuilder
         ui.Button("btn_account", settings.Card, new Vector2(0, 100), new Vector2(Whole, 120), ui.T("account"), AccountScreens.Account, () => UIManager.Instance?.onaccount(), 46);
         ui.Button("btn_test_stage", settings.Card, new Vector2(-Column, 235), new Vector2(Half, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 40);
         var share = ui.Button("btn_share", settings.Card, new Vector2(Column, 235), new Vector2(Half, 110), ui.T("share"), SoundSwitch, textSize: 40);
-        var sharing = share.Object.Add(new AndroidShareUsing());
+        var sharing = share.Object.Add(new AndroidShareUsing { screens = new OutreachScreens() });
         share.Clicked += sharing.Share;
         share.Clicked += UiFactory.ClickSound;
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 390), new Vector2(Whole, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
@@ -162,7 +162,7 @@ public static class GameSceneBuilder
         var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
         ShareScreen.Build(scene, ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
-        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object, screens = new OutreachScreens() };
         // the popup's installed marks ask the device through the privacy gate's query
         moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
         TermsScreen.Build(ui, canvasObj, gate);
@@ -219,9 +219,10 @@ public static class GameSceneBuilder
         parts.Account.gpgs_load = account.Load;
         parts.Account.cloud_signed_out = account.SignedOut;
         parts.Account.uuid_txt = account.Identifier;
-        managers.Add(new UUIDManager());
+        managers.Add(new UUIDManager { screens = new RetentionScreens() });
         managers.Add(new SCR_GPGS
         {
+            screens = new GamesScreens(),
             cloud_upload = account.Uploading.Object,
             cloud_download = account.Downloading.Object,
             signInDialog = signIn,
@@ -229,7 +230,7 @@ public static class GameSceneBuilder
             leaderboardScreen = leaderboards,
         });
         managers.Add(new SCR_CloudManager { panel = cloudPanel });
-        managers.Add(new SCR_Admob());
+        managers.Add(new SCR_Admob { screens = new OutreachScreens() });
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);
@@ -241,6 +242,7 @@ public static class GameSceneBuilder
             plusball = scene.Templates.Load("Effects/plusball"),
             parentPlusball = plusParent,
             MainCamera = cameraObj,
+            screens = new PlayScreens(),
         });
         // after the start of play: the gate leads the start into the intro
         managers.Add(gate);

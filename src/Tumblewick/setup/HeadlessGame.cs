@@ -55,11 +55,15 @@ public sealed class HeadlessGame : IDisposable
         return Singleton<T>.Instance ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene");
     }
 
-    /// <summary>Runs game code with this game's scene current.</summary>
+    /// <summary>
+    /// Runs game code with this game's scene current, as a piece of a frame: what it changed in
+    /// the preferences is written as at the frame's end.
+    /// </summary>
     public void Do(Action action)
     {
         Scene.MakeCurrent();
         action();
+        Scene.Prefs.Save();
     }
 
     public void RunFrames(int count) => _runner.RunFrames(count);

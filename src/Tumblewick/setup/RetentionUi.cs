@@ -49,7 +49,7 @@ static class RetentionUi
         var reward = scene.CreateObject("OfflineReward");
         giftButton.OfflineReward_btn = gift.Object;
         giftButton.OfflineReward_lastTime = label.Object;
-        giftButton.scr_offlineReward = reward.Add(new OfflineReward());
+        giftButton.scr_offlineReward = reward.Add(new OfflineReward { screens = new RetentionScreens() });
     }
 
     /// <summary>

@@ -140,7 +140,7 @@ public class LanguageTests
     [Fact]
     public void Picking_a_language_in_the_menu_rewrites_every_label_at_once_and_survives_a_restart()
     {
-        var data = TempFolder.Make("lang");
+        using var data = TempFolder.Make("lang");
         using (var game = HeadlessGame.Start(new GameOptions { DataFolder = data, LogToConsole = false }))
         {
             game.RunFrames(2);

@@ -253,7 +253,7 @@ public class FuzzTests
 
     static byte[] StoredFile()
     {
-        var dir = TempFolder.Make("fuzz");
+        using var dir = TempFolder.Make("fuzz");
         using var log = new GameLog(null, false);
         var store = new PrefStore(dir, log);
         foreach (var (k, v) in StoredInts) store.SetInt(k, v);
@@ -277,7 +277,7 @@ public class FuzzTests
                 1 => new Mutation("trailing commas", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(original).Replace("\n  }", ",\n  }")), "(none)"),
                 _ => Mutate(original, r),
             };
-            var dir = TempFolder.Make("fuzz");
+            using var dir = TempFolder.Make("fuzz");
             var path = Path.Combine(dir, "prefs.json");
             File.WriteAllBytes(path, m.Bytes);
             using var log = new GameLog(null, false);

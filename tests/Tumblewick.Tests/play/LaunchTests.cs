@@ -70,8 +70,8 @@ public class LaunchTests
     {
         using var t = Resting();
         var ball = t.Ball.Get<SCR_ball>()!;
-        ball.ball_power_dir_v = sx;
-        ball.ball_power_dir_h = sy;
+        ball.ball_power_sign_x = sx;
+        ball.ball_power_sign_y = sy;
         ball.ball_power_angle = theta;
         ball.ball_power_angle_cos = SCR_ball.AxisFactor(theta);
         ball.ball_power = 10;
@@ -119,8 +119,8 @@ public class LaunchTests
         var ball = t.Ball.Get<SCR_ball>()!;
         // as after a head contact while armed on an upward marker with P = 10
         ball.ball_exit_power = 0.5f;
-        ball.ball_power_dir_v = 1;
-        ball.ball_power_dir_h = 1;
+        ball.ball_power_sign_x = 1;
+        ball.ball_power_sign_y = 1;
         ball.ball_power_angle_cos = 1;
         t.Button.trigger_progress = 0.5f;
         var m1 = t.Pool("m1").Get<Body2D>()!;
@@ -295,7 +295,7 @@ public class LaunchTests
         Assert.True(ball.move_isready);
         Assert.Equal(10, ball.ball_power, 3);       // the tip's, kept
         Assert.Equal(0, ball.ball_power_angle, 3);  // the pad's, kept
-        Assert.Equal((0.5f, 1f, 1f, 1f), (ball.ball_exit_power, ball.ball_power_angle_cos, ball.ball_power_dir_v, ball.ball_power_dir_h));
+        Assert.Equal((0.5f, 1f, 1f, 1f), (ball.ball_exit_power, ball.ball_power_angle_cos, ball.ball_power_sign_x, ball.ball_power_sign_y));
 
         Tumblewick.Authoring.StageTrial.Launch(t.Game, hold);
         Assert.Equal(ix, ball.LastImpulse.X, 3);

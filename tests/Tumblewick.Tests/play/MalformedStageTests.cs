@@ -85,7 +85,7 @@ public class MalformedStageTests
     public void A_missing_stage_folder_or_file_names_the_path_it_tried()
     {
         var nowhere = Path.Combine(Path.GetTempPath(), "tumblewick-no-such-folder-" + Guid.NewGuid().ToString("N"));
-        var data = TempFolder.Make("stages");
+        using var data = TempFolder.Make("stages");
         using var game = Setup.HeadlessGame.Start(new() { DataFolder = data, StageFolder = nowhere, LogToConsole = false });
         game.RunFrames(2);
         Assert.Contains(game.LogLines, l => l.StartsWith(GameLog.WarningMark + "template Stage/map_1 not found") && l.Contains($"the folder {nowhere} does not exist"));

@@ -165,10 +165,10 @@ public class FocusTests
         Assert.Equal(new[] { "btn_prev", "btn_video_retry", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
         Assert.Equal("btn_prev", t.Game.FocusedButton);
         // a focused button that dies hands the focus to the popup's first live one, without a key
-        t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
+        t.Game.Do(() => Tumblewick.Platform.Ui.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
         t.Game.RunFrames(1);
         Assert.Equal("btn_video_retry", t.Game.FocusedButton);
-        t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
+        t.Game.Do(() => Tumblewick.Platform.Ui.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
 
         t.Game.Do(() => t.Ui.close_popup_result_fail());
         t.Game.RunFrames(1);

@@ -173,7 +173,7 @@ public class DesktopClipboardTests
     public void The_text_goes_to_the_first_tool_found_on_its_input_never_through_a_shell()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var bin = TempFolder.Make("tools");
+        using var bin = TempFolder.Make("tools");
         var got = Path.Combine(bin, "got");
         // a stand-in xclip that keeps its arguments and its input
         var tool = Path.Combine(bin, "xclip");
@@ -209,7 +209,7 @@ public class DesktopClipboardTests
     [Fact]
     public void Without_a_tool_or_the_windows_clipboard_the_copy_fails_with_a_reason()
     {
-        var bin = TempFolder.Make("notools");
+        using var bin = TempFolder.Make("notools");
         if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(bin, "xsel"), "/bin/false");
         var log = new GameLog(null, toConsole: false);
         Assert.False(new DesktopClipboard(bin, sdl: false).Copy("x", log));

@@ -202,7 +202,7 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
     [Fact]
     public void The_server_option_takes_a_web_address_and_defaults_to_the_local_server()
     {
-        var data = TempFolder.Make("options");
+        using var data = TempFolder.Make("options");
         Assert.Equal(GameOptions.DefaultServer, CommandLine.Parse(["--data", data]).Game.Server);
         Assert.Equal(new Uri("https://games.example.com"), CommandLine.Parse(["--data", data, "--server", "https://games.example.com"]).Game.Server);
         foreach (var bad in new[] { "file:///tmp", "games.example.com", "" })

@@ -29,7 +29,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     static MoreGame_setUI MoreGames(TestGame t) => t.Game.Manager<MoreGame_setUI>();
 
     /// <summary>Runs once so the cache is full, as on every run after a device's first.</summary>
-    string Filled(string? serverAddress = null)
+    TempDir Filled(string? serverAddress = null)
     {
         var folder = TempFolder.Make("moregames");
         using (Run(serverAddress ?? ServerAddress, folder)) { }
@@ -39,11 +39,11 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void The_first_run_only_fills_the_cache_and_the_second_offers_twelve_distinct_games_at_the_end_of_the_intro()
     {
-        var folder = TempFolder.Make("firstrun");
+        using var folder = TempFolder.Make("firstrun");
         using (var first = Run(ServerAddress, folder))
         {
             Assert.Equal(21, Directory.GetFiles(folder, "*.png").Length);
-            first.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
+            first.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
             Assert.Equal(Popup.None, first.Ui.is_popup);
             Assert.False(MoreGames(first).moregamepopup!.ActiveSelf);
             Assert.Contains("fail to set image : bg_v6", first.Log);
@@ -60,7 +60,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         // the end of the intro offered it, with play paused under it
         Assert.Equal((Popup.MoreGames, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
         Assert.True(popup.moregamepopup!.ActiveSelf);
-        t.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
+        t.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
         Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.True(t.Ui.check_moregame is { ActiveInHierarchy: true });
         var shown = popup.MoreGame!.choiceIcon.Select(p => popup.MoreGame.lst_Packages[p]).ToList();
@@ -99,7 +99,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public async Task A_slot_opens_its_games_store_page_and_the_publishers_button_the_publishers_page()
     {
-        var folder = Filled();
+        using var folder = Filled();
         var shell = new RecordingShell();
         using var t = Run(ServerAddress, folder, shell);
         var popup = MoreGames(t);
@@ -131,7 +131,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         // an identifier is only ever the value of the store page's query
         games[4] = games[4] with { Package = "com.example.odd&id=other" };
         Catalogues.Serve(host, games.Append(Catalogues.Own));
-        var folder = Filled(host.Address);
+        using var folder = Filled(host.Address);
         var shell = new RecordingShell();
         using var t = Run(host.Address, folder, shell, installed: p => p != "com.example.g7");
         var popup = MoreGames(t);
@@ -158,7 +158,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void An_entry_opens_the_popup_paused_in_place_of_its_popup_and_without_network_shows_the_notice()
     {
-        var folder = Filled();
+        using var folder = Filled();
         using var t = Run(ServerAddress, folder);
         var popup = MoreGames(t);
         t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
@@ -191,7 +191,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void A_catalogue_read_while_the_settings_pause_the_game_leaves_it_paused()
     {
-        var folder = Filled();
+        using var folder = Filled();
         using var t = Run(ServerAddress, folder);
         var popup = MoreGames(t);
         Assert.True(popup.backgroundIMG!.Object.ActiveSelf);
