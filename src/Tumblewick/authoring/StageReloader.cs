@@ -84,7 +84,7 @@ public sealed class StageReloader : Component
         gm.load_trigger();
         gm.load_gimmick();
         var failure = Scene.Templates.FailureOf(path);
-        if (failure is null) Scene.Log.Info($"stage file reloaded: {FileOf(stages.stagenum)}");
+        if (failure is null) Scene.Log.Notice($"stage file reloaded: {FileOf(stages.stagenum)}");
         else Scene.Log.Warn($"stage file not loaded, the stage stays empty until the next good save: {failure}");
         ShowFailure(failure);
     }

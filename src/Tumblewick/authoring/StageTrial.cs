@@ -177,13 +177,16 @@ public static class StageTrial
     /// The authors' "try" command: plays a stage (a number, or a stage file) with the launches
     /// given as HOLD or WAIT+HOLD, optionally under a draw ("swing=-30", "phase=-1"), and prints what became of it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, GameOptions options)
+    public static int Run(IReadOnlyList<string> args, GameOptions options) => Run(args, options, Console.Out, Console.Error);
+
+    /// <summary>The same, writing to the given streams: a wrong argument or a missing file is one line on <paramref name="errors"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, GameOptions options, TextWriter output, TextWriter errors)
     {
-        if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
+        if (args.Count < 1) { errors.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
         options = options with { DataFolder = null, LogToConsole = false };
-        if (!args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !int.TryParse(args[0], out _)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        if (!args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !int.TryParse(args[0], out _)) { errors.WriteLine($"not a stage: {args[0]}"); return 2; }
         using var selection = StageSelection.Parse(args[0], options, "try", out var error);
-        if (selection is null) { Console.Error.WriteLine(error); return 2; }
+        if (selection is null) { errors.WriteLine(error); return 2; }
         var chosen = selection.Stages[0];
         int stage = chosen.Number;
         options = options with { StageFolder = chosen.Folder };
@@ -193,18 +196,29 @@ public static class StageTrial
         foreach (var a in args.Skip(1))
         {
             if (a == "trace") Trace = true;
-            else if (a.StartsWith("swing=")) swing.AddRange(a[6..].Split(',').Select(int.Parse));
-            else if (a.StartsWith("phase=")) phase = int.Parse(a[6..]);
+            else if (a.StartsWith("swing=") && Numbers(a[6..]) is { } swings) swing.AddRange(swings);
+            else if (a.StartsWith("phase=") && int.TryParse(a[6..], out var p)) phase = p;
+            else if (Numbers(a, '+') is { Length: 1 or 2 } parts && parts.All(v => v >= 0))
+                launches.Add(parts.Length == 2 ? new Launch(parts[0], parts[1]) : new Launch(0, parts[0]));
             else
             {
-                var parts = a.Split('+');
-                launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
+                errors.WriteLine($"not a launch: {a} (a hold in physics steps, 40, or a wait and a hold, 12+40; or swing=A,B, phase=N, trace)");
+                return 2;
             }
         }
         var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
         var r = Play(stage, launches, options, draw);
-        Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+        output.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
         return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
+    }
+
+    static int[]? Numbers(string text, char separator = ',')
+    {
+        var parts = text.Split(separator);
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], out values[i])) return null;
+        return values;
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>

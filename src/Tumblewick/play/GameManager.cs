@@ -215,6 +215,9 @@ public sealed class GameManager : Singleton<GameManager>
         Prefs.SetInt("life", life);
         checkGain(1);
         screens?.Sound(PlaySound.Plus);
+        // Under a popup the marker flies unseen, and not at all while the game is paused: the
+        // counter shows the new count at once there, and the marker's arrival changes nothing.
+        if (screens is { OpenPopup: not null and not Popup.None } || Scene.Clock.TimeScale == 0) screens?.FlashBalls();
     }
 
     public void f_life_plus_rnd()

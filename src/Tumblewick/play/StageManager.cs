@@ -64,12 +64,15 @@ public sealed class StageManager : Singleton<StageManager>
         var screens = GameManager.Instance?.screens;
         if (n <= 3) screens?.ShowTutorial();
         if (n >= maxstagenum) screens?.ShowEnding();
-        Prefs.SetInt("stagenum", n);
+        // the test stage is a visit: the stored stage stays the player's own, for the next start
+        if (n != TestStage) Prefs.SetInt("stagenum", n);
 
+        endingPlace = n >= maxstagenum && !File.Exists(Scene.Templates.FileFor(TemplatePrefix + n));
         var template = Scene.Templates.Load(TemplatePrefix + n);
         if (template is null)
         {
             Scene.Log.Info(CantReadStage);
+            if (endingPlace) WriteLabels();
             return;
         }
         var copy = Scene.Instantiate(template, template.Root.Position, template.Root.Euler);
@@ -108,10 +111,19 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The authors' test stage, number 0.</summary>
+    public const int TestStage = 0;
+
+    /// <summary>The stage the player was on when the test stage was opened; where leaving it goes back to.</summary>
+    public int stageBeforeTest { get; private set; } = 1;
+
+    public bool OnTestStage => stagenum == TestStage;
+
+    /// <summary>The authors' test stage, number 0. The player's place is kept, to come back to.</summary>
     public void load_testStage()
     {
+        if (!OnTestStage) stageBeforeTest = stagenum;
         DestroyDungeon();
-        stagenum = 0;
+        stagenum = TestStage;
         MakeStage_tmp();
         var gm = GameManager.Instance!;
         gm.load_trigger();
@@ -120,5 +132,14 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
-    public void WriteLabels() => GameManager.Instance?.screens?.ShowStage(stagenum, beststagenum);
+    /// <remarks>
+    /// The ending stands in the place of the stage after the last one, where there is no stage:
+    /// there both labels name the last stage, the one the player actually finished.
+    /// </remarks>
+    public void WriteLabels() => GameManager.Instance?.screens?.ShowStage(Shown(stagenum), Shown(beststagenum));
+
+    int Shown(int stage) => endingPlace && stage >= maxstagenum ? maxstagenum - 1 : stage;
+
+    /// <summary>The stage built last is past the last stage and has no file: the ending stands there alone.</summary>
+    bool endingPlace;
 }

@@ -19,6 +19,12 @@ public sealed class BackKey : Component
     public int backkey;
     /// <summary>The two privacy-consent panels, which the key closes or leaves by.</summary>
     public SceneObject? GDPR_main, GDPR_delete;
+    /// <summary>
+    /// The panels that lie over the popups without a popup code of their own (the notices, the
+    /// language menu and its notice), topmost first: the key closes the one on top before
+    /// anything under it, so none is left floating over the stage once its popup is gone.
+    /// </summary>
+    public readonly List<SceneObject> panels = new();
 
     bool _backHeld;
     /// <summary>The press has closed a layer of the account: the key does nothing more until it is let go.</summary>
@@ -55,7 +61,7 @@ public sealed class BackKey : Component
             StartRoutine(checkBackKey());
             return;
         }
-        if (popups.is_popup == Popup.Settings && Object.Get<AccountControls>()?.CloseTopAccountLayer() == true)
+        if (CloseTopPanel() || popups.is_popup == Popup.Settings && Object.Get<AccountControls>()?.CloseTopAccountLayer() == true)
         {
             // one layer a press, back towards the settings; the lock would wait for the paused
             // game, so the press itself is used up instead
@@ -100,6 +106,17 @@ public sealed class BackKey : Component
                 break;
         }
         StartRoutine(checkBackKey());
+    }
+
+    bool CloseTopPanel()
+    {
+        foreach (var panel in panels)
+            if (Shown(panel))
+            {
+                panel.SetActive(false);
+                return true;
+            }
+        return false;
     }
 
     /// <summary>Lifts the back-key lock after half a second of game time (it waits while the game is paused).</summary>

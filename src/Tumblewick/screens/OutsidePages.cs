@@ -13,12 +13,14 @@ public sealed class OutsidePages : Component
     public const string chungyak = "https://tumblewick.example/refund-policy";
     public const string facebook = "https://tumblewick.example/community";
     public const string packageName = Services.Outreach.StoreAddress.GamePackage;
-    public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
+    /// <summary>The game's page in the public store (what a share sends when the store in use is only local).</summary>
+    public const string storePage = Services.Outreach.StoreAddress.PublicStore + Services.Outreach.StoreAddress.DetailsPath + "?id=" + packageName;
 
     /// <summary>The notice that there is no network.</summary>
     public SceneObject? obj_network;
 
-    public void go_market() => Open(storePage);
+    /// <summary>The game's page in the store in use, the same page a share sends friends to.</summary>
+    public void go_market() => Open(Services.Outreach.StoreAddress.Details(Scene.Services.StoreRoot, packageName));
 
     /// <summary>Opens the page a link button names by its keyword: "csPage", "chungyak" or "facebook".</summary>
     public void GoURL(string? _url)

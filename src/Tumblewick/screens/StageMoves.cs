@@ -32,7 +32,8 @@ public sealed class StageMoves : Component
         Popups.close_popup_result_success();
         gm.is_success = false;
         gm.f_Clean_success_effect();
-        stages.stagenum += 1;
+        // from the test stage, the next stage is the one the player left for it
+        stages.stagenum = stages.OnTestStage ? stages.stageBeforeTest : stages.stagenum + 1;
         Rebuild(stages, gm);
         if (stages.stagenum == 20 && !Scene.Prefs.HasKey(RateRequest.RateKey)) Object.Get<RateRequest>()?.checkRateDone();
         checkOKCount += 1;
@@ -63,7 +64,8 @@ public sealed class StageMoves : Component
         Popups.close_popup_result_fail();
         gm.is_success = false;
         gm.f_Clean_success_effect();
-        if (stages.stagenum > 1) stages.stagenum -= 1;
+        if (stages.OnTestStage) stages.stagenum = stages.stageBeforeTest;
+        else if (stages.stagenum > 1) stages.stagenum -= 1;
         Rebuild(stages, gm);
         checkOKCount += 1;
     }

@@ -124,8 +124,8 @@ static class AccountScreens
         screen.noScore = StatusLine(ui, card, "status_no_score", new Vector2(0, 520), ui.T("no_score_yet"));
         screen.yours.SetActive(false);
         screen.you.Root.SetActive(false);
-        ui.Button("btn_change_name", card, new Vector2(-225, 720), new Vector2(430, 120), ui.T("change_name"), Back, () => screen.ChangeName(), 40);
-        ui.Button("btn_leaderboards_close", card, new Vector2(225, 720), new Vector2(430, 120), ui.T("close"), Go, () => screen.Close(), 48);
+        ui.Button("btn_change_name", card, new Vector2(-225, 720), new Vector2(430, 120), ui.T("change_name"), Back, () => screen.ChangeName(), 44);
+        ui.Button("btn_leaderboards_close", card, new Vector2(225, 720), new Vector2(430, 120), ui.T("close"), Go, () => screen.Close(), 44);
         return screen;
     }
 

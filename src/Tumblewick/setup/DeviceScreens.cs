@@ -37,20 +37,28 @@ static class DeviceScreens
         parts.Rate.ratePopup = rate.Root;
 
         parts.Pages.obj_network = NetworkNotice(ui, canvas);
+        var opener = canvas.Add(new OpenerNotice());
+        opener.card = Notice(ui, canvas, "obj_no_browser", ui.T("no_browser"), ui.T("no_browser_line"), "btn_no_browser_ok", opener.Close);
+        // the notices lie over everything: the back key closes them first
+        parts.Back.panels.Add(opener.card);
+        parts.Back.panels.Add(parts.Pages.obj_network);
     }
 
     /// <summary>
     /// A card in the middle of the screen, not a popup: play stays live around it. The card
     /// itself takes presses, so a tap on it never reaches the launch button beneath.
     /// </summary>
-    static SceneObject NetworkNotice(UiFactory ui, SceneObject canvas)
+    static SceneObject NetworkNotice(UiFactory ui, SceneObject canvas) =>
+        Notice(ui, canvas, "obj_network", ui.T("no_network"), ui.T("no_network_line"), "btn_network_ok", () => UIManager.Instance?.Off_networkerror());
+
+    static SceneObject Notice(UiFactory ui, SceneObject canvas, string name, Caption title, Caption line, string okName, Action ok)
     {
-        var card = ui.Image("obj_network", canvas, new Vector2(0, -80), new Vector2(820, 420), UiFactory.Panel, corner: 44);
+        var card = ui.Image(name, canvas, new Vector2(0, -80), new Vector2(820, 420), UiFactory.Panel, corner: 44);
         card.BlocksInput = true;
         ui.Image("card_rim", card.Object, new Vector2(0, -200), new Vector2(730, 8), new Rgba(255, 120, 110, 210), corner: 4);
-        ui.Label("title", card.Object, new Vector2(0, -105), ui.T("no_network"), 64);
-        ui.Label("line1", card.Object, new Vector2(0, -25), ui.T("no_network_line"), 38, UiFactory.Muted, width: 760);
-        ui.Button("btn_network_ok", card.Object, new Vector2(0, 110), new Vector2(420, 120), ui.T("ok"), Later, () => UIManager.Instance?.Off_networkerror(), 50);
+        ui.Label("title", card.Object, new Vector2(0, -105), title, 64, width: 760);
+        ui.Label("line1", card.Object, new Vector2(0, -25), line, 38, UiFactory.Muted, width: 760);
+        ui.Button(okName, card.Object, new Vector2(0, 110), new Vector2(420, 120), ui.T("ok"), Later, ok, 50);
         card.Object.SetActive(false);
         return card.Object;
     }

@@ -72,7 +72,7 @@ public class StageBuilderTests
         Assert.True(t.Ui.tutorial.ActiveSelf);
         t.Game.Do(() => { t.Ui.CloseTutorial(); t.Stages.load_testStage(); });
         Assert.True(t.Ui.tutorial.ActiveSelf);
-        Assert.Equal(0, t.Game.Prefs.GetInt("stagenum"));
+        Assert.Equal(3, t.Game.Prefs.GetInt("stagenum")); // the test stage keeps the player's place
         Assert.Equal("lab", t.Stages.stage_prepabs!.Name);
     }
 

@@ -99,7 +99,7 @@ public class RateRequestTests
         t.Game.Click("btn_rate_now");
         Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.ratePopup.ActiveSelf);
-        Assert.Equal(new[] { UIManager.storePage }, shell.Opened);
+        Assert.Equal(new[] { t.Scene.Services.StoreRoot + "/store/apps/details?id=" + UIManager.packageName }, shell.Opened);
         t.Game.Prefs.WaitForWrites();
         using (var log = new GameLog(null, false))
             Assert.Equal(1, new PrefStore(t.DataFolder, log).GetInt("rate")); // saved to the file

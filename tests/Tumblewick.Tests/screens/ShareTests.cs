@@ -29,7 +29,8 @@ sealed class RecordingClipboard(bool works = true) : IClipboard
 public class ShareTests
 {
     const string Server = "http://127.0.0.1:33364";
-    const string StorePage = Server + "/store/apps/details?id=com.quorvale.tumblewick";
+    // the default store is the server's stand-in on this computer: a share sends the public page
+    const string StorePage = "https://tumblewick.example/store/apps/details?id=com.quorvale.tumblewick";
 
     /// <summary>
     /// The games service's rule for an achievement, watched at the moment sharing asks: reported
@@ -127,7 +128,8 @@ public class ShareTests
             Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
             t.Game.Click("btn_share_copy");
-            Assert.Equal("Test your intelligence in  \n\n[ Tumblewick ]\n\n" + StorePage, clipboard.Copied.Single());
+            // copied without the blanks at the ends of the invitation's lines
+            Assert.Equal("Test your intelligence in\n\n[ Tumblewick ]\n\n" + StorePage, clipboard.Copied.Single());
             Assert.True(sheet.copied!.ActiveSelf);
             Assert.False(sheet.notCopied!.ActiveSelf);
         }

@@ -144,7 +144,7 @@ public sealed class PrefStore
     {
         if (failure is null)
         {
-            if (_lastWriteFailure is not null) _log.Info($"preferences are saved to {_path} again");
+            if (_lastWriteFailure is not null) _log.Notice($"preferences are saved to {_path} again");
             _lastWriteFailure = null;
             return;
         }

@@ -23,9 +23,20 @@ public static class ButtonLook
             if (child.Get<UiLabel>() is { } label) label.Color = label.Color.WithAlpha(faded ? (byte)110 : (byte)255);
     }
 
-    /// <summary>An on/off switch (1 on, anything else off): its image at full alpha while on, at half while off.</summary>
-    public static void ShowSwitch(SceneObject? button, int ison) =>
+    /// <summary>The names of a switch's two state lines under its label, after the button's own name.</summary>
+    public const string OnLine = "_state_on", OffLine = "_state_off";
+
+    /// <summary>
+    /// An on/off switch (1 on, anything else off): its image at full alpha while on, at half
+    /// while off, and the state in words under its label, in the player's language.
+    /// </summary>
+    public static void ShowSwitch(SceneObject? button, int ison)
+    {
         SetImageAlpha(button, (byte)MathF.Round(255 * (ison == 1 ? 1f : SwitchOffAlpha)));
+        if (button is null) return;
+        button.Find(button.Name + OnLine)?.SetActive(ison == 1);
+        button.Find(button.Name + OffLine)?.SetActive(ison != 1);
+    }
 
     /// <summary>
     /// Tints every image of a button, a picture made of several, with white of this alpha: each

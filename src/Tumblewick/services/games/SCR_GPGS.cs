@@ -69,6 +69,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
             Scene.Log.Info("Login Success!");
             Scene.Prefs.SetString(LoginKey, UUIDManager.uuid_short);
             isLogin = true;
+            ReportEarnedBefore();
         }
         else
         {
@@ -76,6 +77,23 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
             isLogin = false;
         }
         screens?.AccountChanged();
+    }
+
+    /// <summary>
+    /// What the player earned while signed out counts too: each report is made on the move that
+    /// earns it, and only while signed in, so at sign-in the stage achievements up to the best
+    /// stage, the best stage and the balls gained are reported. Achievements already marked are
+    /// skipped as always; the scores are posted at once, the sign-in having just answered.
+    /// </summary>
+    void ReportEarnedBefore()
+    {
+        int best = StageManager.Instance?.beststagenum ?? 0;
+        foreach (var (stage, name) in StageManager.StageAchievements)
+            if (stage <= best) unlockachievement_single(name);
+        if (best > 1) Games.ReportScore(best, GPGSIds.leaderboard_best_stage, null);
+        // the balls gained are kept in the store; the run reads them only at its first gain
+        long gained = Math.Max(GameManager.Instance?.gain ?? 0, Scene.Prefs.Ints.GetValueOrDefault("gain"));
+        if (gained > 0) Games.ReportScore(gained, GPGSIds.leaderboard_ball_collecter, null);
     }
 
     public void pgs_logout() =>

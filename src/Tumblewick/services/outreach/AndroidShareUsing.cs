@@ -21,8 +21,13 @@ public sealed class AndroidShareUsing : Component
 
     public string subject = "";
 
-    /// <summary>The game's page in the Android app store, sent as the text.</summary>
-    public string body => StoreAddress.Details(Scene.Services.ServerRoot, StoreAddress.GamePackage);
+    /// <summary>
+    /// The game's page in the Android app store, sent as the text: the store's page as the store
+    /// button opens it, unless that store is only reachable from this computer (the server's
+    /// stand-in pages on the loopback address, say), which no friend can open: then the page
+    /// in the public store.
+    /// </summary>
+    public string body => StoreAddress.Shareable(Scene.Services.StoreRoot, StoreAddress.GamePackage);
 
     /// <summary>Reports an achievement by the game's name for it: the games service's, unless a check listens in.</summary>
     public Action<string> unlockAchievement = name => SCR_GPGS.Instance?.unlockachievement_single(name);

@@ -39,6 +39,8 @@ public sealed class MoreGame : Component
     public int[] choiceIcon = new int[IconSlots];
 
     static readonly string[] BaseKeys = ["BG_IMG_URL_COL", "GOTIT_IMG_URL", "ICONBACK_IMG_URL", "MORE_IMG_URL", "START_IMG_URL", "X_IMG_URL"];
+    /// <summary>A name longer than this is cut: it is a caption under an icon.</summary>
+    const int MaxNameLength = 40;
     static readonly string[] PackageKeys = ["AOS_ALLOW_CONTRY_CODE", "AOS_DENY_CONTRY_CODE", "IOS_ALLOW_CONTRY_CODE", "AOS_PACKAGE", "iOS_APPID", "IMG_URL"];
 
     // Pictures read from the cache, by path, while the file stays as it was: every opening of
@@ -128,6 +130,9 @@ public sealed class MoreGame : Component
                 if (!Text(element, PackageKeys[i], where, out texts[i])) return;
             // the three country lists come first and must be texts, but nothing is filtered by them
             (game.AOS_PACKAGE, game.iOS_APPID, game.IMG_URL) = (texts[3], texts[4], texts[5]);
+            // the name is optional: a catalogue without it shows the icons alone
+            if (element.TryGetProperty("NAME", out var name) && name.ValueKind == JsonValueKind.String)
+                game.NAME = name.GetString() is { Length: > MaxNameLength } longName ? longName[..MaxNameLength] : name.GetString() ?? "";
             CheckMoregameResources(game.IMG_URL);
             // a picture whose download starts just now has not come yet: no icon in this reading
             if (CachePathOf(game.IMG_URL, report: false) is { } kept && File.Exists(kept))

@@ -86,6 +86,9 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// game, or whose game has no picture yet, is hidden, so no slot shows one game and opens
     /// another. Fewer than twelve icons hide the background; twelve bring it back.
     /// </summary>
+    /// <summary>The name label of slot k (from 0), under its icon.</summary>
+    public static string NameLabel(int k) => $"moregame_name{k + 1}";
+
     public void SetResources_gameIcon()
     {
         if (MoreGame is not { } more) return;
@@ -103,6 +106,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             if (slot.Children.Count > 0 && slot.Children[0].Get<UiPicture>() is { } image) image.Picture = picture;
             bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != StoreAddress.GamePackage;
             for (int mark = 1; mark <= 2 && mark < slot.Children.Count; mark++) slot.Children[mark].SetActive(installed);
+            if (slot.Find(NameLabel(k))?.Get<UiLabel>() is { } caption) caption.Text = game.NAME;
             counted++;
         }
         if (counted == MoreGame.IconSlots)
@@ -172,11 +176,11 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             Scene.Log.Warn($"more games: slot {_pkgNum} holds no game");
             return;
         }
-        Open(StoreAddress.Details(Scene.Services.ServerRoot, game.AOS_PACKAGE));
+        Open(StoreAddress.Details(Scene.Services.StoreRoot, game.AOS_PACKAGE));
     }
 
     /// <summary>Opens the publisher's page in the store.</summary>
-    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.ServerRoot, publisherId));
+    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.StoreRoot, publisherId));
 
     /// <summary>The listed game at slot k's drawn position, or null when the position names none.</summary>
     static Packages? GameAt(MoreGame more, int k)

@@ -11,6 +11,8 @@ public sealed class Packages
     public string iOS_APPID = "";
     /// <summary>The icon's address, without ".png".</summary>
     public string IMG_URL = "";
+    /// <summary>The game's name, shown under its icon; empty when the catalogue gives none (older catalogues do not).</summary>
+    public string NAME = "";
     /// <summary>The icon from the picture cache, or null when it was not cached when the catalogue was read.</summary>
     public Picture? IMG_Sprite;
 }

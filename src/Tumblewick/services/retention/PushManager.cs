@@ -1,3 +1,4 @@
+using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
@@ -61,16 +62,19 @@ public sealed class PushManager : Component
 
     /// <summary>The player leaves: every pending reminder goes, and with reminders on a fresh series of four is set.</summary>
     /// <remarks>
-    /// Leaving only reads the switch: a missing one counts as on but is not written here, so a
-    /// store that was just emptied (consent withdrawn, then the app closes) stays empty and the
-    /// next start is a first start.
+    /// The start always stores the switch, so a switch missing at departure means the player's
+    /// data was erased in this run (consent withdrawn, then the app closes): nothing of theirs
+    /// may stay behind, reminders included, and the store stays empty so that the next start
+    /// is a first start. The texts follow the language in use, which the language manager
+    /// still holds when the store has just been emptied.
     /// </remarks>
     void Leave()
     {
-        isSetPush = Prefs.HasKey(Key) ? Stored() : 1;
         Notifications.CancelAll();
+        if (!Prefs.HasKey(Key)) return;
+        isSetPush = Stored();
         if (isSetPush != 1) return;
-        bool korean = ChosenLanguage.IsKorean(Scene);
+        bool korean = LanguageManager.sl == "Korean";
         string title = korean ? title_ko : title_en, body = korean ? content_ko : content_en;
         foreach (int seconds in ReminderDelays)
             SetNotification_AD(title, body, seconds);
