@@ -12,27 +12,32 @@ namespace Tumblewick.Authoring;
 /// is straight up: a soft launch drops the ball back onto its marker, where it is loaded again,
 /// so the ball flies, lands and rests over and over, as in a long session on one stage. Every
 /// few seconds it holds the launch key for one of a few lengths and lets go. Should a stage be
-/// cleared after all, it starts the stage over, as a player would press on.
+/// cleared after all, it starts the stage over, as a player would press on. A player who
+/// pauses instead opens the settings soon after the start and then only looks at them.
 /// </summary>
 public sealed class BenchPlayer : IFrameDriver
 {
     readonly GameScene scene;
+    readonly bool pauses;
 
     /// <summary>Starts the scene up and puts it on the player's stage, before the first frame.</summary>
-    public BenchPlayer(GameScene scene)
+    public BenchPlayer(GameScene scene, bool pauses = false, int looseBoxes = 0)
     {
         this.scene = scene;
+        this.pauses = pauses;
         scene.StartUp();
         StageTrial.GoTo(scene, Stage);
+        LooseBoxes.Add(scene, looseBoxes);
     }
+
+    /// <summary>The frame at which a pausing player opens the settings.</summary>
+    public const int PauseAt = 30;
 
     public const int Stage = 2;
     /// <summary>Frames from one press to the next: 2.5 s at 60 frames a second.</summary>
     public const int LaunchEvery = 150;
-    /// <summary>Launch speed of the bare world's stand-in for a launch, in units a second.</summary>
-    public const float BareLaunchSpeed = 4f;
     /// <summary>Frames the key is held, in turn: all too soft to reach the roof that leads to the goal.</summary>
-    static readonly int[] Holds = { 20, 35, 50 };
+    public static readonly int[] Holds = { 20, 35, 50 };
 
     long _frame;
 
@@ -51,8 +56,15 @@ public sealed class BenchPlayer : IFrameDriver
     public void Frame(double realSeconds, InputFrame input)
     {
         scene.MakeCurrent();
-        if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
-        if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
+        if (pauses)
+        {
+            if (_frame == PauseAt) UIManager.Instance?.onsetting();
+        }
+        else
+        {
+            if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
+            if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
+        }
         _frame++;
         scene.Frame(realSeconds, input);
     }

@@ -237,6 +237,7 @@ public sealed class DesktopHost : Game
 
     protected override void EndDraw()
     {
+        options.Meter?.EndWork();
         base.EndDraw();
         if (options.Meter is { } meter)
         {
