@@ -13,12 +13,17 @@ namespace Tumblewick.Platform.Desktop;
 /// The game's window. Each frame: the player's input since the last frame, one game frame
 /// on real elapsed time, then the game screen drawn scaled into the window with black bars.
 /// Resizing the window only moves the bars and changes the scale. No more frames a second are
-/// drawn than the game asks for, whether or not the display's vsync holds.
+/// drawn than the game asks for, whether or not the display's vsync holds; a frame that would
+/// look the same as the last is not drawn again, and one that changes a little is drawn again
+/// only where it changed (<see cref="FrameCanvas"/>).
 /// </summary>
 public sealed class DesktopHost : Game
 {
     // A longer frame (a stall, a dragged window) is cut short so the game does not leap.
     const double MaxFrameSeconds = 0.1;
+    // A window left showing the same picture is shown again this often all the same, in case the
+    // desktop lost what it showed (a window dragged over it).
+    const double ShowAgainSeconds = 1.0;
 
     readonly IFrameDriver driver;
     readonly DesktopOptions options;
@@ -31,9 +36,10 @@ public sealed class DesktopHost : Game
     readonly FramePacer pacer = new();
 
     MonoGamePainter? painter;
+    FrameCanvas? canvas;
     LetterboxTransform letterbox;
-    double lastFrameAt, lastDrawnAt;
-    int framesDrawn;
+    double lastFrameAt, lastDrawnAt, lastShownAt;
+    int framesRun, framesDrawn;
     bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
@@ -145,7 +151,8 @@ public sealed class DesktopHost : Game
         var device = GraphicsDevice;
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
             options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-        device.DeviceReset += (_, _) => FitToWindow();
+        canvas = new FrameCanvas(device, painter);
+        device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
         clock.Start();
     }
@@ -162,6 +169,8 @@ public sealed class DesktopHost : Game
     {
         if (now == focused) return;
         focused = now;
+        // coming back to the front, the window may have been covered: show it whole
+        if (now) canvas?.Invalidate();
         if (!now)
         {
             collector.ReleaseAll();
@@ -193,7 +202,16 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+        framesRun++;
+        // the frame's drawing, recorded and compared with the last one drawn
+        canvas!.Record(driver, letterbox.Width, letterbox.Height);
         options.Meter?.EndUpdate();
+        if (canvas.Places.Count == 0 && now - lastShownAt < ShowAgainSeconds && letterbox.Width > 0)
+        {
+            // the same picture as the last: nothing is drawn or shown
+            SuppressDraw();
+            FrameDone();
+        }
     }
 
     /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
@@ -210,28 +228,15 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var device = GraphicsDevice;
-        device.SetRenderTarget(null);
-        device.Clear(Color.Black);
-        if (letterbox.Width > 0 && letterbox.Height > 0)
-        {
-            var window = device.Viewport;
-            device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
-            DrawGame(letterbox.Width, letterbox.Height);
-            device.Viewport = window;
-        }
+        if (letterbox.Width > 0 && letterbox.Height > 0) canvas!.Draw();
+        canvas!.Show(letterbox);
         base.Draw(gameTime);
-        lastDrawnAt = clock.Elapsed.TotalSeconds;
+        lastDrawnAt = lastShownAt = clock.Elapsed.TotalSeconds;
 
         if (++framesDrawn == 1)
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first frame after {(long)sinceStart.TotalMilliseconds} ms");
-        }
-        if (options.ExitAfterFrames is int limit && framesDrawn >= limit)
-        {
-            SaveScreenshot();
-            Exit();
         }
     }
 
@@ -239,10 +244,21 @@ public sealed class DesktopHost : Game
     {
         options.Meter?.EndWork();
         base.EndDraw();
+        FrameDone();
+    }
+
+    /// <summary>A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for.</summary>
+    void FrameDone()
+    {
         if (options.Meter is { } meter)
         {
             meter.EndFrame();
             if (meter.Done) Exit();
+        }
+        if (options.ExitAfterFrames is int limit && framesRun >= limit && framesDrawn > 0)
+        {
+            SaveScreenshot();
+            Exit();
         }
     }
 
@@ -256,17 +272,10 @@ public sealed class DesktopHost : Game
             driver.Quit();
         }
         // Over the frames only: the screenshot and shutting down are not the game's pace.
-        double seconds = lastDrawnAt;
-        if (framesDrawn > 0 && seconds > 0)
+        double seconds = lastFrameAt;
+        if (framesRun > 0 && seconds > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
-    }
-
-    void DrawGame(int pictureWidth, int pictureHeight)
-    {
-        painter!.BeginFrame(pictureWidth, pictureHeight);
-        driver.Draw(painter);
-        painter.EndFrame();
+                $"frames: {framesRun} ({framesDrawn} drawn), average fps: {framesRun / seconds:F1}"));
     }
 
     /// <summary>The game screen at its full size, drawn once more into a picture of its own, as a PNG.</summary>
@@ -277,9 +286,7 @@ public sealed class DesktopHost : Game
         try
         {
             using var full = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(full);
-            DrawGame(options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(null);
+            canvas!.DrawWhole(full);
             ScreenshotWriter.Save(full, path);
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         }
@@ -299,6 +306,7 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        canvas?.Dispose();
         painter?.Dispose();
         base.UnloadContent();
     }
