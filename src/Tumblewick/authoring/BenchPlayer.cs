@@ -18,17 +18,22 @@ namespace Tumblewick.Authoring;
 public sealed class BenchPlayer : IFrameDriver
 {
     readonly GameScene scene;
-    readonly bool pauses;
+    readonly bool pauses, tours;
 
     /// <summary>Starts the scene up and puts it on the player's stage, before the first frame.</summary>
-    public BenchPlayer(GameScene scene, bool pauses = false, int looseBoxes = 0)
+    /// <param name="tours">Moves on to another stage every few seconds, launching all the while (the look check's player).</param>
+    public BenchPlayer(GameScene scene, bool pauses = false, int looseBoxes = 0, bool tours = false)
     {
         this.scene = scene;
         this.pauses = pauses;
+        this.tours = tours;
         scene.StartUp();
         StageTrial.GoTo(scene, Stage);
         LooseBoxes.Add(scene, looseBoxes);
     }
+
+    /// <summary>Frames a touring player stays on one stage.</summary>
+    public const int TourEvery = 200;
 
     /// <summary>The frame at which a pausing player opens the settings.</summary>
     public const int PauseAt = 30;
@@ -62,6 +67,7 @@ public sealed class BenchPlayer : IFrameDriver
         }
         else
         {
+            if (tours && _frame > 0 && _frame % TourEvery == 0) StageTrial.GoTo(scene, 1 + (int)(_frame / TourEvery % 6));
             if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
             if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
         }

@@ -31,6 +31,8 @@ public sealed record BareWorldFile(List<BodyCopy> Bodies, List<BareLaunch> Launc
 public static class Benchmark
 {
     const string FiguresMark = "bench-figures: ";
+    // a figure a part does not have (a window's draw walk) is not a number
+    static readonly JsonSerializerOptions Json = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
     const int WindowFrames = 600;
     /// <summary>A window that has not settled after 20 s of play is measured as it is (and said to be unsettled).</summary>
     const int WindowWarmupMax = 1200;
@@ -50,6 +52,7 @@ public static class Benchmark
     {
         var args = options.VerbArguments;
         if (args.Count == 0) return Table(options);
+        if (args[0] == "looks") return Looks(options, args.Count > 1 ? args[1] : "");
         bool startOnly = args.Contains("start");
         int boxes = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 0;
         var figures = args[0] switch
@@ -66,7 +69,7 @@ public static class Benchmark
             Console.Error.WriteLine($"bench: unknown part \"{string.Join(" ", args)}\"; parts are {string.Join(", ", Parts)}");
             return 2;
         }
-        Console.WriteLine(FiguresMark + JsonSerializer.Serialize(figures));
+        Console.WriteLine(FiguresMark + JsonSerializer.Serialize(figures, Json));
         return 0;
     }
 
@@ -164,6 +167,28 @@ public static class Benchmark
             meter.EndFrame();
         } while (!meter.Done);
         return PartFigures.Of(Path.GetFileNameWithoutExtension(file), meter, world.Bodies);
+    }
+
+    // ---- the look check ----
+
+    /// <summary>
+    /// Plays in the window (touring stages with launches, or paused on the settings) and every few
+    /// frames compares what the window shows with the frame drawn whole the old way: 0 when every
+    /// check found the same bytes, 1 when one differed (the first such pair is kept as PNGs).
+    /// </summary>
+    static int Looks(CommandLine options, string how)
+    {
+        if (how is not ("play" or "paused"))
+        {
+            Console.Error.WriteLine("usage: Tumblewick bench looks play|paused [--frames N]");
+            return 2;
+        }
+        var looks = new LookCheck { Every = 3, Folder = Path.Combine(options.Game.DataFolder ?? Path.GetTempPath(), "looks") };
+        int code = GameWindow.Run(options with { ExitAfterFrames = options.ExitAfterFrames ?? 1200, Game = options.Game with { LogToConsole = false } },
+            scene => new BenchPlayer(scene, pauses: how == "paused", tours: how == "play"), vsync: false, looks: looks);
+        Console.WriteLine($"looks ({how}): {looks.Checked} frames checked, {looks.Differing} differed; the most: {looks.Worst} at frame {looks.WorstFrame}" +
+            (looks.Differing > 0 ? $"; the first pair that differed is in {looks.Folder}" : ""));
+        return code != 0 ? code : looks.Differing > 0 ? 1 : 0;
     }
 
     // ---- what the bare world copies ----
@@ -273,7 +298,7 @@ public static class Benchmark
         child.WaitForExit();
         foreach (var line in output.Split('\n'))
             if (line.StartsWith(FiguresMark, StringComparison.Ordinal))
-                return JsonSerializer.Deserialize<PartFigures>(line[FiguresMark.Length..]);
+                return JsonSerializer.Deserialize<PartFigures>(line[FiguresMark.Length..], Json);
         Console.Error.WriteLine($"bench: {string.Join(" ", part)} gave no figures (exit code {child.ExitCode}): {errors.Result.Trim()} {output.Trim()}");
         return null;
     }

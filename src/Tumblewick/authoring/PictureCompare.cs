@@ -1,16 +1,7 @@
 using StbImageSharp;
+using Tumblewick.Platform.Draw;
 
 namespace Tumblewick.Authoring;
-
-/// <summary>How two pictures of the game differ: pixels differing by more than the tolerance, the largest difference, and where the differences lie.</summary>
-public sealed record PictureDifference(int Width, int Height, int Differing, int Largest, int Left, int Top, int Right, int Bottom)
-{
-    public bool Alike => Differing == 0;
-
-    public override string ToString() => Alike
-        ? $"{Width}x{Height}: alike (largest difference {Largest})"
-        : $"{Width}x{Height}: {Differing} pixels differ (largest difference {Largest}), within x {Left}-{Right}, y {Top}-{Bottom}";
-}
 
 /// <summary>
 /// Compares two pictures of the game pixel by pixel, channel by channel (red, green, blue and
@@ -20,26 +11,8 @@ public sealed record PictureDifference(int Width, int Height, int Differing, int
 /// </summary>
 public static class PictureCompare
 {
-    public static PictureDifference Compare(ReadOnlySpan<byte> a, ReadOnlySpan<byte> b, int width, int height, int tolerance)
-    {
-        if (a.Length != width * height * 4 || b.Length != a.Length) throw new ArgumentException("both pictures need four bytes a pixel of the same size");
-        int differing = 0, largest = 0, left = width, top = height, right = -1, bottom = -1;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int at = (y * width + x) * 4, worst = 0;
-                for (int c = 0; c < 4; c++) worst = Math.Max(worst, Math.Abs(a[at + c] - b[at + c]));
-                largest = Math.Max(largest, worst);
-                if (worst <= tolerance) continue;
-                differing++;
-                left = Math.Min(left, x); right = Math.Max(right, x);
-                top = Math.Min(top, y); bottom = Math.Max(bottom, y);
-            }
-        return new PictureDifference(width, height, differing, largest, left, top, right, bottom);
-    }
-
     /// <summary>Two PNG files; null, with the reason, when either cannot be read or their sizes differ.</summary>
-    public static PictureDifference? CompareFiles(string first, string second, int tolerance, out string why)
+    public static PixelDifference? CompareFiles(string first, string second, int tolerance, out string why)
     {
         why = "";
         ImageResult a, b;
@@ -58,7 +31,7 @@ public static class PictureCompare
             why = $"the sizes differ: {a.Width}x{a.Height} and {b.Width}x{b.Height}";
             return null;
         }
-        return Compare(a.Data, b.Data, a.Width, a.Height, tolerance);
+        return PixelDifference.Of(a.Data, b.Data, a.Width, a.Height, tolerance);
     }
 
     /// <summary>The verb: 0 when the pictures are alike within the tolerance, 1 when they differ, 2 when they cannot be compared.</summary>

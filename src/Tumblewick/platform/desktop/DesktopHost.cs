@@ -228,7 +228,11 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (letterbox.Width > 0 && letterbox.Height > 0) canvas!.Draw();
+        if (letterbox.Width > 0 && letterbox.Height > 0)
+        {
+            canvas!.Draw();
+            if (options.Looks is { } looks && looks.Due(framesDrawn + 1)) CheckLooks(looks);
+        }
         canvas!.Show(letterbox);
         base.Draw(gameTime);
         lastDrawnAt = lastShownAt = clock.Elapsed.TotalSeconds;
@@ -245,6 +249,19 @@ public sealed class DesktopHost : Game
         options.Meter?.EndWork();
         base.EndDraw();
         FrameDone();
+    }
+
+    void CheckLooks(LookCheck looks)
+    {
+        var difference = canvas!.CompareWithWhole(driver, looks.Tolerance, out var kept, out var whole);
+        if (!looks.Count(difference, framesRun) || looks.Folder is not { } folder) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ScreenshotWriter.Save(kept, canvas.Width, canvas.Height, Path.Combine(folder, "kept.png"));
+            ScreenshotWriter.Save(whole, canvas.Width, canvas.Height, Path.Combine(folder, "whole.png"));
+        }
+        catch (IOException e) { Report($"look check: pictures not written to {folder}: {e.Message}", warning: true); }
     }
 
     /// <summary>A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for.</summary>

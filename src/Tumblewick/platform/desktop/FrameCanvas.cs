@@ -191,6 +191,31 @@ sealed class FrameCanvas : IDisposable
         drawnValid = false;
     }
 
+    /// <summary>
+    /// The kept picture beside the frame drawn whole the old way, straight from the game into a
+    /// picture of its own over the window's black, compared pixel by pixel.
+    /// </summary>
+    public PixelDifference CompareWithWhole(IFrameDriver driver, int tolerance, out Color[] kept, out Color[] whole)
+    {
+        kept = new Color[width * height];
+        whole = new Color[width * height];
+        canvas!.GetData(kept);
+        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        device.SetRenderTarget(target);
+        device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        painter.BeginFrame(width, height);
+        painter.Clear(Rgba.Black);
+        driver.Draw(painter);
+        painter.EndFrame();
+        device.SetRenderTarget(null);
+        target.GetData(whole);
+        return PixelDifference.Of(System.Runtime.InteropServices.MemoryMarshal.AsBytes(kept.AsSpan()),
+            System.Runtime.InteropServices.MemoryMarshal.AsBytes(whole.AsSpan()), width, height, tolerance);
+    }
+
+    public int Width => width;
+    public int Height => height;
+
     public void Dispose()
     {
         canvas?.Dispose();
