@@ -13,7 +13,12 @@ static class BenchTable
         double First(string part) => firstFrame.TryGetValue(part, out var v) ? v : double.NaN;
         string X(double a, double b) => b > 0 && !double.IsNaN(a) && !double.IsNaN(b) ? string.Create(Ic, $"{a / b:F2}x") : "-";
 
+        var play = Get("window");
+        var paused = Get("window-paused");
+        var bare = Get("bare-window");
         Console.WriteLine();
+        if (r.Keys.Any(k => k.Contains("window")))
+        {
         Console.WriteLine("window (ms)          cpu/frame   work p50   p99   present p50   p99   frame p50   p99   drawn   alloc game  physics   first frame  peak MB");
         void WindowRow(string name, PartFigures? f)
         {
@@ -26,14 +31,12 @@ static class BenchTable
             if (a is null || b is null) return;
             Console.WriteLine($"{name,-20} {X(a.CpuMsPerFrame, b.CpuMsPerFrame),9} {X(a.WorkP50, b.WorkP50),10} {X(a.WorkP99, b.WorkP99),6} {X(a.PresentP50, b.PresentP50),13} {X(a.PresentP99, b.PresentP99),5} {X(a.FrameP50, b.FrameP50),11} {X(a.FrameP99, b.FrameP99),5} {"",7} {"",10} {"",8} {X(First(a.Part), First(b.Part)),13} {X(a.PeakMegabytes, b.PeakMegabytes),8}");
         }
-        var play = Get("window");
-        var paused = Get("window-paused");
-        var bare = Get("bare-window");
         WindowRow("game, playing", play);
         WindowRow("game, paused", paused);
         WindowRow("bare window", bare);
         WindowRatio("  playing / bare", play, bare);
         WindowRatio("  paused / bare", paused, bare);
+        }
 
         Console.WriteLine();
         Console.WriteLine("headless (ms)        boxes  bodies   frame p50      p99   draw walk p50      p99   alloc game  physics");

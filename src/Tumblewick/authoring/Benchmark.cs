@@ -51,7 +51,8 @@ public static class Benchmark
     public static int Run(CommandLine options)
     {
         var args = options.VerbArguments;
-        if (args.Count == 0) return Table(options);
+        if (args.Count == 0) return Table(options, windows: true);
+        if (args[0] == "sweep") return Table(options, windows: false);
         if (args[0] == "looks") return Looks(options, args.Count > 1 ? args[1] : "");
         bool startOnly = args.Contains("start");
         int boxes = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 0;
@@ -226,13 +227,14 @@ public static class Benchmark
 
     // ---- the whole table, from child processes ----
 
-    static int Table(CommandLine options)
+    /// <param name="windows">False measures the headless parts alone (no display needed).</param>
+    static int Table(CommandLine options, bool windows)
     {
         var work = Path.Combine(Path.GetTempPath(), "tumblewick-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
-            var parts = new List<string[]> { new[] { "window" }, new[] { "window-paused" }, new[] { "bare-window" } };
+            var parts = windows ? new List<string[]> { new[] { "window" }, new[] { "window-paused" }, new[] { "bare-window" } } : new List<string[]>();
             foreach (int boxes in Sweep)
             {
                 var file = Path.Combine(work, $"bare-world-{boxes}.json");
