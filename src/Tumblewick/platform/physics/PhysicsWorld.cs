@@ -26,8 +26,12 @@ public sealed class PhysicsWorld
     readonly List<Collider> _pendingColliders = new();
     List<Pair> _touching = new();
     List<Pair> _previous = new();
-    HashSet<long> _previousKeys = new();
-    HashSet<long> _touchingKeys = new();
+    HashSet<long> _previousKeys = new(PairKeys.Comparer);
+    HashSet<long> _touchingKeys = new(PairKeys.Comparer);
+    // the pairs that began to touch at the last step, and the touching pairs of which one is a
+    // zone, now and at the step before: what hands out events, so a pile of boxes at rest costs it nothing
+    readonly List<Pair> _fresh = new();
+    List<Pair> _zones = new(), _previousZones = new();
     int _nextId = 1;
     readonly QueryReportFixtureDelegate _wakeHit;
     Body? _movedFixed;
@@ -322,6 +326,9 @@ public sealed class PhysicsWorld
         // the keys touching after the last step are the keys of the pairs touching then
         (_previousKeys, _touchingKeys) = (_touchingKeys, _previousKeys);
         _touchingKeys.Clear();
+        _fresh.Clear();
+        (_previousZones, _zones) = (_zones, _previousZones);
+        _zones.Clear();
         // the list's own enumerator is an object made per walk: follow the links instead
         var head = _world.ContactList;
         for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
@@ -339,7 +346,10 @@ public sealed class PhysicsWorld
                 contact.GetWorldManifold(out _, out var points);
                 point = points[0].ToN();
             }
-            _touching.Add(new Pair(key, a, b, point, fresh, a.Sensor || b.Sensor));
+            var pair = new Pair(key, a, b, point, fresh, a.Sensor || b.Sensor);
+            _touching.Add(pair);
+            if (fresh) _fresh.Add(pair);
+            if (pair.Zone) _zones.Add(pair);
         }
     }
 
@@ -348,22 +358,21 @@ public sealed class PhysicsWorld
     /// <summary>Hands out the events of the last step: enters and exits, then stays.</summary>
     internal void Dispatch()
     {
-        foreach (var p in _touching)
+        foreach (var p in _fresh)
         {
-            if (!p.Fresh) continue;
             var kind = p.Zone ? ContactEvent.ZoneEnter : ContactEvent.CollisionEnter;
             Send(p.A, p.B, kind, p.Point);
             Send(p.B, p.A, kind, p.Point);
         }
-        foreach (var p in _previous)
+        foreach (var p in _previousZones)
         {
-            if (!p.Zone || _touchingKeys.Contains(p.Key)) continue;
+            if (_touchingKeys.Contains(p.Key)) continue;
             Send(p.A, p.B, ContactEvent.ZoneExit, default);
             Send(p.B, p.A, ContactEvent.ZoneExit, default);
         }
-        foreach (var p in _touching)
+        foreach (var p in _zones)
         {
-            if (p.Fresh || !p.Zone) continue;
+            if (p.Fresh) continue;
             Send(p.A, p.B, ContactEvent.ZoneStay, default);
             Send(p.B, p.A, ContactEvent.ZoneStay, default);
         }
