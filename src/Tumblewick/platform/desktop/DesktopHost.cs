@@ -151,7 +151,7 @@ public sealed class DesktopHost : Game
         var device = GraphicsDevice;
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
             options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-        canvas = new FrameCanvas(device, painter);
+        canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
         device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
         clock.Start();
@@ -228,12 +228,8 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (letterbox.Width > 0 && letterbox.Height > 0)
-        {
-            canvas!.Draw();
-            if (options.Looks is { } looks && looks.Due(framesDrawn + 1)) CheckLooks(looks);
-        }
-        canvas!.Show(letterbox);
+        canvas!.Present(letterbox);
+        if (options.Looks is { } looks && looks.Due(framesDrawn + 1)) CheckLooks(looks);
         base.Draw(gameTime);
         lastDrawnAt = lastShownAt = clock.Elapsed.TotalSeconds;
 
@@ -253,7 +249,7 @@ public sealed class DesktopHost : Game
 
     void CheckLooks(LookCheck looks)
     {
-        var difference = canvas!.CompareWithWhole(driver, looks.Tolerance, out var kept, out var whole);
+        if (canvas!.CompareWithWhole(driver, looks.Tolerance, out var kept, out var whole) is not { } difference) return;
         if (!looks.Count(difference, framesRun) || looks.Folder is not { } folder) return;
         try
         {

@@ -28,7 +28,9 @@ sealed class FrameCanvas : IDisposable
     Rectangle[] currentBounds = new Rectangle[256], drawnBounds = new Rectangle[256];
     readonly List<Rectangle> places = new(MaxPlaces + 1);
     RenderTarget2D? canvas;
-    bool drawnValid;
+    // whether the kept picture holds the frame drawn (not when that was drawn straight into the window)
+    bool drawnValid, canvasCurrent;
+    string startLanguage = "English";
     int width, height;
 
     public FrameCanvas(GraphicsDevice device, MonoGamePainter painter)
@@ -46,18 +48,26 @@ sealed class FrameCanvas : IDisposable
     /// <summary>The next frame is drawn whole (the window was uncovered, say).</summary>
     public void Invalidate() => drawnValid = false;
 
+    /// <summary>Every frame goes through the kept picture, even one that changed all over (for the look check to see it).</summary>
+    public bool AlwaysKept { get; set; }
+
     /// <summary>Records the game's frame for a picture of this size and works out where it differs from the last one drawn.</summary>
     public void Record(IFrameDriver driver, int pictureWidth, int pictureHeight)
     {
         current.Reset();
         driver.Draw(current);
         painter.Prepare(pictureWidth, pictureHeight);
+        // Texts drawn before the frame names a language are in the language the last frame ended
+        // with: each place is drawn from that one, and the painter is left with the frame's last.
+        startLanguage = painter.TextLanguage;
         int n = current.Count;
         if (currentBounds.Length < n) currentBounds = new Rectangle[Math.Max(n, currentBounds.Length * 2)];
         for (int i = 0; i < n; i++) currentBounds[i] = painter.BoundsOf(current, i);
 
         places.Clear();
-        bool sameSize = canvas is { IsContentLost: false } && pictureWidth == width && pictureHeight == height;
+        bool sameSize = pictureWidth == width && pictureHeight == height;
+        // a kept picture the device lost is drawn whole again
+        if (canvas is { IsContentLost: true }) canvasCurrent = false;
         if (!drawnValid || !sameSize)
         {
             (width, height) = (pictureWidth, pictureHeight);
@@ -83,21 +93,42 @@ sealed class FrameCanvas : IDisposable
         if (n == m)
         {
             for (int i = head; i < n - tail; i++)
-                if (!current.Same(i, drawn, i)) { Damage(currentBounds[i]); Damage(drawnBounds[i]); }
+            {
+                if (current.Same(i, drawn, i)) continue;
+                // another camera or language changes how every call after it comes out
+                if (SetsUp(current[i].Kind) || SetsUp(drawn[i].Kind)) { Whole(); return; }
+                Damage(currentBounds[i]);
+                Damage(drawnBounds[i]);
+            }
         }
         else
         {
-            for (int i = head; i < n - tail; i++) Damage(currentBounds[i]);
-            for (int i = head; i < m - tail; i++) Damage(drawnBounds[i]);
+            for (int i = head; i < n - tail; i++)
+            {
+                if (SetsUp(current[i].Kind)) { Whole(); return; }
+                Damage(currentBounds[i]);
+            }
+            for (int i = head; i < m - tail; i++)
+            {
+                if (SetsUp(drawn[i].Kind)) { Whole(); return; }
+                Damage(drawnBounds[i]);
+            }
         }
         long area = 0;
         foreach (var r in places) area += (long)r.Width * r.Height;
-        if (area > WholeShare * width * height)
-        {
-            places.Clear();
-            places.Add(new Rectangle(0, 0, width, height));
-        }
+        if (area > WholeShare * width * height) Whole();
     }
+
+    static bool SetsUp(PaintKind kind) => kind is PaintKind.BeginWorld or PaintKind.BeginScreen or PaintKind.Language or PaintKind.End;
+
+    void Whole()
+    {
+        places.Clear();
+        places.Add(new Rectangle(0, 0, width, height));
+    }
+
+    /// <summary>Whether the next draw draws the whole picture.</summary>
+    bool AllOfIt => places.Count == 1 && places[0].Width >= width && places[0].Height >= height;
 
     void Damage(Rectangle r)
     {
@@ -130,51 +161,70 @@ sealed class FrameCanvas : IDisposable
         Damage(merged);
     }
 
-    /// <summary>Draws the changed places of the recorded frame into the kept picture; it becomes the frame drawn.</summary>
-    public void Draw()
+    /// <summary>
+    /// Shows the recorded frame in the window at the letterbox's place. A frame that changed all
+    /// over is drawn straight into the window, as a frame always was, and the kept picture is
+    /// then out of date; one that changed in places is drawn there into the kept picture (made
+    /// whole first when out of date), which is then shown pixel for pixel. Either way the frame
+    /// becomes the one drawn.
+    /// </summary>
+    public void Present(LetterboxTransform box)
     {
-        if (canvas is null || canvas.Width != width || canvas.Height != height || canvas.IsContentLost)
+        device.SetRenderTarget(null);
+        device.Clear(Color.Black);
+        if (box.Width != width || box.Height != height || width <= 0 || height <= 0) return;
+        if (AllOfIt && places.Count > 0 && !AlwaysKept)
         {
-            canvas?.Dispose();
-            canvas = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-            places.Clear();
-            places.Add(new Rectangle(0, 0, width, height));
-        }
-        if (places.Count > 0)
-        {
-            device.SetRenderTarget(canvas);
+            var window = device.Viewport;
+            device.Viewport = new Viewport(box.X, box.Y, width, height);
+            device.ScissorRectangle = new Rectangle(box.X, box.Y, width, height);
             painter.BeginFrame(width, height);
-            string language = painter.TextLanguage;
-            foreach (var place in places)
+            painter.TextLanguage = startLanguage;
+            current.PlayAll(painter);
+            painter.EndFrame();
+            device.Viewport = window;
+            canvasCurrent = false;
+        }
+        else
+        {
+            if (canvas is null || canvas.Width != width || canvas.Height != height || canvas.IsContentLost)
             {
-                device.ScissorRectangle = place;
-                painter.TextLanguage = language;
-                painter.BeginScreen();
-                // the window's black under the picture, as the window is cleared before the game draws
-                painter.Clear(Rgba.Black);
-                for (int i = 0; i < current.Count; i++)
-                {
-                    var b = currentBounds[i];
-                    if (b.IsEmpty || b.Intersects(place)) current.Play(i, painter);
-                }
-                painter.EndFrame();
+                canvas?.Dispose();
+                canvas = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+                canvasCurrent = false;
             }
-            device.SetRenderTarget(null);
+            if (!canvasCurrent) Whole();
+            if (places.Count > 0) DrawPlaces();
+            canvasCurrent = true;
+            shower.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            shower.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
+            shower.End();
         }
         (current, drawn) = (drawn, current);
         (currentBounds, drawnBounds) = (drawnBounds, currentBounds);
         drawnValid = true;
     }
 
-    /// <summary>Shows the kept picture at its place in the window, pixel for pixel, over the black bars.</summary>
-    public void Show(LetterboxTransform box)
+    /// <summary>The changed places, each drawn again from the window's black up through every call that touches it.</summary>
+    void DrawPlaces()
     {
+        device.SetRenderTarget(canvas);
+        painter.BeginFrame(width, height);
+        foreach (var place in places)
+        {
+            device.ScissorRectangle = place;
+            painter.TextLanguage = startLanguage;
+            painter.BeginScreen();
+            // the window's black under the picture, as the window is cleared before the game draws
+            painter.Clear(Rgba.Black);
+            for (int i = 0; i < current.Count; i++)
+            {
+                var b = currentBounds[i];
+                if (b.IsEmpty || b.Intersects(place)) current.Play(i, painter);
+            }
+            painter.EndFrame();
+        }
         device.SetRenderTarget(null);
-        device.Clear(Color.Black);
-        if (canvas is null || box.Width != canvas.Width || box.Height != canvas.Height) return;
-        shower.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        shower.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
-        shower.End();
     }
 
     /// <summary>The last frame drawn whole into a target of its own (a screenshot at the game screen's full size).</summary>
@@ -195,15 +245,19 @@ sealed class FrameCanvas : IDisposable
     /// The kept picture beside the frame drawn whole the old way, straight from the game into a
     /// picture of its own over the window's black, compared pixel by pixel.
     /// </summary>
-    public PixelDifference CompareWithWhole(IFrameDriver driver, int tolerance, out Color[] kept, out Color[] whole)
+    public PixelDifference? CompareWithWhole(IFrameDriver driver, int tolerance, out Color[] kept, out Color[] whole)
     {
+        kept = whole = Array.Empty<Color>();
+        // a frame drawn straight into the window was drawn the old way: nothing to compare
+        if (!canvasCurrent || canvas is null) return null;
         kept = new Color[width * height];
         whole = new Color[width * height];
-        canvas!.GetData(kept);
+        canvas.GetData(kept);
         using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         device.SetRenderTarget(target);
         device.ScissorRectangle = new Rectangle(0, 0, width, height);
         painter.BeginFrame(width, height);
+        painter.TextLanguage = startLanguage;
         painter.Clear(Rgba.Black);
         driver.Draw(painter);
         painter.EndFrame();

@@ -67,6 +67,32 @@ sealed class GlyphTextDrawer : IDisposable
         Upload();
     }
 
+    /// <summary>
+    /// The pixels a text drawn so may touch: its lines where <see cref="Draw"/> places them, an em
+    /// more on every side for marks above and below the line and glyphs past their advance.
+    /// </summary>
+    public Rectangle Bounds(string value, Vector2 position, float pixelSize, TextAlign align, string? language, float maxWidth)
+    {
+        var block = maxWidth > 0f
+            ? text.Layout(value, pixelSize, language, maxWidth, 0f, TextFit.Shrink)
+            : text.Layout(value, pixelSize, language);
+        float top = position.Y;
+        if (block.PixelSize < MathF.Round(pixelSize)) top += block.LineHeight * (MathF.Round(pixelSize) / block.PixelSize - 1f) * 0.5f;
+        float widest = 0f;
+        foreach (var line in block.Lines) widest = MathF.Max(widest, line.Width);
+        float left = align switch
+        {
+            TextAlign.Centre => position.X - widest / 2f,
+            TextAlign.Right => position.X - widest,
+            _ => position.X,
+        };
+        float em = MathF.Max(pixelSize, block.PixelSize) + 2f;
+        float x0 = left - em, y0 = top - em, x1 = left + widest + em, y1 = top + block.Height + em;
+        if (!float.IsFinite(x0 + y0 + x1 + y1)) return new Rectangle(-(1 << 20), -(1 << 20), 2 << 20, 2 << 20);
+        int l = (int)MathF.Floor(MathF.Max(x0, -(1 << 20))), t = (int)MathF.Floor(MathF.Max(y0, -(1 << 20)));
+        return new Rectangle(l, t, (int)MathF.Ceiling(MathF.Min(x1, 1 << 20)) - l, (int)MathF.Ceiling(MathF.Min(y1, 1 << 20)) - t);
+    }
+
     public Vector2 Measure(string value, float pixelSize, string? language)
     {
         var size = text.Measure(value, pixelSize, language);

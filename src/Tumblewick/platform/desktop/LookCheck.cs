@@ -6,6 +6,8 @@ namespace Tumblewick.Platform.Desktop;
 /// Checks, while the window runs, that drawing only what changed shows what drawing the whole
 /// frame showed before: every few frames the game's frame is also drawn the old way, whole,
 /// straight from the scene into a picture of its own, and the two are compared pixel by pixel.
+/// While it checks, every frame goes through the kept picture, even one that changed all over
+/// (which the window otherwise draws straight, the old way).
 /// </summary>
 public sealed class LookCheck
 {

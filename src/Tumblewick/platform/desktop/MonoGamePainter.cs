@@ -79,8 +79,8 @@ public sealed class MonoGamePainter : IPainter, IDisposable
 
     /// <summary>
     /// The output pixels a recorded call may touch, with room for its soft edge; empty for a call
-    /// that only sets the painter up (and follows those, so the calls must be given in order). A
-    /// text may touch anywhere, as its layout is not worked out here.
+    /// that only sets the painter up, or that draws nothing. Calls that set the painter up are
+    /// followed (its camera, its language), so the calls must be given in order.
     /// </summary>
     internal Rectangle BoundsOf(PaintRecording recording, int index)
     {
@@ -89,8 +89,12 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         {
             case PaintKind.BeginWorld: BeginWorld(op.A, op.F); return Rectangle.Empty;
             case PaintKind.BeginScreen: BeginScreen(); return Rectangle.Empty;
-            case PaintKind.End or PaintKind.Language: return Rectangle.Empty;
-            case PaintKind.Clear or PaintKind.Text: return new Rectangle(0, 0, outputWidth, outputHeight);
+            case PaintKind.End: return Rectangle.Empty;
+            case PaintKind.Language: TextLanguage = (string)op.Ref!; return Rectangle.Empty;
+            case PaintKind.Clear: return new Rectangle(0, 0, outputWidth, outputHeight);
+            case PaintKind.Text:
+                return string.IsNullOrEmpty((string?)op.Ref) || !(op.F > 0f) || op.Colour.A == 0 ? Rectangle.Empty
+                    : text.Bounds((string)op.Ref!, ToScreen(op.A), Length(op.F), op.Align, TextLanguage, Length(op.G));
             case PaintKind.FillCircle: return Around(ToScreen(op.A), Length(op.F) * 1.07f);
             case PaintKind.Glow: return Around(ToScreen(op.A), Length(op.F));
             case PaintKind.StrokeCircle: return Around(ToScreen(op.A), (Length(op.F) + Length(op.G) / 2f) * 1.07f);
