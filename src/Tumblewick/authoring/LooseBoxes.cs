@@ -8,7 +8,7 @@ namespace Tumblewick.Authoring;
 /// <summary>
 /// A tray of loose boxes beside the stage, out of the camera's view, for the benchmark's size
 /// sweep: each box a body, a collider and a drawn shape, as a stage's blocks are. They drop a
-/// little onto the tray's floor and come to rest, so the sweep measures what a scene of that
+/// little, a little askew, onto the tray's floor and come to rest, so the sweep measures what a scene of that
 /// many resting bodies costs beside a bare world holding the same bodies.
 /// </summary>
 public static class LooseBoxes
@@ -30,7 +30,9 @@ public static class LooseBoxes
         {
             int column = i % PerRow, row = i / PerRow;
             var box = scene.CreateObject($"bench_box_{i}", tray);
-            box.LocalPosition = new Vector3(Left + Gap + Side / 2 + column * (Side + Gap), Floor + Side / 2 + 0.02f + row * (Side + 0.02f), 0);
+            box.LocalPosition = new Vector3(Left + Gap + Side / 2 + column * (Side + Gap), Floor + Side / 2 + 0.04f + row * (Side + 0.06f), 0);
+            // a little askew, so they tip and turn as they settle
+            box.LocalEuler = new Vector3(0, 0, (i % 7 - 3) * 4f);
             box.Add(new Body2D { Mass = 0.5f });
             box.Add(new BoxCollider { Size = new Vector2(Side) });
             box.Add(new ShapeRenderer { Color = new Rgba(200, 160, 90) });

@@ -107,6 +107,9 @@ public sealed class BareWorld
 
     public int Bodies => _world.BodyList.Count;
 
+    /// <summary>Where a body stands, by its place in the copy.</summary>
+    public System.Numerics.Vector2 Position(int body) => _world.BodyList[body].Position.ToN();
+
     public void Step(float seconds)
     {
         foreach (var (b, scale) in _falling)

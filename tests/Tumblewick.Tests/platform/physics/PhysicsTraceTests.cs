@@ -58,5 +58,5 @@ public class PhysicsTraceTests
         Assert.True(Before == print, $"the trace changed: {print}");
     }
 
-    const string Before = "E8338BAF357987EC0D56DC53489DCE033856388EDE9BE0F663D224F7556A929B";
+    const string Before = "9924CF5FA8C6506554636789C9D6B5A0785016489B041510453F2FFE4A0E409D";
 }
