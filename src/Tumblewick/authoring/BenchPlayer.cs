@@ -13,16 +13,22 @@ namespace Tumblewick.Authoring;
 /// so the ball flies, lands and rests over and over, as in a long session on one stage. Every
 /// few seconds it holds the launch key for one of a few lengths and lets go. Should a stage be
 /// cleared after all, it starts the stage over, as a player would press on. A player who
-/// pauses instead opens the settings soon after the start and then only looks at them.
+/// pauses instead opens the settings soon after the start and then only looks at them: with a
+/// click of the mouse on the settings button (the focus ring then stays away and nothing on
+/// the screen moves), or, playing by keys, with the pad's pause (the ring breathes on the
+/// focused button).
 /// </summary>
 public sealed class BenchPlayer : IFrameDriver
 {
+    public enum Pause { No, ByMouse, ByKeys }
+
     readonly GameScene scene;
-    readonly bool pauses, tours;
+    readonly Pause pauses;
+    readonly bool tours;
 
     /// <summary>Starts the scene up and puts it on the player's stage, before the first frame.</summary>
     /// <param name="tours">Moves on to another stage every few seconds, launching all the while (the look check's player).</param>
-    public BenchPlayer(GameScene scene, bool pauses = false, int looseBoxes = 0, bool tours = false)
+    public BenchPlayer(GameScene scene, Pause pauses = Pause.No, int looseBoxes = 0, bool tours = false)
     {
         this.scene = scene;
         this.pauses = pauses;
@@ -61,9 +67,14 @@ public sealed class BenchPlayer : IFrameDriver
     public void Frame(double realSeconds, InputFrame input)
     {
         scene.MakeCurrent();
-        if (pauses)
+        if (pauses == Pause.ByKeys)
         {
             if (_frame == PauseAt) UIManager.Instance?.onsetting();
+        }
+        else if (pauses == Pause.ByMouse)
+        {
+            if ((_frame == PauseAt || _frame == PauseAt + 2) && scene.Find("btn_setting") is { } button)
+                input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(button).Centre, _frame == PauseAt));
         }
         else
         {

@@ -15,6 +15,7 @@ static class BenchTable
 
         var play = Get("window");
         var paused = Get("window-paused");
+        var pausedKeys = Get("window-paused-keys");
         var bare = Get("bare-window");
         Console.WriteLine();
         if (r.Keys.Any(k => k.Contains("window")))
@@ -33,9 +34,11 @@ static class BenchTable
         }
         WindowRow("game, playing", play);
         WindowRow("game, paused", paused);
+        WindowRow("  paused, by keys", pausedKeys);
         WindowRow("bare window", bare);
         WindowRatio("  playing / bare", play, bare);
         WindowRatio("  paused / bare", paused, bare);
+        WindowRatio("  by keys / bare", pausedKeys, bare);
         }
 
         Console.WriteLine();
@@ -89,6 +92,10 @@ static class BenchTable
                 none ? 0 : paused.CpuMsPerFrame / bare.CpuMsPerFrame, 1.2,
                 string.Create(Ic, $"{paused.Drawn} of {paused.Measured} frames drawn, cpu {X(paused.CpuMsPerFrame, bare.CpuMsPerFrame)}"));
         }
+        if (pausedKeys is not null && bare is not null)
+            Goal("window paused by keys (the focus ring breathing): cpu within 1.2x the bare window's",
+                pausedKeys.Drawn == 0 ? 0 : pausedKeys.CpuMsPerFrame / bare.CpuMsPerFrame, 1.2,
+                string.Create(Ic, $"{pausedKeys.Drawn} of {pausedKeys.Measured} frames drawn, cpu {X(pausedKeys.CpuMsPerFrame, bare.CpuMsPerFrame)}"));
         foreach (int boxes in Benchmark.Sweep)
             if (Get($"headless-{boxes}") is { } h && Get($"bare-world-{boxes}") is { } w)
             {

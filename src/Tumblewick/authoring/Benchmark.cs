@@ -21,7 +21,7 @@ public sealed record BareWorldFile(List<BodyCopy> Bodies, List<BareLaunch> Launc
 /// How much the game costs beside the least that could show its screen or move its bodies. Each
 /// part runs in a process of its own (a process opens one window), started by this one, in
 /// interleaved rounds: the game in the window playing stage 2, the game in the window paused on
-/// its settings, a bare window that fills the same letterbox at the window's pixels with one
+/// its settings (opened by mouse, so nothing moves; and by keys, so the focus ring breathes), a bare window that fills the same letterbox at the window's pixels with one
 /// quad and presents it the same way; headless, the game playing stage 2 beside a bare physics
 /// world with the same bodies, the same gravity, damping and masses and the same launches, and
 /// the same again with 1, 50, 250 and 1000 loose boxes at rest. Each warms up until its figures
@@ -46,7 +46,7 @@ public static class Benchmark
     /// <summary>Loose boxes beside the stage in the headless size sweep; 0 is the stage alone.</summary>
     public static readonly int[] Sweep = { 0, 1, 50, 250, 1000 };
 
-    public static readonly string[] Parts = { "window", "window-paused", "bare-window", "headless [BOXES]", "bare-world FILE" };
+    public static readonly string[] Parts = { "window", "window-paused", "window-paused-keys", "bare-window", "headless [BOXES]", "bare-world FILE" };
 
     public static int Run(CommandLine options)
     {
@@ -58,8 +58,9 @@ public static class Benchmark
         int boxes = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) ? n : 0;
         var figures = args[0] switch
         {
-            "window" => GameWindowPart(options, startOnly, pauses: false),
-            "window-paused" => GameWindowPart(options, startOnly, pauses: true),
+            "window" => GameWindowPart(options, startOnly, BenchPlayer.Pause.No),
+            "window-paused" => GameWindowPart(options, startOnly, BenchPlayer.Pause.ByMouse),
+            "window-paused-keys" => GameWindowPart(options, startOnly, BenchPlayer.Pause.ByKeys),
             "bare-window" => BareWindowPart(options, startOnly),
             "headless" => Headless(options, boxes, startOnly),
             "bare-world" when args.Count > 1 => BareWorldPart(args[1], startOnly),
@@ -82,7 +83,7 @@ public static class Benchmark
     static FrameMeter HeadlessMeter(bool startOnly, int boxes) =>
         new(startOnly ? 0 : boxes >= 1000 ? 1500 : boxes >= 250 ? 3000 : 12000, minWarmupFrames: 1200, maxWarmupFrames: 6000);
 
-    static PartFigures? GameWindowPart(CommandLine options, bool startOnly, bool pauses)
+    static PartFigures? GameWindowPart(CommandLine options, bool startOnly, BenchPlayer.Pause pauses)
     {
         var meter = WindowMeter(startOnly);
         int code = GameWindow.Run(options with { Game = options.Game with { LogToConsole = false } }, scene =>
@@ -90,7 +91,8 @@ public static class Benchmark
             meter.LibraryBytes = () => scene.Physics.LibraryAllocatedBytes;
             return new BenchPlayer(scene, pauses);
         }, meter, vsync: false);
-        return code == 0 ? PartFigures.Of(pauses ? "window-paused" : "window", meter) : null;
+        string part = pauses switch { BenchPlayer.Pause.ByMouse => "window-paused", BenchPlayer.Pause.ByKeys => "window-paused-keys", _ => "window" };
+        return code == 0 ? PartFigures.Of(part, meter) : null;
     }
 
     // The bare window presents without waiting for the display, as the game's window in the benchmark does.
@@ -186,7 +188,7 @@ public static class Benchmark
         }
         var looks = new LookCheck { Every = 3, Folder = Path.Combine(options.Game.DataFolder ?? Path.GetTempPath(), "looks") };
         int code = GameWindow.Run(options with { ExitAfterFrames = options.ExitAfterFrames ?? 1200, Game = options.Game with { LogToConsole = false } },
-            scene => new BenchPlayer(scene, pauses: how == "paused", tours: how == "play"), vsync: false, looks: looks);
+            scene => new BenchPlayer(scene, how == "paused" ? BenchPlayer.Pause.ByKeys : BenchPlayer.Pause.No, tours: how == "play"), vsync: false, looks: looks);
         Console.WriteLine($"looks ({how}): {looks.Checked} frames checked, {looks.Differing} differed; the most: {looks.Worst} at frame {looks.WorstFrame}" +
             (looks.Differing > 0 ? $"; the first pair that differed is in {looks.Folder}" : ""));
         return code != 0 ? code : looks.Differing > 0 ? 1 : 0;
@@ -234,7 +236,7 @@ public static class Benchmark
         Directory.CreateDirectory(work);
         try
         {
-            var parts = windows ? new List<string[]> { new[] { "window" }, new[] { "window-paused" }, new[] { "bare-window" } } : new List<string[]>();
+            var parts = windows ? new List<string[]> { new[] { "window" }, new[] { "window-paused" }, new[] { "window-paused-keys" }, new[] { "bare-window" } } : new List<string[]>();
             foreach (int boxes in Sweep)
             {
                 var file = Path.Combine(work, $"bare-world-{boxes}.json");
