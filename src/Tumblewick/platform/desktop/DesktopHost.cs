@@ -192,7 +192,12 @@ public sealed class DesktopHost : Game
         var windowToBackBuffer = new NVector2(
             bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
-        if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+        if (pointerWatch is not null)
+        {
+            pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+            // the desktop lost what the window showed: the next frame is drawn whole
+            if (pointerWatch.TakeExposed()) canvas?.Invalidate();
+        }
         else PollMouse();
         // the pads play only into the window with the focus, as the keyboard does
         if (focused) pads.Poll(collector);
