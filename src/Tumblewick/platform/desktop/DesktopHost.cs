@@ -21,6 +21,14 @@ public sealed class DesktopHost : Game
 {
     // A longer frame (a stall, a dragged window) is cut short so the game does not leap.
     const double MaxFrameSeconds = 0.1;
+
+    /// <summary>
+    /// Set in the environment (TUMBLEWICK_FRAME_SECONDS=0.0166667), every frame moves the game on
+    /// by exactly this much, whatever the clock says: two runs with the same clicks then draw the
+    /// same frames, for screenshots compared pixel by pixel across versions of the drawing.
+    /// </summary>
+    static readonly double? FixedFrameSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("TUMBLEWICK_FRAME_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= MaxFrameSeconds ? s : null;
     // A window left showing the same picture is shown again this often all the same, in case the
     // desktop lost what it showed (a window dragged over it).
     const double ShowAgainSeconds = 1.0;
@@ -184,7 +192,7 @@ public sealed class DesktopHost : Game
         pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
-        double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
+        double seconds = FixedFrameSeconds ?? Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -207,7 +215,6 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
-        framesRun++;
         // the frame's drawing, recorded and compared with the last one drawn
         canvas!.Record(driver, letterbox.Width, letterbox.Height);
         options.Meter?.EndUpdate();
@@ -265,9 +272,14 @@ public sealed class DesktopHost : Game
         catch (IOException e) { Report($"look check: pictures not written to {folder}: {e.Message}", warning: true); }
     }
 
-    /// <summary>A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for.</summary>
+    /// <summary>
+    /// A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for. The
+    /// window's very first update is drawn by no one (the framework runs it before its loop), so
+    /// frames are counted here, as they end, not as they are updated.
+    /// </summary>
     void FrameDone()
     {
+        framesRun++;
         if (options.Meter is { } meter)
         {
             meter.EndFrame();
