@@ -68,10 +68,11 @@ sealed class GlyphTextDrawer : IDisposable
     }
 
     /// <summary>
-    /// The pixels a text drawn so may touch: its lines where <see cref="Draw"/> places them, an em
-    /// more on every side for marks above and below the line and glyphs past their advance.
+    /// The span of pixels a text drawn so may touch (left, top, right, bottom): its lines where
+    /// <see cref="Draw"/> places them, an em more on every side for marks above and below the
+    /// line and glyphs past their advance.
     /// </summary>
-    public Rectangle Bounds(string value, Vector2 position, float pixelSize, TextAlign align, string? language, float maxWidth)
+    public (float X0, float Y0, float X1, float Y1) Bounds(string value, Vector2 position, float pixelSize, TextAlign align, string? language, float maxWidth)
     {
         var block = maxWidth > 0f
             ? text.Layout(value, pixelSize, language, maxWidth, 0f, TextFit.Shrink)
@@ -87,10 +88,7 @@ sealed class GlyphTextDrawer : IDisposable
             _ => position.X,
         };
         float em = MathF.Max(pixelSize, block.PixelSize) + 2f;
-        float x0 = left - em, y0 = top - em, x1 = left + widest + em, y1 = top + block.Height + em;
-        if (!float.IsFinite(x0 + y0 + x1 + y1)) return new Rectangle(-(1 << 20), -(1 << 20), 2 << 20, 2 << 20);
-        int l = (int)MathF.Floor(MathF.Max(x0, -(1 << 20))), t = (int)MathF.Floor(MathF.Max(y0, -(1 << 20)));
-        return new Rectangle(l, t, (int)MathF.Ceiling(MathF.Min(x1, 1 << 20)) - l, (int)MathF.Ceiling(MathF.Min(y1, 1 << 20)) - t);
+        return (left - em, top - em, left + widest + em, top + block.Height + em);
     }
 
     public Vector2 Measure(string value, float pixelSize, string? language)

@@ -93,8 +93,11 @@ public sealed class MonoGamePainter : IPainter, IDisposable
             case PaintKind.Language: TextLanguage = (string)op.Ref!; return Rectangle.Empty;
             case PaintKind.Clear: return new Rectangle(0, 0, outputWidth, outputHeight);
             case PaintKind.Text:
-                return string.IsNullOrEmpty((string?)op.Ref) || !(op.F > 0f) || op.Colour.A == 0 ? Rectangle.Empty
-                    : text.Bounds((string)op.Ref!, ToScreen(op.A), Length(op.F), op.Align, TextLanguage, Length(op.G));
+            {
+                if (string.IsNullOrEmpty((string?)op.Ref) || !(op.F > 0f) || op.Colour.A == 0) return Rectangle.Empty;
+                var (x0, y0, x1, y1) = text.Bounds((string)op.Ref!, ToScreen(op.A), Length(op.F), op.Align, TextLanguage, Length(op.G));
+                return Span(x0, y0, x1, y1);
+            }
             case PaintKind.FillCircle: return Around(ToScreen(op.A), Length(op.F) * 1.07f);
             case PaintKind.Glow: return Around(ToScreen(op.A), Length(op.F));
             case PaintKind.StrokeCircle: return Around(ToScreen(op.A), (Length(op.F) + Length(op.G) / 2f) * 1.07f);
