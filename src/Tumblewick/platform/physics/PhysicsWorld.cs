@@ -30,8 +30,7 @@ public sealed class PhysicsWorld
     HashSet<long> _touchingKeys = new(PairKeys.Comparer);
     // the pairs that began to touch at the last step, and the touching pairs of which one is a
     // zone, now and at the step before: what hands out events, so a pile of boxes at rest costs it nothing
-    readonly List<Pair> _fresh = new();
-    List<Pair> _zones = new(), _previousZones = new();
+    readonly List<Pair> _fresh = new(), _zones = new(), _previousZones = new();
     int _nextId = 1;
     readonly QueryReportFixtureDelegate _wakeHit;
     Body? _movedFixed;
@@ -77,6 +76,8 @@ public sealed class PhysicsWorld
                 b.Native.IgnoreGravity = true; // gravity is applied per step with the body's own scale
                 b.Native.FixedRotation = b.FreezeRotation;
                 b.SyncedVersion = o.TransformVersion;
+                // a new body: the object follows it after its first step, wherever it is
+                b.SyncedX = b.SyncedY = b.SyncedAngle = float.NaN;
                 b.CarryInitialVelocity();
                 if (b.Pinned) Pin(b);
                 // colliders that went live before their body
@@ -327,8 +328,12 @@ public sealed class PhysicsWorld
         (_previousKeys, _touchingKeys) = (_touchingKeys, _previousKeys);
         _touchingKeys.Clear();
         _fresh.Clear();
-        (_previousZones, _zones) = (_zones, _previousZones);
         _zones.Clear();
+        // the zones of the pairs touching at the step before, taken from those pairs themselves
+        // (so whatever forgets them, forgets these too)
+        _previousZones.Clear();
+        foreach (var p in _previous)
+            if (p.Zone) _previousZones.Add(p);
         // the list's own enumerator is an object made per walk: follow the links instead
         var head = _world.ContactList;
         for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
