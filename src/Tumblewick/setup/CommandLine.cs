@@ -31,6 +31,7 @@ public sealed record CommandLine
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
                Tumblewick audit [first-last] [cores=N] [pictures=DIR]   try every launch; fail on traps and brute force
                Tumblewick reminders [options]            list the reminders waiting to be shown
+               Tumblewick compare A.png B.png [TOL]      compare two screenshots pixel by pixel
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick
           --stages DIR        play stage templates from this folder instead of the shipped ones

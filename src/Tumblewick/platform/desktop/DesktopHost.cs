@@ -13,12 +13,25 @@ namespace Tumblewick.Platform.Desktop;
 /// The game's window. Each frame: the player's input since the last frame, one game frame
 /// on real elapsed time, then the game screen drawn scaled into the window with black bars.
 /// Resizing the window only moves the bars and changes the scale. No more frames a second are
-/// drawn than the game asks for, whether or not the display's vsync holds.
+/// drawn than the game asks for, whether or not the display's vsync holds; a frame that would
+/// look the same as the last is not drawn again, and one that changes a little is drawn again
+/// only where it changed (<see cref="FrameCanvas"/>).
 /// </summary>
 public sealed class DesktopHost : Game
 {
     // A longer frame (a stall, a dragged window) is cut short so the game does not leap.
     const double MaxFrameSeconds = 0.1;
+
+    /// <summary>
+    /// Set in the environment (TUMBLEWICK_FRAME_SECONDS=0.0166667), every frame moves the game on
+    /// by exactly this much, whatever the clock says: two runs with the same clicks then draw the
+    /// same frames, for screenshots compared pixel by pixel across versions of the drawing.
+    /// </summary>
+    static readonly double? FixedFrameSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("TUMBLEWICK_FRAME_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= MaxFrameSeconds ? s : null;
+    // A window left showing the same picture is shown again this often all the same, in case the
+    // desktop lost what it showed (a window dragged over it).
+    const double ShowAgainSeconds = 1.0;
 
     readonly IFrameDriver driver;
     readonly DesktopOptions options;
@@ -32,9 +45,10 @@ public sealed class DesktopHost : Game
     readonly WindowPlan plan;
 
     MonoGamePainter? painter;
+    FrameCanvas? canvas;
     LetterboxTransform letterbox;
-    double lastFrameAt, lastDrawnAt;
-    int framesDrawn;
+    double lastFrameAt, lastDrawnAt, lastShownAt;
+    int framesRun, framesDrawn;
     bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
@@ -158,7 +172,8 @@ public sealed class DesktopHost : Game
         var device = GraphicsDevice;
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
             options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-        device.DeviceReset += (_, _) => FitToWindow();
+        canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
+        device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
         clock.Start();
     }
@@ -175,6 +190,8 @@ public sealed class DesktopHost : Game
     {
         if (now == focused) return;
         focused = now;
+        // coming back to the front, the window may have been covered: show it whole
+        if (now) canvas?.Invalidate();
         if (!now)
         {
             collector.ReleaseAll();
@@ -188,7 +205,7 @@ public sealed class DesktopHost : Game
         pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
-        double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
+        double seconds = FixedFrameSeconds ?? Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -196,7 +213,12 @@ public sealed class DesktopHost : Game
         var windowToBackBuffer = new NVector2(
             bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
-        if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+        if (pointerWatch is not null)
+        {
+            pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+            // the desktop lost what the window showed: the next frame is drawn whole
+            if (pointerWatch.TakeExposed()) canvas?.Invalidate();
+        }
         else PollMouse();
         // the pads play only into the window with the focus, as the keyboard does
         if (focused) pads.Poll(collector);
@@ -206,7 +228,15 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+        // the frame's drawing, recorded and compared with the last one drawn
+        canvas!.Record(driver, letterbox.Width, letterbox.Height);
         options.Meter?.EndUpdate();
+        if (canvas.Places.Count == 0 && now - lastShownAt < ShowAgainSeconds && letterbox.Width > 0)
+        {
+            // the same picture as the last: nothing is drawn or shown
+            SuppressDraw();
+            FrameDone();
+        }
     }
 
     /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
@@ -223,38 +253,55 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var device = GraphicsDevice;
-        device.SetRenderTarget(null);
-        device.Clear(Color.Black);
-        if (letterbox.Width > 0 && letterbox.Height > 0)
-        {
-            var window = device.Viewport;
-            device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
-            DrawGame(letterbox.Width, letterbox.Height);
-            device.Viewport = window;
-        }
+        canvas!.Present(letterbox);
+        if (options.Looks is { } looks && looks.Due(framesDrawn + 1)) CheckLooks(looks);
         base.Draw(gameTime);
-        lastDrawnAt = clock.Elapsed.TotalSeconds;
+        lastDrawnAt = lastShownAt = clock.Elapsed.TotalSeconds;
 
         if (++framesDrawn == 1)
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
-        if (options.ExitAfterFrames is int limit && framesDrawn >= limit)
-        {
-            SaveScreenshot();
-            Exit();
-        }
     }
 
     protected override void EndDraw()
     {
+        options.Meter?.EndWork();
         base.EndDraw();
+        FrameDone();
+    }
+
+    void CheckLooks(LookCheck looks)
+    {
+        if (canvas!.CompareWithWhole(driver, looks.Tolerance, out var kept, out var whole) is not { } difference) return;
+        if (!looks.Count(difference, framesRun) || looks.Folder is not { } folder) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ScreenshotWriter.Save(kept, canvas.Width, canvas.Height, Path.Combine(folder, "kept.png"));
+            ScreenshotWriter.Save(whole, canvas.Width, canvas.Height, Path.Combine(folder, "whole.png"));
+        }
+        catch (IOException e) { Report($"look check: pictures not written to {folder}: {e.Message}", warning: true); }
+    }
+
+    /// <summary>
+    /// A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for. The
+    /// window's very first update is drawn by no one (the framework runs it before its loop), so
+    /// frames are counted here, as they end, not as they are updated.
+    /// </summary>
+    void FrameDone()
+    {
+        framesRun++;
         if (options.Meter is { } meter)
         {
             meter.EndFrame();
             if (meter.Done) Exit();
+        }
+        if (options.ExitAfterFrames is int limit && framesRun >= limit && framesDrawn > 0)
+        {
+            SaveScreenshot();
+            Exit();
         }
     }
 
@@ -268,17 +315,10 @@ public sealed class DesktopHost : Game
             driver.Quit();
         }
         // Over the frames only: the screenshot and shutting down are not the game's pace.
-        double seconds = lastDrawnAt;
-        if (framesDrawn > 0 && seconds > 0)
+        double seconds = lastFrameAt;
+        if (framesRun > 0 && seconds > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
-    }
-
-    void DrawGame(int pictureWidth, int pictureHeight)
-    {
-        painter!.BeginFrame(pictureWidth, pictureHeight);
-        driver.Draw(painter);
-        painter.EndFrame();
+                $"frames: {framesRun} ({framesDrawn} drawn), average fps: {framesRun / seconds:F1}"));
     }
 
     /// <summary>The game screen at its full size, drawn once more into a picture of its own, as a PNG.</summary>
@@ -289,9 +329,7 @@ public sealed class DesktopHost : Game
         try
         {
             using var full = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(full);
-            DrawGame(options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(null);
+            canvas!.DrawWhole(full);
             ScreenshotWriter.Save(full, path);
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         }
@@ -311,6 +349,7 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        canvas?.Dispose();
         painter?.Dispose();
         base.UnloadContent();
     }
