@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# Unpacks the two packages of dist/ into a temporary folder and starts each with no .NET on the
+# PATH (nor DOTNET_ROOT): the game under a virtual display for a few seconds, with a screenshot,
+# and the server until it answers /health. Each must run on the runtime it carries.
+#
+#   tools/package/check.sh [SCREENSHOT.png]        # after tools/package/package.sh
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+game=$(ls dist/tumblewick-[0-9]*-linux-x64.tar.gz | tail -1)
+server=$(ls dist/tumblewick-server-*-linux-x64.tar.gz | tail -1)
+work=$(mktemp -d)
+cleanup() { [ -n "${server_pid:-}" ] && kill "$server_pid" 2>/dev/null; rm -rf "$work"; }
+trap cleanup EXIT
+
+# A PATH of every command the system has, but dotnet.
+mkdir -p "$work/bin" "$work/home"
+for f in /usr/local/bin/* /usr/bin/* /bin/*; do
+  n=$(basename "$f")
+  [ "$n" = dotnet ] || [ -e "$work/bin/$n" ] || ln -s "$f" "$work/bin/$n"
+done
+bare=(env -i "PATH=$work/bin" "HOME=$work/home" ALSOFT_DRIVERS=null)
+
+tar -C "$work" -xzf "$game"
+tar -C "$work" -xzf "$server"
+game_dir=$(ls -d "$work"/tumblewick-[0-9]*/)
+server_dir=$(ls -d "$work"/tumblewick-server-*/)
+
+shot=${1:-$work/game.png}
+"${bare[@]}" timeout 120 xvfb-run -a -s "-screen 0 1280x1280x24" "$game_dir/tumblewick" \
+  --data "$work/game-data" --offline --frames 180 --window 405x878 --screenshot "$shot" >"$work/game.log" 2>&1 \
+  || { cat "$work/game.log"; echo "the packaged game did not run"; exit 1; }
+grep -q "first frame after" "$work/game.log" || { cat "$work/game.log"; echo "the packaged game drew no frame"; exit 1; }
+python3 .ci/check_screenshot.py "$shot"
+echo "game: $(grep "first frame after" "$work/game.log")"
+
+port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+"${bare[@]}" "$server_dir/Tumblewick.Server" --port "$port" --data "$work/server-data" >"$work/server.log" 2>&1 &
+server_pid=$!
+for _ in $(seq 1 100); do
+  if [ "$(curl -fsS "http://127.0.0.1:$port/health" 2>/dev/null)" = ok ]; then
+    runtime=$(grep -m1 libcoreclr.so "/proc/$server_pid/maps" | awk '{print $6}')
+    case "$runtime" in "$server_dir"*) ;; *) echo "the server ran on another runtime: $runtime"; exit 1;; esac
+    echo "server: /health answered ok on port $port, runtime from the package"
+    exit 0
+  fi
+  kill -0 "$server_pid" 2>/dev/null || break
+  sleep 0.2
+done
+cat "$work/server.log"
+echo "the packaged server did not answer /health"
+exit 1
