@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http.Features;
 using Tumblewick.Server.Adverts;
 using Tumblewick.Server.Games;
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Rewards;
@@ -54,7 +55,11 @@ static class ServerApp
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<IRewardStore>(new SqliteRewardStore(database));
         builder.Services.AddSingleton<IGamesStore>(new SqliteGamesStore(database));
+        builder.Services.AddSingleton<IConsoleStore>(new SqliteConsoleStore(database));
         builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton(services => new ConsoleSessions(services.GetRequiredService<IConsoleStore>(), options.Clock, options.PublicAddress));
+        builder.Services.AddSingleton(new SignInThrottle(options.Clock));
+        builder.Services.AddSingleton<PublicLeaderboards>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.ReleaseConnections);
@@ -79,6 +84,9 @@ static class ServerApp
         CatalogueEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         StorePages.Map(app);
+        SiteStyle.Map(app);
+        PublicLeaderboards.Map(app);
+        ConsoleEndpoints.Map(app);
         return app;
     }
 

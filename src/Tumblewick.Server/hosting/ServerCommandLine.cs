@@ -1,3 +1,4 @@
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Rewards;
 
@@ -18,11 +19,18 @@ static class ServerCommandLine
               grant BALLS balls to the device whose short identifier is DEVICE (12 hexadecimal digits)
           Tumblewick.Server grants [DEVICE] [--data DIR]
               list the grants not yet handed out
+          Tumblewick.Server operator add NAME [--data DIR]
+              make an operator of the console at /console; the password is asked for at the
+              terminal (or read as the first line of standard input)
+          Tumblewick.Server operator remove NAME [--data DIR]
+              remove an operator and end their sessions
+          Tumblewick.Server operators [--data DIR]
+              list the operators
 
         The verbs work on the same database whether or not a server is running on it.
         """;
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors, IPasswordSource? passwords = null)
     {
         if (args is ["help" or "-h" or "--help", ..])
         {
@@ -43,6 +51,10 @@ static class ServerCommandLine
                     return await GrantVerbs.GrantAsync(options, operands, output);
                 case "grants":
                     return await GrantVerbs.ListAsync(options, operands, output);
+                case "operator":
+                    return await OperatorVerbs.RunAsync(options, operands, passwords ?? new ConsolePasswordSource(output), output);
+                case "operators":
+                    return await OperatorVerbs.ListAsync(options, operands, output);
                 default:
                     throw new UsageException($"unknown command \"{string.Join(' ', rest)}\"");
             }

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using static Tumblewick.Server.Storage.Sqlite.SqliteDatabase;
 
 namespace Tumblewick.Server.Storage.Sqlite;
@@ -5,16 +6,19 @@ namespace Tumblewick.Server.Storage.Sqlite;
 sealed class SqliteRewardStore(SqliteDatabase database) : IRewardStore
 {
     public Task<GrantOutcome> AddGrantAsync(string deviceId, int balls, long maxPendingBalls, DateTimeOffset now, CancellationToken ct = default) =>
-        database.WriteAsync((connection, transaction) =>
-        {
-            long pending = (long)Scalar(connection, transaction,
-                "SELECT COALESCE(SUM(balls), 0) FROM grants WHERE device_id = $device AND claimed_at IS NULL;", ("$device", deviceId))!;
-            if (pending + balls > maxPendingBalls) return new GrantOutcome(false, 0, pending);
-            long id = (long)Scalar(connection, transaction,
-                "INSERT INTO grants (device_id, balls, granted_at) VALUES ($device, $balls, $now) RETURNING id;",
-                ("$device", deviceId), ("$balls", balls), ("$now", Millis(now)))!;
-            return new GrantOutcome(true, id, pending + balls);
-        }, ct);
+        database.WriteAsync((connection, transaction) => AddGrant(connection, transaction, deviceId, balls, maxPendingBalls, now), ct);
+
+    /// <summary>A grant inside a caller's transaction, so the console writes it with its audit line.</summary>
+    public static GrantOutcome AddGrant(SqliteConnection connection, SqliteTransaction transaction, string deviceId, int balls, long maxPendingBalls, DateTimeOffset now)
+    {
+        long pending = (long)Scalar(connection, transaction,
+            "SELECT COALESCE(SUM(balls), 0) FROM grants WHERE device_id = $device AND claimed_at IS NULL;", ("$device", deviceId))!;
+        if (pending + balls > maxPendingBalls) return new GrantOutcome(false, 0, pending);
+        long id = (long)Scalar(connection, transaction,
+            "INSERT INTO grants (device_id, balls, granted_at) VALUES ($device, $balls, $now) RETURNING id;",
+            ("$device", deviceId), ("$balls", balls), ("$now", Millis(now)))!;
+        return new GrantOutcome(true, id, pending + balls);
+    }
 
     public Task<long> ClaimAsync(string deviceId, DateTimeOffset now, CancellationToken ct = default) =>
         database.WriteAsync((connection, transaction) =>
