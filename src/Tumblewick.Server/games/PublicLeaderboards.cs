@@ -67,6 +67,6 @@ sealed class PublicLeaderboards(IGamesStore store, TimeProvider clock)
         var table = top.Count == 0
             ? Html.Trusted("<p class=\"muted\">No scores yet.</p>")
             : Html.Of($"<table><thead><tr><th>#</th><th>Player</th><th class=\"num\">{(board.Setting == "leaderboard_best_stage" ? "Stage" : "Balls")}</th></tr></thead><tbody>{rows}</tbody></table>");
-        return Html.Of($"<section class=\"card\"><h2>{board.Name}</h2><p class=\"small note\">{board.Description} {entries:N0} players.</p>{table}</section>");
+        return Html.Of($"<section class=\"card\"><h2>{board.Name}</h2><p class=\"small note\">{board.Description} {(entries == 1 ? "1 player" : $"{entries:N0} players")}.</p>{table}</section>");
     }
 }

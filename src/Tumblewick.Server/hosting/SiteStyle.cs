@@ -75,7 +75,9 @@ static class SiteStyle
         body.public .name{overflow-wrap:anywhere}
         body.public .note{margin:0 0 8px;color:#aab0d6}
         body.public footer{text-align:center;color:#8a90bb;font-size:13px}
-        @media (max-width:560px){main{padding:14px 10px 36px}section.card{padding:12px}th,td{padding:6px 5px}h1{font-size:21px}}
+        td time{white-space:nowrap}
+        @media (max-width:560px){main{padding:14px 10px 36px}section.card{padding:12px}th,td{padding:6px 5px}h1{font-size:21px}
+          header .brand{flex:1}header nav{order:3;flex-basis:100%;gap:4px 12px;font-size:15px}}
         """;
 
     public static readonly string ETag = "\"" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Css)))[..16] + "\"";

@@ -54,8 +54,9 @@ static class ConsoleEndpoints
                 string? typed = context.Request.Query["id"];
                 if (!TryReadDevice(typed, out string deviceId))
                     return Page(context, who, "Devices", ConsoleViews.Lookup(typed, "That is not a device identifier: it has 12 hexadecimal digits, as the game shows after \"ID : \"."), "/console", StatusCodes.Status400BadRequest);
-                await store.RecordAsync(who.Name, "look up", deviceId, "looked the device up", clock.GetUtcNow(), CancellationToken.None);
                 string? done = context.Request.Query["done"];
+                // the page after an action shows its outcome; the action has its own line already
+                if (done is null) await store.RecordAsync(who.Name, "look up", deviceId, "looked the device up", clock.GetUtcNow(), CancellationToken.None);
                 return await DevicePage(context, who, store, deviceId, done is not null && Done.TryGetValue(done, out var notice) ? notice : null, null);
             }));
 

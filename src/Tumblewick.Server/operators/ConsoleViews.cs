@@ -76,7 +76,7 @@ static class ConsoleViews
             <label class="narrow">Balls<input type="number" name="balls" required min="1" max="{RewardLimits.MaxGrant}" value="5"></label>
             <label>Reason<input type="text" name="reason" required maxlength="{ConsoleEndpoints.MaxReason}" placeholder="a lost purchase, a prize…" autocomplete="off"></label>
             <button type="submit">Grant</button></form>
-            <p class="muted small">The device receives them at its next reward check. {waiting} balls wait now (at most {RewardLimits.MaxPendingBalls}).</p></section></div>
+            <p class="muted small">The device receives them at its next reward check. {waiting:N0} balls wait now (at most {RewardLimits.MaxPendingBalls:N0}).</p></section></div>
             {nameForms}
             <section class="card"><h2>Grants</h2>{Table(grantRows, "<th class=\"num\">Grant</th><th class=\"num\">Balls</th><th>Granted</th><th>Handed out</th>", "No grants.")}</section>
             <div class="grid"><section class="card"><h2>Best scores</h2>{Table(scoreRows, "<th>Board</th><th class=\"num\">Score</th><th>Reached</th>", "No scores.")}</section>
@@ -117,7 +117,7 @@ static class ConsoleViews
         $"""
         <h1>Boards</h1><div class="grid">{Html.Join(boards.Select(b => Html.Of(
             $"""
-            <section class="card"><h2>{b.Board.Name}</h2><p class="muted small">{b.Entries} players on the board; the first {b.Top.Count}.</p>
+            <section class="card"><h2>{b.Board.Name}</h2><p class="muted small">{(b.Entries == 1 ? "1 player" : $"{b.Entries:N0} players")} on the board{(b.Entries > b.Top.Count ? $"; the first {b.Top.Count}" : "")}.</p>
             {Table(Html.Join(b.Top.Select(e => Html.Of($"<tr><td class=\"num\">{e.Rank}</td><td><bdi>{e.PlayerName}</bdi></td><td>{DeviceLink(e.DeviceId)}</td><td class=\"num\">{e.Score}</td></tr>"))),
                 "<th class=\"num\">#</th><th>Name</th><th>Device</th><th class=\"num\">Score</th>", "Nobody yet.")}</section>
             """)))}</div>
