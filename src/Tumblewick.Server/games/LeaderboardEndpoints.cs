@@ -24,9 +24,10 @@ static class LeaderboardEndpoints
 
     public static void Map(RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/leaderboards/{id}/scores", async (string id, HttpContext context, IGamesStore store, TimeProvider clock) =>
+        signedIn.MapPost("/leaderboards/{id}/scores", async (string id, HttpContext context, IGamesStore store, TimeProvider clock, Leaderboards boards, RateLimits limits) =>
         {
-            if (GameDefinitions.FindLeaderboard(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (boards.Find(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (!limits.TryTake(RateLimits.Scores, SessionFilter.DeviceOf(context), out var wait)) return RateLimits.TooMany(context, wait);
             var (body, error) = await Json.ReadAsync<ScoreRequest>(context.Request, MaxBody);
             if (error is not null) return error;
             if (body!.Score < 0 || body.Score > board.MaxScore) return ApiErrors.BadRequest($"a score on {board.Name} is from 0 to {board.MaxScore}");
@@ -34,11 +35,11 @@ static class LeaderboardEndpoints
             var outcome = await store.SubmitScoreAsync(board.Id, device, body.Score, clock.GetUtcNow(), CancellationToken.None);
             var (_, own, _) = await store.LeaderboardAsync(board.Id, device, 0, CancellationToken.None);
             return Results.Json(new ScoreResponse(outcome.Best, outcome.Improved, own?.Rank ?? 0), Json.Options);
-        });
+        }).RequireRateLimiting(RateLimits.Scores);
 
-        signedIn.MapGet("/leaderboards/{id}", async (string id, HttpContext context, IGamesStore store) =>
+        signedIn.MapGet("/leaderboards/{id}", async (string id, HttpContext context, IGamesStore store, Leaderboards boards) =>
         {
-            if (GameDefinitions.FindLeaderboard(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (boards.Find(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
             int count = DefaultTop;
             string? top = context.Request.Query["top"];
             if (top is not null && !(int.TryParse(top, System.Globalization.NumberStyles.None, null, out count) && count is >= 1 and <= MaxTop))

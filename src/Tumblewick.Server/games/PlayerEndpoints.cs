@@ -51,7 +51,7 @@ static class PlayerEndpoints
             }
             log.LogInformation("{Device} signed in{New}", deviceId, result == SignInResult.Created ? " for the first time" : "");
             return Results.Json(new SignInResponse(token, session.ExpiresAt, result == SignInResult.Created, View(player!)), Json.Options);
-        });
+        }).RequireRateLimiting(RateLimits.SignIn);
 
         signedIn.MapPost("/sign-out", async (HttpContext context, IGamesStore store) =>
         {

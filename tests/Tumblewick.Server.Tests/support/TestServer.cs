@@ -38,6 +38,9 @@ sealed class TestServer : IAsyncDisposable
             DataFolder = folder,
             Clock = clock,
             LogToConsole = false,
+            // the limits are checked by checks of their own; the others make many calls quickly
+            Requests = RequestLimits.None,
+            Connections = new ConnectionLimits { PerAddress = 0 },
             ConfigureLogging = logging => logging.AddProvider(Log),
         };
         app = ServerApp.Build(configure?.Invoke(options) ?? options);
