@@ -10,7 +10,7 @@ namespace Tumblewick.Server.Games;
 /// <see cref="Freshness"/> and cached that long by browsers and proxies too; an operator's
 /// change of a name drops this process's copy at once.
 /// </summary>
-sealed class PublicLeaderboards(IGamesStore store, TimeProvider clock)
+sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProvider clock)
 {
     public const string Path = "/leaderboards";
     public const int Top = 50;
@@ -41,7 +41,7 @@ sealed class PublicLeaderboards(IGamesStore store, TimeProvider clock)
             var now = clock.GetUtcNow();
             if (kept is { } fresh && fresh.Until > now) return fresh.Html;
             var sections = new List<Html>();
-            foreach (var board in GameDefinitions.Leaderboards)
+            foreach (var board in boards.All)
             {
                 var (top, _, entries) = await store.LeaderboardAsync(board.Id, "", Top, ct);
                 sections.Add(Section(board, top, entries));

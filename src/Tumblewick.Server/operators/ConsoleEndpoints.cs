@@ -93,11 +93,11 @@ static class ConsoleEndpoints
                 return Results.Redirect($"/console/device?id={deviceId}&done={change}", preserveMethod: false);
             }));
 
-        console.MapGet("/boards", (HttpContext context, ConsoleSessions sessions, IGamesStore games) =>
+        console.MapGet("/boards", (HttpContext context, ConsoleSessions sessions, IGamesStore games, Leaderboards boards) =>
             WithOperator(context, sessions, async who =>
             {
                 var tops = new List<(LeaderboardDefinition, IReadOnlyList<ScoreEntry>, long)>();
-                foreach (var board in GameDefinitions.Leaderboards)
+                foreach (var board in boards.All)
                 {
                     var (top, _, entries) = await games.LeaderboardAsync(board.Id, "", BoardTop, context.RequestAborted);
                     tops.Add((board, top, entries));
@@ -212,7 +212,8 @@ static class ConsoleEndpoints
     static async Task<IResult> DevicePage(HttpContext context, SignedInOperator who, IConsoleStore store, string deviceId, string? notice, string? problem, int status = StatusCodes.Status200OK)
     {
         var report = await store.LookUpDeviceAsync(deviceId, HistoryLines, context.RequestAborted);
-        return Page(context, who, "Device " + deviceId, ConsoleViews.Device(report, who.FormToken, notice, problem), "/console", status);
+        var boards = context.RequestServices.GetRequiredService<Leaderboards>();
+        return Page(context, who, "Device " + deviceId, ConsoleViews.Device(report, boards, who.FormToken, notice, problem), "/console", status);
     }
 
     static IResult Page(HttpContext context, SignedInOperator who, string title, Html body, string current, int status = StatusCodes.Status200OK) =>

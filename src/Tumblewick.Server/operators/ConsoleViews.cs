@@ -36,7 +36,7 @@ static class ConsoleViews
         <button type="submit">Look up</button></form></section>
         """);
 
-    public static Html Device(DeviceReport report, string formToken, string? notice, string? problem)
+    public static Html Device(DeviceReport report, Leaderboards boards, string formToken, string? notice, string? problem)
     {
         var player = report.Player;
         var hold = report.Hold;
@@ -52,7 +52,7 @@ static class ConsoleViews
         var grantRows = Html.Join(report.Grants.Select(g => Html.Of(
             $"<tr><td class=\"num\">{g.Id}</td><td class=\"num\">{g.Balls}</td><td>{When(g.GrantedAt)}</td><td>{(g.ClaimedAt is { } at ? Html.Of($"<span class=\"tag done\">handed out</span> {When(at)}") : Html.Trusted("<span class=\"tag waiting\">waiting</span>"))}</td></tr>")));
         var scoreRows = Html.Join(report.Scores.Select(s => Html.Of(
-            $"<tr><td>{GameDefinitions.FindLeaderboard(s.BoardId)?.Name ?? s.BoardId}</td><td class=\"num\">{s.Score}</td><td>{When(s.AchievedAt)}</td></tr>")));
+            $"<tr><td>{boards.Find(s.BoardId)?.Name ?? s.BoardId}</td><td class=\"num\">{s.Score}</td><td>{When(s.AchievedAt)}</td></tr>")));
         var saveRows = Html.Join(report.SavedGames.Select(s => Html.Of(
             $"<tr><td class=\"id\">{s.Name}</td><td class=\"num\">{Size(s.Bytes)}</td><td class=\"num\">{s.Version}</td><td>{When(s.ModifiedAt)}</td></tr>")));
         var achievementRows = Html.Join(report.Achievements.Select(a => Html.Of(
