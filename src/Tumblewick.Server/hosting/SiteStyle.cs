@@ -62,6 +62,7 @@ static class SiteStyle
         .facts{display:grid;grid-template-columns:max-content 1fr;gap:6px 16px;margin:0}
         .facts dt{color:var(--muted)}
         .facts dd{margin:0;overflow-wrap:anywhere}
+        .facts dd.id{white-space:normal}
         .sign-in{max-width:380px;margin:48px auto}
         .icon{width:40px;height:40px;border-radius:9px;vertical-align:middle}
         body.public{background:#161a36;color:#eef0fb}
@@ -75,7 +76,7 @@ static class SiteStyle
         body.public .name{overflow-wrap:anywhere}
         body.public .note{margin:0 0 8px;color:#aab0d6}
         body.public footer{text-align:center;color:#8a90bb;font-size:13px}
-        td time{white-space:nowrap}
+        time span{white-space:nowrap}
         @media (max-width:560px){main{padding:14px 10px 36px}section.card{padding:12px}th,td{padding:6px 5px}h1{font-size:21px}
           header .brand{flex:1}header nav{order:3;flex-basis:100%;gap:4px 12px;font-size:15px}}
         """;

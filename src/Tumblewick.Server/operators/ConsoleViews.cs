@@ -10,7 +10,7 @@ namespace Tumblewick.Server.Operators;
 static class ConsoleViews
 {
     public static Html When(DateTimeOffset time) =>
-        Html.Of($"<time datetime=\"{time.UtcDateTime:yyyy-MM-ddTHH:mm:ssZ}\">{time.UtcDateTime:yyyy-MM-dd HH:mm} UTC</time>");
+        Html.Of($"<time datetime=\"{time.UtcDateTime:yyyy-MM-ddTHH:mm:ssZ}\"><span>{time.UtcDateTime:yyyy-MM-dd}</span> <span>{time.UtcDateTime:HH:mm} UTC</span></time>");
 
     static Html Notice(string? text, bool error) =>
         text is null ? Html.Empty : Html.Of($"<p class=\"notice{(error ? " error" : "")}\" role=\"status\">{text}</p>");
