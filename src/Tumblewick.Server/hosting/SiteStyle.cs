@@ -63,7 +63,7 @@ static class SiteStyle
         .facts dt{color:var(--muted)}
         .facts dd{margin:0;overflow-wrap:anywhere}
         .facts dd.id{white-space:normal}
-        .sign-in{max-width:380px;margin:48px auto}
+        section.card.sign-in{max-width:380px;margin:48px auto}
         .icon{width:40px;height:40px;border-radius:9px;vertical-align:middle}
         body.public{background:#161a36;color:#eef0fb}
         body.public main{max-width:720px}

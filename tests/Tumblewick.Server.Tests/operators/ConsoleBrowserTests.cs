@@ -142,7 +142,7 @@ public sealed class ConsoleBrowserTests(SystemChromium chromium) : IClassFixture
         Assert.Equal(401, answer!.Status);
         await page.GetByRole(AriaRole.Heading, new() { Name = "Sign in" }).WaitForAsync();
         Assert.DoesNotContain(device, await page.Locator("main").InnerTextAsync());
-        await ScreenshotAsync(page, "console-sign-in-phone-less");
+        await ScreenshotAsync(page, "console-sign-in-desktop");
 
         // signed in, a page of another site posts a grant form: the strict cookie stays home
         await using var browser = await chromium.NewContextAsync(server.Address);
