@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Unpacks the two packages of dist/ into a temporary folder and starts each with no .NET on the
-# PATH (nor DOTNET_ROOT): the game under a virtual display for a few seconds, with a screenshot,
-# and the server until it answers /health. Each must run on the runtime it carries.
+# Unpacks the two packages of dist/ into a temporary folder and runs each with no .NET on the
+# PATH (nor DOTNET_ROOT): the server's every endpoint and verb once (smoke-server.py), then the
+# game under a virtual display against the packaged server, signing in at the end of its intro,
+# with a screenshot. Each must run on the runtime it carries.
 #
 #   tools/package/check.sh [SCREENSHOT.png]        # after tools/package/package.sh
 set -euo pipefail
@@ -25,27 +26,31 @@ tar -C "$work" -xzf "$server"
 game_dir=$(ls -d "$work"/tumblewick-[0-9]*/)
 server_dir=$(ls -d "$work"/tumblewick-server-*/)
 
-shot=${1:-$work/game.png}
-"${bare[@]}" timeout 120 xvfb-run -a -s "-screen 0 1280x1280x24" "$game_dir/tumblewick" \
-  --data "$work/game-data" --offline --frames 180 --window 405x878 --screenshot "$shot" >"$work/game.log" 2>&1 \
-  || { cat "$work/game.log"; echo "the packaged game did not run"; exit 1; }
-grep -q "first frame after" "$work/game.log" || { cat "$work/game.log"; echo "the packaged game drew no frame"; exit 1; }
-python3 .ci/check_screenshot.py "$shot"
-echo "game: $(grep "first frame after" "$work/game.log")"
+"${bare[@]}" python3 tools/package/smoke-server.py "$server_dir" >"$work/smoke.log" 2>&1 || { cat "$work/smoke.log"; exit 1; }
+echo "server: $(tail -1 "$work/smoke.log")"
 
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
 "${bare[@]}" "$server_dir/Tumblewick.Server" --port "$port" --data "$work/server-data" >"$work/server.log" 2>&1 &
 server_pid=$!
 for _ in $(seq 1 100); do
-  if [ "$(curl -fsS "http://127.0.0.1:$port/health" 2>/dev/null)" = ok ]; then
-    runtime=$(grep -m1 libcoreclr.so "/proc/$server_pid/maps" | awk '{print $6}')
-    case "$runtime" in "$server_dir"*) ;; *) echo "the server ran on another runtime: $runtime"; exit 1;; esac
-    echo "server: /health answered ok on port $port, runtime from the package"
-    exit 0
-  fi
-  kill -0 "$server_pid" 2>/dev/null || break
+  [ "$(curl -fsS "http://127.0.0.1:$port/health" 2>/dev/null)" = ok ] && break
+  kill -0 "$server_pid" 2>/dev/null || { cat "$work/server.log"; echo "the packaged server stopped"; exit 1; }
   sleep 0.2
 done
-cat "$work/server.log"
-echo "the packaged server did not answer /health"
-exit 1
+runtime=$(grep -m1 libcoreclr.so "/proc/$server_pid/maps" | awk '{print $6}')
+case "$runtime" in "$server_dir"*) ;; *) echo "the server ran on another runtime: $runtime"; exit 1;; esac
+
+# A player who signed in before: the game signs in by itself at the end of its intro.
+mkdir -p "$work/game-data"
+cat >"$work/game-data/prefs.json" <<PREFS
+{ "ints": { "stagenum": 1, "beststagenum": 1, "life": 5 },
+  "strings": { "UUID": "3F2504E0-4F89-41D3-9A0C-0123456789AB", "login": "0123456789AB", "sl": "English" } }
+PREFS
+shot=${1:-$work/game.png}
+"${bare[@]}" timeout 120 xvfb-run -a -s "-screen 0 1280x1280x24" "$game_dir/tumblewick" \
+  --data "$work/game-data" --server "http://127.0.0.1:$port" --frames 420 --window 405x878 --screenshot "$shot" >"$work/game.log" 2>&1 \
+  || { cat "$work/game.log"; echo "the packaged game did not run"; exit 1; }
+grep -q "first frame after" "$work/game.log" || { cat "$work/game.log"; echo "the packaged game drew no frame"; exit 1; }
+grep -q "Login Success!" "$work/game-data/tumblewick.log" || { cat "$work/game-data/tumblewick.log"; echo "the packaged game did not sign in"; exit 1; }
+python3 .ci/check_screenshot.py "$shot"
+echo "game: $(grep "first frame after" "$work/game.log"), signed in to the packaged server"

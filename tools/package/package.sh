@@ -19,22 +19,26 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 mkdir -p dist
 
-# Shared by both: no symbols or XML docs in a player's download, one runtime pack per package.
+# Shared by both: no symbols or XML docs in a download, one runtime pack per package, and
+# trimmed partly: only the runtime's own assemblies, which say they stay correct when trimmed.
+# The programs and their libraries stay whole, as they reach some of their code by reflection
+# (the JSON of the games service, of stages and preferences, MonoGame's platform layer, the
+# server's endpoints), and so does the JSON serializer's reflection, which trimming would switch off.
+# Each publish builds in a folder of its own, so no earlier build's trimmed copies are reused.
 publish=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true
+         -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
+         -p:JsonSerializerIsReflectionEnabledByDefault=true
          -p:DebugType=none -p:DebugSymbols=false -p:GenerateDocumentationFile=false -p:SatelliteResourceLanguages=en)
+own_build() { echo "-p:IntermediateOutputPath=$work/obj/$1/" "-p:OutputPath=$work/bin/$1/"; }
 
-pack() { # folder name -> dist/name.tar.gz, owned by nobody in particular, with stable times
+pack() { # folder name -> dist/name.tar.gz, its files owned by root
   tar -C "$work" --owner=0 --group=0 --numeric-owner --sort=name -cf - "$1" | gzip -9n > "dist/$1.tar.gz"
   echo "dist/$1.tar.gz: $(du -k "dist/$1.tar.gz" | cut -f1) KB packed, $(du -sk "$work/$1" | cut -f1) KB unpacked"
 }
 
 # ---- the game ----------------------------------------------------------------------------
-# Trimmed partially: only the runtime's own assemblies, which say they stay correct when trimmed.
-# The game, MonoGame and the other libraries stay whole, as they reach some of their code by
-# reflection (the JSON of stages and preferences, MonoGame's platform layer).
 name="tumblewick-$game_version-$rid"
-dotnet publish src/Tumblewick/Tumblewick.csproj "${publish[@]}" \
-  -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
+dotnet publish src/Tumblewick/Tumblewick.csproj "${publish[@]}" $(own_build game) \
   -o "$work/$name/lib" >"$work/game-publish.log" || { cat "$work/game-publish.log"; exit 1; }
 python3 "$here/icons.py" src/Tumblewick.Server/catalogue/icon_tumblewick.png "$work/$name/icons"
 cp "$here/game/tumblewick" "$here/game/install.sh" "$here/game/tumblewick.desktop" "$work/$name/"
@@ -43,10 +47,9 @@ chmod 755 "$work/$name/tumblewick" "$work/$name/install.sh"
 pack "$name"
 
 # ---- the server --------------------------------------------------------------------------
-# Not trimmed: its endpoints are bound to their handlers by reflection when it starts, which the
-# trimmer cannot follow, so a trimmed server could lose code that only a rare request reaches.
+# tools/package/smoke-server.py asks every endpoint and verb of it once (check.sh runs it).
 name="tumblewick-server-$server_version-$rid"
-dotnet publish src/Tumblewick.Server/Tumblewick.Server.csproj "${publish[@]}" \
+dotnet publish src/Tumblewick.Server/Tumblewick.Server.csproj "${publish[@]}" $(own_build server) \
   -o "$work/$name" >"$work/server-publish.log" || { cat "$work/server-publish.log"; exit 1; }
 cp "$here/server/tumblewick-server.service" "$work/$name/"
 sed "s/@VERSION@/$server_version/g" "$here/server/README.md" > "$work/$name/README.md"
