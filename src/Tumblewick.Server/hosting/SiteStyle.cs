@@ -31,6 +31,7 @@ static class SiteStyle
         h1{font-size:24px;margin:4px 0 16px}
         h2{font-size:18px;margin:0 0 10px}
         section.card{background:var(--card);border:1px solid var(--line);border-radius:10px;padding:16px;margin:0 0 16px}
+        section.card>p:first-child{margin-top:0}
         .grid{display:grid;grid-template-columns:repeat(auto-fit,minmax(300px,1fr));gap:16px;margin-bottom:16px}
         .grid section.card{margin:0}
         table{border-collapse:collapse;width:100%}

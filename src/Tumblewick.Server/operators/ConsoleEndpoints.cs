@@ -191,8 +191,11 @@ static class ConsoleEndpoints
     {
         string origin = context.Request.Headers.Origin.ToString();
         if (origin.Length == 0) return true;
-        return Uri.TryCreate(origin, UriKind.Absolute, out var from)
-            && string.Equals(from.Authority, context.Request.Host.Value, StringComparison.OrdinalIgnoreCase);
+        if (!Uri.TryCreate(origin, UriKind.Absolute, out var from)) return false;
+        // behind a proxy the request may name the proxy's upstream; the public address is the console's own
+        var publicAddress = context.RequestServices.GetRequiredService<ConsoleSessions>().PublicAddress;
+        return string.Equals(from.Authority, context.Request.Host.Value, StringComparison.OrdinalIgnoreCase)
+            || (publicAddress is not null && string.Equals(from.Authority, publicAddress.Authority, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>A device identifier as support types or pastes it: 12 hexadecimal digits, perhaps after "ID : ".</summary>

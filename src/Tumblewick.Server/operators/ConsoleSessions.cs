@@ -24,6 +24,9 @@ sealed class ConsoleSessions(IConsoleStore store, TimeProvider clock, Uri? publi
     public const string FormField = "form_token";
     public static readonly TimeSpan Lifetime = TimeSpan.FromHours(8);
 
+    /// <summary>The address the console is reached by, when the server is given one (behind a proxy).</summary>
+    public Uri? PublicAddress => publicAddress;
+
     public async Task<SignedInOperator?> CurrentAsync(HttpContext context)
     {
         string? token = context.Request.Cookies[CookieName];

@@ -64,7 +64,7 @@ static class ConsoleViews
             <label>New name<input type="text" name="name" required maxlength="24" autocomplete="off"></label><button type="submit" class="secondary">Rename</button></form>
             <p class="muted small">A renamed or hidden name stays as the console left it until it is let go; the player cannot change it meanwhile.</p>
             <form class="row" method="post" action="/console/name">{ConsoleLayout.TokenField(formToken)}<input type="hidden" name="id" value="{report.DeviceId}">
-            <button type="submit" name="change" value="hide" class="danger">Hide the name</button>
+            {(hold?.Kind == NameHoldKind.Hidden ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"hide\" class=\"danger\">Hide the name</button>"))}
             {(hold is null ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"release\" class=\"secondary\">Let the player choose again</button>"))}</form></section>
             """);
         return Html.Of(
