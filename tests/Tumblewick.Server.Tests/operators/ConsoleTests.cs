@@ -84,6 +84,27 @@ public sealed class ConsoleTests
         }
     }
 
+    [Fact]
+    public async Task A_session_signed_out_or_expired_opens_nothing_even_when_its_cookie_is_sent_again()
+    {
+        await using var server = TestServer.Start();
+        await Operators.AddAsync(server.DataFolder, "ann");
+        foreach (bool signOut in new[] { true, false })
+        {
+            using var console = new ConsoleClient(server);
+            await console.SignInAsync();
+            var cookie = console.Cookies.GetCookies(new Uri(server.Address, "/console")).Single(c => c.Name == ConsoleSessions.CookieName);
+            if (signOut) Assert.Equal(200, (await console.PostAsync("/console/sign-out")).Status);
+            else server.Clock.Now += ConsoleSessions.Lifetime;
+
+            using var replay = new ConsoleClient(server);
+            replay.Cookies.Add(new Uri(server.Address, "/console"), new Cookie(cookie.Name, cookie.Value, "/console"));
+            Assert.Equal(401, (await replay.GetAsync("/console/audit")).Status);
+        }
+        var actions = (await new SqliteConsoleStore(server.OpenDatabase()).AuditAsync(null, 10)).Select(a => a.Action).ToList();
+        Assert.Equal(["sign in", "sign out", "sign in", "add operator"], actions);
+    }
+
     public static TheoryData<string, string, int> BadGrants => new()
     {
         { "0", "a reason", 400 },
