@@ -13,8 +13,9 @@ static class ServerCommandLine
           Tumblewick.Server [--address IP] [--port N] [--data DIR] [--game-id ID]
                             [--catalogue DIR] [--public-address URL] [--store-address URL]
                             [--package ID] [--fill-rate PERCENT | --no-ads]
-              serve the reward endpoint, the games service, the cross-promotion catalogue
-              and the house adverts (default 127.0.0.1:33364)
+              serve the reward endpoint, the games service, the cross-promotion catalogue,
+              the house adverts, the operators' console at /console and the public boards
+              at /leaderboards (default 127.0.0.1:33364)
           Tumblewick.Server grant DEVICE BALLS [--data DIR]
               grant BALLS balls to the device whose short identifier is DEVICE (12 hexadecimal digits)
           Tumblewick.Server grants [DEVICE] [--data DIR]
