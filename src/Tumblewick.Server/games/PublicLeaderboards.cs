@@ -17,9 +17,18 @@ sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProv
     public static readonly TimeSpan Freshness = TimeSpan.FromSeconds(30);
 
     readonly SemaphoreSlim making = new(1, 1);
-    (string Html, DateTimeOffset Until)? kept;
+    volatile KeptPage? kept;
 
-    public void Forget() => kept = null;
+    sealed record KeptPage(string Html, DateTimeOffset Until);
+
+    // bumped by every Forget, so a page being made from the boards before a hold is not kept after it
+    int generation;
+
+    public void Forget()
+    {
+        Interlocked.Increment(ref generation);
+        kept = null;
+    }
 
     public static void Map(IEndpointRouteBuilder app) =>
         app.MapGet(Path, async (HttpContext context, PublicLeaderboards boards) =>
@@ -40,6 +49,7 @@ sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProv
         {
             var now = clock.GetUtcNow();
             if (kept is { } fresh && fresh.Until > now) return fresh.Html;
+            int made = Volatile.Read(ref generation);
             var sections = new List<Html>();
             foreach (var board in boards.All)
             {
@@ -54,7 +64,7 @@ sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProv
                 <body class="public"><main><h1>Tumblewick leaderboards</h1><p class="lead">The best players of Tumblewick, as the game shows them.</p>
                 {sections}<footer>Updated {now.UtcDateTime:yyyy-MM-dd HH:mm} UTC</footer></main></body></html>
                 """).ToString();
-            kept = (html, now + Freshness);
+            if (Volatile.Read(ref generation) == made) kept = new KeptPage(html, now + Freshness);
             return html;
         }
         finally { making.Release(); }

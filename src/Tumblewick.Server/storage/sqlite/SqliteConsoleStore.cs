@@ -36,7 +36,7 @@ sealed class SqliteConsoleStore : IConsoleStore
         );
         CREATE INDEX IF NOT EXISTS audit_device ON audit (device_id, id);
         CREATE TABLE IF NOT EXISTS name_holds (
-            device_id       TEXT    PRIMARY KEY REFERENCES players (device_id),
+            device_id       TEXT    PRIMARY KEY,
             kind            TEXT    NOT NULL CHECK (kind IN ('hidden', 'renamed')),
             original_name   TEXT    NOT NULL,
             operator_name   TEXT    NOT NULL,
