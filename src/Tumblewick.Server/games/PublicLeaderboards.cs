@@ -16,6 +16,9 @@ sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProv
     public const int Top = 50;
     public static readonly TimeSpan Freshness = TimeSpan.FromSeconds(30);
 
+    /// <summary>No player's own entry is wanted: player ids are never negative.</summary>
+    const long Nobody = -1;
+
     readonly SemaphoreSlim making = new(1, 1);
     volatile KeptPage? kept;
 
@@ -53,7 +56,7 @@ sealed class PublicLeaderboards(IGamesStore store, Leaderboards boards, TimeProv
             var sections = new List<Html>();
             foreach (var board in boards.All)
             {
-                var (top, _, entries) = await store.LeaderboardAsync(board.Id, "", Top, ct);
+                var (top, _, entries) = await store.LeaderboardAsync(board.Id, Nobody, Top, ct);
                 sections.Add(Section(board, top, entries));
             }
             string html = Html.Of(

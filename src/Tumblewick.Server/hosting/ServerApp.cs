@@ -8,7 +8,7 @@ using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Hosting;
 
@@ -75,11 +75,11 @@ static class ServerApp
         builder.Services.AddSingleton(new OutreachAddresses(options.PublicAddress, options.StoreAddress, options.AllowedHosts));
         builder.Services.AddSingleton(new AdvertRotation(options.FillPercent));
 
-        var database = new SqliteDatabase(options.DataFolder).Prepare();
+        var database = Databases.PreparedAsync(options.Database, options.DataFolder, options.SqliteMaxPages).GetAwaiter().GetResult();
         builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<IRewardStore>(new SqliteRewardStore(database));
-        builder.Services.AddSingleton<IGamesStore>(new SqliteGamesStore(database));
-        builder.Services.AddSingleton<IConsoleStore>(new SqliteConsoleStore(database));
+        builder.Services.AddSingleton<IRewardStore>(new SqlRewardStore(database));
+        builder.Services.AddSingleton<IGamesStore>(new SqlGamesStore(database));
+        builder.Services.AddSingleton<IConsoleStore>(new SqlConsoleStore(database));
         builder.Services.AddSingleton(options.Clock);
         builder.Services.AddSingleton(services => new ConsoleSessions(services.GetRequiredService<IConsoleStore>(), options.Clock, options.PublicAddress));
         builder.Services.AddSingleton(new SignInThrottle(options.Clock));

@@ -79,30 +79,33 @@ static class ConsoleEndpoints
         console.MapPost("/name", (HttpContext context, ConsoleSessions sessions, IConsoleStore store, TimeProvider clock, PublicLeaderboards boards) =>
             WithForm(context, sessions, async (who, form) =>
             {
-                if (!TryReadDevice(form["id"], out string deviceId)) return Refused(context, who, StatusCodes.Status400BadRequest, "The form names no device.");
+                if (!TryReadDevice(form["id"], out string deviceId)
+                    || !long.TryParse(form["player"], NumberStyles.None, CultureInfo.InvariantCulture, out long playerId))
+                    return Refused(context, who, StatusCodes.Status400BadRequest, "The form names no player.");
                 string change = form["change"].ToString();
                 string name = PlayerNames.Default(deviceId);
                 if (change == "rename" && !PlayerNames.TryClean(form["name"], out name, out string problem))
                     return await DevicePage(context, who, store, deviceId, null, $"Not renamed: {problem}.", StatusCodes.Status400BadRequest);
                 NameChange? kind = change switch { "rename" => NameChange.Rename, "hide" => NameChange.Hide, "release" => NameChange.Release, _ => null };
                 if (kind is null) return Refused(context, who, StatusCodes.Status400BadRequest, "The form asks for no change the console knows.");
-                var outcome = await store.ChangeNameAsync(who.Name, deviceId, kind.Value, name, clock.GetUtcNow(), CancellationToken.None);
+                var outcome = await store.ChangeNameAsync(who.Name, deviceId, playerId, kind.Value, name, clock.GetUtcNow(), CancellationToken.None);
                 if (outcome.Player is null)
-                    return await DevicePage(context, who, store, deviceId, null, "This device has no player, so it has no name on the boards.", StatusCodes.Status404NotFound);
+                    return await DevicePage(context, who, store, deviceId, null, "No player of this device has that number, so nothing was changed.", StatusCodes.Status404NotFound);
                 boards.Forget();
                 return Results.Redirect($"/console/device?id={deviceId}&done={change}", preserveMethod: false);
             }));
 
-        console.MapGet("/boards", (HttpContext context, ConsoleSessions sessions, IGamesStore games, Leaderboards boards) =>
+        console.MapGet("/boards", (HttpContext context, ConsoleSessions sessions, IGamesStore games, IConsoleStore store, Leaderboards boards) =>
             WithOperator(context, sessions, async who =>
             {
                 var tops = new List<(LeaderboardDefinition, IReadOnlyList<ScoreEntry>, long)>();
                 foreach (var board in boards.All)
                 {
-                    var (top, _, entries) = await games.LeaderboardAsync(board.Id, "", BoardTop, context.RequestAborted);
+                    var (top, _, entries) = await games.LeaderboardAsync(board.Id, -1, BoardTop, context.RequestAborted);
                     tops.Add((board, top, entries));
                 }
-                return Page(context, who, "Boards", ConsoleViews.Boards(tops), "/console/boards");
+                var devices = await store.DeviceIdsOfAsync(tops.SelectMany(t => t.Item2.Select(e => e.PlayerId)).ToList(), context.RequestAborted);
+                return Page(context, who, "Boards", ConsoleViews.Boards(tops, devices), "/console/boards");
             }));
 
         console.MapGet("/outreach", (HttpContext context, ConsoleSessions sessions, Catalogue catalogue, AdvertRotation adverts) =>

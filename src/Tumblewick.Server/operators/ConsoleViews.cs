@@ -38,51 +38,55 @@ static class ConsoleViews
 
     public static Html Device(DeviceReport report, Leaderboards boards, string formToken, string? notice, string? problem)
     {
-        var player = report.Player;
-        var hold = report.Hold;
-        var facts = player is null
-            ? Html.Trusted("<p class=\"muted\">This device has not signed in to the games service: it has no name, scores, saved games or achievements. Balls can still be granted to it.</p>")
-            : Html.Of(
-                $"""
-                <dl class="facts"><dt>Name on the boards</dt><dd><bdi>{player.PlayerName}</bdi> {HoldTag(hold)}</dd>
-                {(hold is null ? Html.Empty : Html.Of($"<dt>Chosen by the player</dt><dd><bdi>{hold.OriginalName}</bdi></dd><dt>Held by</dt><dd>{hold.Operator}, {When(hold.At)}</dd>"))}
-                <dt>First signed in</dt><dd>{When(player.CreatedAt)}</dd></dl>
-                """);
         long waiting = report.Grants.Where(g => g.ClaimedAt is null).Sum(g => (long)g.Balls);
         var grantRows = Html.Join(report.Grants.Select(g => Html.Of(
             $"<tr><td class=\"num\">{g.Id}</td><td class=\"num\">{g.Balls}</td><td>{When(g.GrantedAt)}</td><td>{(g.ClaimedAt is { } at ? Html.Of($"<span class=\"tag done\">handed out</span> {When(at)}") : Html.Trusted("<span class=\"tag waiting\">waiting</span>"))}</td></tr>")));
+        var players = report.Players.Count == 0
+            ? Html.Trusted("<section class=\"card\"><h2>Player</h2><p class=\"muted\">No installation with this identifier has signed in to the games service: it has no name, scores, saved games or achievements. Balls can still be granted to it.</p></section>")
+            : Html.Join(report.Players.Select((p, i) => Player(report.DeviceId, p, i, report.Players.Count, boards, formToken)));
+        return Html.Of(
+            $"""
+            <h1>Device <span class="id">{report.DeviceId}</span></h1>{Notice(notice, false)}{Notice(problem, true)}
+            <div class="grid"><section class="card"><h2>Grant balls</h2>
+            <form class="row" method="post" action="/console/grant">{ConsoleLayout.TokenField(formToken)}<input type="hidden" name="id" value="{report.DeviceId}">
+            <label class="narrow">Balls<input type="number" name="balls" required min="1" max="{RewardLimits.MaxGrant}" value="5"></label>
+            <label>Reason<input type="text" name="reason" required maxlength="{ConsoleEndpoints.MaxReason}" placeholder="a lost purchase, a prize…" autocomplete="off"></label>
+            <button type="submit">Grant</button></form>
+            <p class="muted small">The device receives them at its next reward check. {waiting:N0} balls wait now (at most {RewardLimits.MaxPendingBalls:N0}).</p></section>
+            <section class="card"><h2>Grants</h2>{Table(grantRows, "<th class=\"num\">Grant</th><th class=\"num\">Balls</th><th>Granted</th><th>Handed out</th>", "No grants.")}</section></div>
+            {players}
+            <section class="card"><h2>What operators did</h2>{AuditTable(report.History, withDevice: false)}</section>
+            """);
+    }
+
+    /// <summary>One installation that shows the identifier; nearly always the only one.</summary>
+    static Html Player(string deviceId, PlayerReport report, int index, int count, Leaderboards boards, string formToken)
+    {
+        var (player, hold) = (report.Player, report.Hold);
+        string heading = count == 1 ? "Player" : $"Player {index + 1} of {count} (installations that share this identifier)";
         var scoreRows = Html.Join(report.Scores.Select(s => Html.Of(
             $"<tr><td>{boards.Find(s.BoardId)?.Name ?? s.BoardId}</td><td class=\"num\">{s.Score}</td><td>{When(s.AchievedAt)}</td></tr>")));
         var saveRows = Html.Join(report.SavedGames.Select(s => Html.Of(
             $"<tr><td class=\"id\">{s.Name}</td><td class=\"num\">{Size(s.Bytes)}</td><td class=\"num\">{s.Version}</td><td>{When(s.ModifiedAt)}</td></tr>")));
         var achievementRows = Html.Join(report.Achievements.Select(a => Html.Of(
             $"<tr><td>{GameDefinitions.FindAchievement(a.AchievementId)?.Name ?? a.AchievementId}</td><td class=\"num\">{a.Percent:0.#}%</td><td>{(a.UnlockedAt is { } at ? When(at) : Html.Trusted("<span class=\"muted\">not yet</span>"))}</td></tr>")));
-        var nameForms = player is null ? Html.Empty : Html.Of(
-            $"""
-            <section class="card"><h2>Name on the boards</h2>
-            <form class="row" method="post" action="/console/name">{ConsoleLayout.TokenField(formToken)}<input type="hidden" name="id" value="{report.DeviceId}"><input type="hidden" name="change" value="rename">
-            <label>New name<input type="text" name="name" required maxlength="24" autocomplete="off"></label><button type="submit" class="secondary">Rename</button></form>
-            <p class="muted small">A renamed or hidden name stays as the console left it until it is let go; the player cannot change it meanwhile.</p>
-            <form class="row" method="post" action="/console/name">{ConsoleLayout.TokenField(formToken)}<input type="hidden" name="id" value="{report.DeviceId}">
-            {(hold?.Kind == NameHoldKind.Hidden ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"hide\" class=\"danger\">Hide the name</button>"))}
-            {(hold is null ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"release\" class=\"secondary\">Let the player choose again</button>"))}</form></section>
-            """);
+        var target = Html.Of($"{ConsoleLayout.TokenField(formToken)}<input type=\"hidden\" name=\"id\" value=\"{deviceId}\"><input type=\"hidden\" name=\"player\" value=\"{player.PlayerId}\">");
         return Html.Of(
             $"""
-            <h1>Device <span class="id">{report.DeviceId}</span></h1>{Notice(notice, false)}{Notice(problem, true)}
-            <div class="grid"><section class="card"><h2>Player</h2>{facts}</section>
-            <section class="card"><h2>Grant balls</h2>
-            <form class="row" method="post" action="/console/grant">{ConsoleLayout.TokenField(formToken)}<input type="hidden" name="id" value="{report.DeviceId}">
-            <label class="narrow">Balls<input type="number" name="balls" required min="1" max="{RewardLimits.MaxGrant}" value="5"></label>
-            <label>Reason<input type="text" name="reason" required maxlength="{ConsoleEndpoints.MaxReason}" placeholder="a lost purchase, a prize…" autocomplete="off"></label>
-            <button type="submit">Grant</button></form>
-            <p class="muted small">The device receives them at its next reward check. {waiting:N0} balls wait now (at most {RewardLimits.MaxPendingBalls:N0}).</p></section></div>
-            {nameForms}
-            <section class="card"><h2>Grants</h2>{Table(grantRows, "<th class=\"num\">Grant</th><th class=\"num\">Balls</th><th>Granted</th><th>Handed out</th>", "No grants.")}</section>
+            <div class="grid"><section class="card"><h2>{heading}</h2>
+            <dl class="facts"><dt>Name on the boards</dt><dd><bdi>{player.PlayerName}</bdi> {HoldTag(hold)}</dd>
+            {(hold is null ? Html.Empty : Html.Of($"<dt>Chosen by the player</dt><dd><bdi>{hold.OriginalName}</bdi></dd><dt>Held by</dt><dd>{hold.Operator}, {When(hold.At)}</dd>"))}
+            <dt>First signed in</dt><dd>{When(player.CreatedAt)}</dd></dl></section>
+            <section class="card"><h2>Name on the boards</h2>
+            <form class="row" method="post" action="/console/name">{target}<input type="hidden" name="change" value="rename">
+            <label>New name<input type="text" name="name" required maxlength="24" autocomplete="off"></label><button type="submit" class="secondary">Rename</button></form>
+            <p class="muted small">A renamed or hidden name stays as the console left it until it is let go; the player cannot change it meanwhile.</p>
+            <form class="row" method="post" action="/console/name">{target}
+            {(hold?.Kind == NameHoldKind.Hidden ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"hide\" class=\"danger\">Hide the name</button>"))}
+            {(hold is null ? Html.Empty : Html.Trusted("<button type=\"submit\" name=\"change\" value=\"release\" class=\"secondary\">Let the player choose again</button>"))}</form></section></div>
             <div class="grid"><section class="card"><h2>Best scores</h2>{Table(scoreRows, "<th>Board</th><th class=\"num\">Score</th><th>Reached</th>", "No scores.")}</section>
             <section class="card"><h2>Saved games</h2>{Table(saveRows, "<th>Name</th><th class=\"num\">Size</th><th class=\"num\">Version</th><th>Saved</th>", "No saved games.")}</section></div>
             <section class="card"><h2>Achievements</h2>{Table(achievementRows, "<th>Achievement</th><th class=\"num\">Progress</th><th>Unlocked</th>", "No achievements.")}</section>
-            <section class="card"><h2>What operators did</h2>{AuditTable(report.History, withDevice: false)}</section>
             """);
     }
 
@@ -113,12 +117,12 @@ static class ConsoleViews
         {(older is { } before ? Html.Of($"<p><a href=\"/console/audit?before={before}\">Older</a></p>") : Html.Empty)}</section>
         """);
 
-    public static Html Boards(IReadOnlyList<(LeaderboardDefinition Board, IReadOnlyList<ScoreEntry> Top, long Entries)> boards) => Html.Of(
+    public static Html Boards(IReadOnlyList<(LeaderboardDefinition Board, IReadOnlyList<ScoreEntry> Top, long Entries)> boards, IReadOnlyDictionary<long, string> devices) => Html.Of(
         $"""
         <h1>Boards</h1><div class="grid">{Html.Join(boards.Select(b => Html.Of(
             $"""
             <section class="card"><h2>{b.Board.Name}</h2><p class="muted small">{(b.Entries == 1 ? "1 player" : $"{b.Entries:N0} players")} on the board{(b.Entries > b.Top.Count ? $"; the first {b.Top.Count}" : "")}.</p>
-            {Table(Html.Join(b.Top.Select(e => Html.Of($"<tr><td class=\"num\">{e.Rank}</td><td><bdi>{e.PlayerName}</bdi></td><td>{DeviceLink(e.DeviceId)}</td><td class=\"num\">{e.Score}</td></tr>"))),
+            {Table(Html.Join(b.Top.Select(e => Html.Of($"<tr><td class=\"num\">{e.Rank}</td><td><bdi>{e.PlayerName}</bdi></td><td>{(devices.TryGetValue(e.PlayerId, out var device) ? DeviceLink(device) : Html.Empty)}</td><td class=\"num\">{e.Score}</td></tr>"))),
                 "<th class=\"num\">#</th><th>Name</th><th>Device</th><th class=\"num\">Score</th>", "Nobody yet.")}</section>
             """)))}</div>
         """);

@@ -1,6 +1,6 @@
 using Tumblewick.Server.Hosting;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Operators;
 
@@ -21,7 +21,7 @@ static class OperatorVerbs
         if (!OperatorNames.TryNormalise(typed, out string name))
             throw new UsageException($"an operator's name is 1 to {OperatorNames.MaxLength} letters, digits, '.', '_' or '-', not \"{typed}\"");
 
-        var store = Open(options);
+        var store = await OpenAsync(options);
         var now = options.Clock.GetUtcNow();
         if (action == "remove")
         {
@@ -64,12 +64,12 @@ static class OperatorVerbs
     public static async Task<int> ListAsync(ServerOptions options, IReadOnlyList<string> operands, TextWriter output)
     {
         if (operands.Count != 0) throw new UsageException("operators takes nothing more");
-        var names = await Open(options).OperatorNamesAsync();
+        var names = await (await OpenAsync(options)).OperatorNamesAsync();
         output.WriteLine(names.Count == 0 ? "no operators; add one with: operator add NAME" : string.Join(Environment.NewLine, names));
         return 0;
     }
 
-    static IConsoleStore Open(ServerOptions options) => new SqliteConsoleStore(new SqliteDatabase(options.DataFolder).Prepare());
+    static async Task<IConsoleStore> OpenAsync(ServerOptions options) => new SqlConsoleStore(await Databases.PreparedAsync(options.Database, options.DataFolder));
 }
 
 /// <summary>Where the operator verbs read a password from.</summary>

@@ -22,20 +22,29 @@ enum NameHoldKind { Hidden, Renamed }
 /// </summary>
 sealed record NameHold(NameHoldKind Kind, string OriginalName, string Operator, DateTimeOffset At);
 
-/// <summary>Everything support needs to know about one device, read in one consistent state.</summary>
-sealed record DeviceReport(
-    string DeviceId,
-    PlayerRecord? Player,
+/// <summary>One installation that shows the identifier: its player, the hold on its name, its scores, saves and achievements.</summary>
+sealed record PlayerReport(
+    PlayerRecord Player,
     NameHold? Hold,
-    IReadOnlyList<GrantRecord> Grants,
     IReadOnlyList<BestScore> Scores,
     IReadOnlyList<SavedGameInfo> SavedGames,
-    IReadOnlyList<AchievementState> Achievements,
+    IReadOnlyList<AchievementState> Achievements);
+
+/// <summary>
+/// Everything support needs to know about one shown identifier, read in one consistent state:
+/// its grants (the reward check knows only the shown identifier), what operators did to it, and
+/// each installation that signed in with it (nearly always one; two installations may share the
+/// twelve digits).
+/// </summary>
+sealed record DeviceReport(
+    string DeviceId,
+    IReadOnlyList<PlayerReport> Players,
+    IReadOnlyList<GrantRecord> Grants,
     IReadOnlyList<AuditEntry> History);
 
 enum NameChange { Rename, Hide, Release }
 
-/// <summary>What a change of a player's name did; <see cref="Player"/> is null when the device has no player.</summary>
+/// <summary>What a change of a player's name did; <see cref="Player"/> is null when there is no such player.</summary>
 sealed record NameChangeOutcome(PlayerRecord? Player, NameHold? Hold);
 
 /// <summary>
@@ -71,14 +80,18 @@ interface IConsoleStore
 
     Task<DeviceReport> LookUpDeviceAsync(string deviceId, int historyCount, CancellationToken ct = default);
 
+    /// <summary>The shown identifiers of these players, for the console's boards.</summary>
+    Task<IReadOnlyDictionary<long, string>> DeviceIdsOfAsync(IReadOnlyCollection<long> playerIds, CancellationToken ct = default);
+
     /// <summary>A grant under the same limit as every grant, written with its audit line and reason.</summary>
     Task<GrantOutcome> GrantAsync(string operatorName, string deviceId, int balls, string reason, long maxPendingBalls, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>
     /// Renames the player (to <paramref name="name"/>), hides their name (the board then shows
-    /// <paramref name="name"/>, the default name) or releases the hold, with its audit line.
+    /// <paramref name="name"/>, the default name) or releases the hold, with its audit line. The
+    /// player must be one of <paramref name="deviceId"/>'s, the device the operator looked up.
     /// </summary>
-    Task<NameChangeOutcome> ChangeNameAsync(string operatorName, string deviceId, NameChange change, string name, DateTimeOffset now, CancellationToken ct = default);
+    Task<NameChangeOutcome> ChangeNameAsync(string operatorName, string deviceId, long playerId, NameChange change, string name, DateTimeOffset now, CancellationToken ct = default);
 
-    Task<NameHold?> NameHoldAsync(string deviceId, CancellationToken ct = default);
+    Task<NameHold?> NameHoldAsync(long playerId, CancellationToken ct = default);
 }

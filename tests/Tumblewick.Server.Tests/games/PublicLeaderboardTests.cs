@@ -30,7 +30,7 @@ public sealed class PublicLeaderboardTests
         // a hidden name does not wait
         using var console = new ConsoleClient(server);
         await console.SignInAsync();
-        await console.PostAsync("/console/name", ("id", late.DeviceId), ("change", "hide"));
+        await console.PostAsync("/console/name", ("id", late.DeviceId), ("player", late.PlayerId()), ("change", "hide"));
         string after = (await server.Send(HttpMethod.Get, PublicLeaderboards.Path)).Body;
         Assert.DoesNotContain("Late", after);
         Assert.Contains("Player " + late.DeviceId[^4..], after);

@@ -2,7 +2,7 @@ using System.Net.Http.Json;
 using Microsoft.Playwright;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Tests;
 
@@ -132,7 +132,7 @@ public sealed class ConsoleBrowserTests(SystemChromium chromium) : IClassFixture
     {
         await using var server = TestServer.Start();
         await Operators.AddAsync(server.DataFolder, "ann");
-        var store = new SqliteRewardStore(server.OpenDatabase());
+        var store = new SqlRewardStore(server.OpenDatabase());
         const string device = "0123456789AB";
 
         // no session: every console page is the sign-in page

@@ -1,5 +1,7 @@
 using Tumblewick.Server.Hosting;
 using Tumblewick.Server.Operators;
+using Tumblewick.Server.Players;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Tests;
 
@@ -37,4 +39,11 @@ static class Screenshots
         Environment.GetEnvironmentVariable("TUMBLEWICK_SCREENSHOTS") is { Length: > 0 } folder
             ? Path.Combine(Directory.CreateDirectory(folder).FullName, name + ".png")
             : null;
+}
+
+static class TestPlayers
+{
+    /// <summary>The player's number in the store, as the console's forms carry it.</summary>
+    public static string PlayerId(this TestPlayer player) =>
+        SqlGamesStore.PlayerIdOf(SessionTokens.HashInstallation(player.InstallationId)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -3,7 +3,7 @@ using Tumblewick.Server.Hosting;
 using Tumblewick.Server.Operators;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Tests;
 
@@ -33,7 +33,7 @@ public sealed class ConsoleTests
         Assert.Equal(401, status);
         Assert.Contains("Sign in", html);
 
-        var audit = await new SqliteConsoleStore(server.OpenDatabase()).AuditAsync(null, 10);
+        var audit = await new SqlConsoleStore(server.OpenDatabase()).AuditAsync(null, 10);
         Assert.Equal(["remove operator", "sign in", "add operator"], audit.Select(a => a.Action));
         Assert.Equal(OperatorVerbs.CommandLine, audit[0].Operator);
     }
@@ -101,7 +101,7 @@ public sealed class ConsoleTests
             replay.Cookies.Add(new Uri(server.Address, "/console"), new Cookie(cookie.Name, cookie.Value, "/console"));
             Assert.Equal(401, (await replay.GetAsync("/console/audit")).Status);
         }
-        var actions = (await new SqliteConsoleStore(server.OpenDatabase()).AuditAsync(null, 10)).Select(a => a.Action).ToList();
+        var actions = (await new SqlConsoleStore(server.OpenDatabase()).AuditAsync(null, 10)).Select(a => a.Action).ToList();
         Assert.Equal(["sign in", "sign out", "sign in", "add operator"], actions);
     }
 
@@ -127,7 +127,7 @@ public sealed class ConsoleTests
         using var console = new ConsoleClient(server);
         await console.SignInAsync();
         Assert.Equal(status, (await console.PostAsync("/console/grant", ("id", "0123456789AB"), ("balls", balls), ("reason", reason))).Status);
-        var store = new SqliteConsoleStore(server.OpenDatabase());
+        var store = new SqlConsoleStore(server.OpenDatabase());
         Assert.Empty((await store.LookUpDeviceAsync("0123456789AB", 10)).Grants);
         Assert.DoesNotContain(await store.AuditAsync(null, 10), a => a.Action == "grant");
     }
@@ -139,7 +139,7 @@ public sealed class ConsoleTests
         await Operators.AddAsync(server.DataFolder, "ann");
         const string device = "0123456789AB";
         for (int i = 0; i < RewardLimits.MaxPendingBalls / RewardLimits.MaxGrant - 1; i++)
-            await new SqliteRewardStore(server.OpenDatabase()).AddGrantAsync(device, RewardLimits.MaxGrant, RewardLimits.MaxPendingBalls, server.Clock.Now);
+            await new SqlRewardStore(server.OpenDatabase()).AddGrantAsync(device, RewardLimits.MaxGrant, RewardLimits.MaxPendingBalls, server.Clock.Now);
         using var console = new ConsoleClient(server);
         await console.SignInAsync();
         Assert.Equal(200, (await console.PostAsync("/console/grant", ("id", device), ("balls", "10000"), ("reason", "the last that fits"))).Status);
@@ -159,7 +159,7 @@ public sealed class ConsoleTests
         using var console = new ConsoleClient(server);
         await console.SignInAsync();
 
-        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "hide"))).Status);
+        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "hide"))).Status);
         async Task<string> ShownName() => (await player.GetJson("/games/leaderboards/TWKL00000000000001")).GetProperty("top")[0].GetProperty("playerName").GetString()!;
         Assert.Equal("Player " + player.DeviceId[^4..], await ShownName());
         var (status, body) = await player.Put("/games/player", new { playerName = "Rude again" });
@@ -169,16 +169,16 @@ public sealed class ConsoleTests
         var again = await server.SignInAsync(player.InstallationId, "Rude again");
         Assert.Equal("Player " + player.DeviceId[^4..], (await again.GetJson("/games/player")).GetProperty("playerName").GetString());
 
-        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "rename"), ("name", "Kind"))).Status);
+        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "rename"), ("name", "Kind"))).Status);
         Assert.Equal("Kind", await ShownName());
-        Assert.Equal(400, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "rename"), ("name", "bad\u200Bname"))).Status);
-        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "release"))).Status);
+        Assert.Equal(400, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "rename"), ("name", "bad\u200Bname"))).Status);
+        Assert.Equal(200, (await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "release"))).Status);
         Assert.Equal(200, (await player.Put("/games/player", new { playerName = "Friendly" })).Status);
         Assert.Equal("Friendly", await ShownName());
 
-        var hold = await new SqliteConsoleStore(server.OpenDatabase()).AuditAsync(null, 10);
+        var hold = await new SqlConsoleStore(server.OpenDatabase()).AuditAsync(null, 10);
         Assert.Contains(hold, a => a is { Action: "hide name", Operator: "ann" } && a.Detail.Contains("\"Rude\""));
-        Assert.Equal(404, (await console.PostAsync("/console/name", ("id", "0123456789AB"), ("change", "hide"))).Status);
+        Assert.Equal(404, (await console.PostAsync("/console/name", ("id", "0123456789AB"), ("player", "1"), ("change", "hide"))).Status);
     }
 
     [Fact]
@@ -191,9 +191,9 @@ public sealed class ConsoleTests
         await player.Post("/games/leaderboards/TWKL00000000000002/scores", new { score = 9 });
         using var console = new ConsoleClient(server);
         await console.SignInAsync();
-        await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "hide"));
-        await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "release"));
-        await console.PostAsync("/console/name", ("id", player.DeviceId), ("change", "rename"), ("name", "<i>" + "é"));
+        await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "hide"));
+        await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "release"));
+        await console.PostAsync("/console/name", ("id", player.DeviceId), ("player", player.PlayerId()), ("change", "rename"), ("name", "<i>" + "é"));
         await server.SignInAsync(player.InstallationId); // the hold keeps "<i>é"
 
         foreach (string path in new[] { "/console/device?id=" + player.DeviceId, "/console/boards", "/console/audit", "/leaderboards" })
@@ -219,7 +219,7 @@ public sealed class ConsoleTests
             Assert.Contains("action=\"/console/sign-in\"", html);
         }
         Assert.Equal(401, (await console.PostAsync("/console/grant", ("id", "0123456789AB"), ("balls", "5"), ("reason", "x"))).Status);
-        Assert.Empty(await new SqliteRewardStore(server.OpenDatabase()).PendingGrantsAsync());
+        Assert.Empty(await new SqlRewardStore(server.OpenDatabase()).PendingGrantsAsync());
         // a sign-in without the sign-in page's token is not tried at all
         await Operators.AddAsync(server.DataFolder, "ann");
         using var fresh = new ConsoleClient(server);

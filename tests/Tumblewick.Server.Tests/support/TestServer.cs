@@ -53,7 +53,7 @@ sealed class TestServer : IAsyncDisposable
     public static TestServer Start(string? folder = null, ManualClock? clock = null, Func<ServerOptions, ServerOptions>? configure = null) =>
         new(folder ?? TempFolder.Make("server"), folder is null, clock ?? new ManualClock(), configure);
 
-    public SqliteDatabase OpenDatabase() => new SqliteDatabase(DataFolder).Prepare();
+    public SqliteDatabase OpenDatabase() => SqliteDatabase.Prepared(DataFolder);
 
     /// <summary>The game's reward check, with the body built as the game builds it.</summary>
     public async Task<(int Status, string Body)> CheckRewardAsync(string idx, string gameId = "1352")

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.RegularExpressions;
 using ServerOperators = Tumblewick.Server.Operators;
+using ServerSql = Tumblewick.Server.Storage.Sql;
 using ServerSqlite = Tumblewick.Server.Storage.Sqlite;
 
 namespace Tumblewick.Tests;
@@ -14,7 +15,7 @@ public sealed partial class ConsoleGrantTests(PublisherServerFixture fixture) : 
     public async Task A_grant_made_in_the_console_arrives_at_the_games_next_reward_check()
     {
         var server = fixture.Server;
-        var store = new ServerSqlite.SqliteConsoleStore(new ServerSqlite.SqliteDatabase(server.DataFolder).Prepare());
+        var store = new ServerSql.SqlConsoleStore(ServerSqlite.SqliteDatabase.Prepared(server.DataFolder));
         await store.AddOperatorAsync(ServerOperators.OperatorPasswords.Create("support-" + Guid.NewGuid().ToString("N")[..8], Password, DateTimeOffset.UtcNow));
         string name = (await store.OperatorNamesAsync()).Last();
         using var t = Online.Game(server.Address);
