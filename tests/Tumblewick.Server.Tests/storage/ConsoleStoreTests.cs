@@ -2,9 +2,8 @@ using Tumblewick.Server.Games;
 using Tumblewick.Server.Operators;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Postgres;
 using Tumblewick.Server.Storage.Sql;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Tests.Storage;
 
 namespace Tumblewick.Server.Tests;
 
@@ -12,39 +11,21 @@ namespace Tumblewick.Server.Tests;
 /// The console's store on its own, on SQLite and on PostgreSQL: one transaction for a change and
 /// its audit line, holds that remember the player's own name, sessions that end when they should.
 /// </summary>
-public sealed class ConsoleStoreTests(PostgresCluster postgres) : IClassFixture<PostgresCluster>
+[Collection(PostgresCollection.Name)]
+public sealed class ConsoleStoreTests(PostgresCluster postgres)
 {
     static readonly DateTimeOffset Now = new(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
-    public static TheoryData<string> Forms => new() { "sqlite", "postgres" };
+    public static TheoryData<string> Forms => TestDatabase.Kinds;
 
-    /// <summary>The stores over a fresh, empty database of the form; the SQLite file's folder goes at the end.</summary>
-    sealed class Stores : IDisposable
+    /// <summary>The stores over a fresh, empty database of the kind, the console's among them.</summary>
+    sealed class Stores(TestDatabase database) : IDisposable
     {
-        readonly string? folder;
-        readonly SqlDatabase database;
-        public IGamesStore Games { get; }
-        public IConsoleStore Console { get; }
-        public IRewardStore Rewards { get; }
+        public IGamesStore Games => database.Games;
+        public IRewardStore Rewards => database.Rewards;
+        public IConsoleStore Console { get; } = new SqlConsoleStore(database.Database);
 
-        Stores(SqlDatabase database, string? folder)
-        {
-            this.database = database;
-            this.folder = folder;
-            (Games, Console, Rewards) = (new SqlGamesStore(database), new SqlConsoleStore(database), new SqlRewardStore(database));
-        }
-
-        public static async Task<Stores> OpenAsync(string form, PostgresCluster postgres)
-        {
-            if (form == "sqlite")
-            {
-                string folder = TempFolder.Make("console-store");
-                return new Stores(SqliteDatabase.Prepared(folder), folder);
-            }
-            var database = new PostgresDatabase(await postgres.NewDatabaseAsync());
-            await database.PrepareAsync();
-            return new Stores(database, null);
-        }
+        public static Task<Stores> OpenAsync(string kind, PostgresCluster postgres) => Task.FromResult(new Stores(new TestDatabase(kind, postgres)));
 
         public async Task<(string Device, long Player)> PlayerAsync(string name, string? device = null)
         {
@@ -56,11 +37,7 @@ public sealed class ConsoleStoreTests(PostgresCluster postgres) : IClassFixture<
             return (player!.DeviceId, player.PlayerId);
         }
 
-        public void Dispose()
-        {
-            (database as IDisposable)?.Dispose();
-            if (folder is not null) TempFolder.Delete(folder);
-        }
+        public void Dispose() => database.Dispose();
     }
 
     [Theory]

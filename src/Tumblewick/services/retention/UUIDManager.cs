@@ -92,11 +92,13 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         }
         isProcessing = true;
         WebAnswer? answer = null;
-        Scene.Services.Http.PostForm(RewardAddress(), RewardForm(), MaxAnswerBytes, a => answer = a);
+        string claim = RewardClaim.Pending(Scene.Prefs);
+        Scene.Services.Http.PostForm(RewardAddress(), [.. RewardForm(), new(RewardClaim.Field, claim)], MaxAnswerBytes, a => answer = a);
         while (answer is null) yield return null;
 
         Scene.Log.Info("postData : " + LogText.Clip(answer.Body, LoggedAnswerLength));
         var (n, problem) = RewardAnswer.Read(answer);
+        RewardClaim.Settle(Scene.Prefs, answer, problem is null);
         if (problem is not null) Scene.Log.Warn("reward check: no reward read, " + problem);
         if (n <= 0) Scene.Log.Info("no rewards");
         else

@@ -24,7 +24,8 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Equal("POST", request.Method);
         Assert.Equal("/QuorvaleGameData/GameReward.aspx", request.Path);
         Assert.Equal("application/x-www-form-urlencoded", request.Headers["Content-Type"].Split(';')[0]);
-        Assert.Equal("1352=idx%3D0123456789AB%26gameid%3D1352&idx=0123456789AB&gameid=1352", request.BodyText);
+        // the three fields the reward server has always read, then the claim token that survives a lost answer
+        Assert.Matches("^1352=idx%3D0123456789AB%26gameid%3D1352&idx=0123456789AB&gameid=1352&claim=[0-9a-f]{32}$", request.BodyText);
 
         // the shipped game asks the host of --server on the reward check's own port, in plain HTTP
         using var shipped = new TestGame(options: new GameOptions { Server = new Uri("https://games.example.test:5000/") });

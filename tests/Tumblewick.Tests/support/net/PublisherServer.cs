@@ -36,6 +36,8 @@ sealed class PublisherServer : IAsyncDisposable
         Set(options, "Port", 0);
         Set(options, "DataFolder", folder);
         Set(options, "LogToConsole", false);
+        // many games of one check sign in and post from one address within a minute
+        Set(options, "Requests", ServerType("Tumblewick.Server.Hosting.RequestLimits").GetProperty("None")!.GetValue(null)!);
         app = (WebApplication)BuildApp.Invoke(null, [options])!;
         app.StartAsync().GetAwaiter().GetResult();
         Address = new Uri(app.Urls.First());
