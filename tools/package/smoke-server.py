@@ -126,10 +126,12 @@ try:
     status, page = ask("POST", "/console/sign-in", urllib.parse.urlencode(fields).encode(), "application/x-www-form-urlencoded")
     token_field = re.search(rb'name="form_token" value="([^"]+)"', page)
     check("console sign-in", status == 200 and b"Sign out" in page)
-    check("console device", b"Smokey" in ask("GET", "/console/device?id=0305E82C3301")[1])
+    status, page = ask("GET", "/console/device?id=0305E82C3301")
+    player_field = re.search(rb'name="player" value="(\d+)"', page)
+    check("console device", b"Smokey" in page and player_field is not None)
     grant = {"id": "0305E82C3301", "balls": "3", "reason": "smoke", "form_token": token_field.group(1).decode()}
     check("console grant", b"Granted." in ask("POST", "/console/grant", urllib.parse.urlencode(grant).encode(), "application/x-www-form-urlencoded")[1])
-    hide = {"id": "0305E82C3301", "change": "hide", "form_token": token_field.group(1).decode()}
+    hide = {"id": "0305E82C3301", "player": player_field.group(1).decode(), "change": "hide", "form_token": token_field.group(1).decode()}
     check("console hide", b"Hidden." in ask("POST", "/console/name", urllib.parse.urlencode(hide).encode(), "application/x-www-form-urlencoded")[1])
     check("console forged form", ask("POST", "/console/grant", urllib.parse.urlencode({**grant, "form_token": "x"}).encode(), "application/x-www-form-urlencoded")[0] == 403)
     for page_path in ("/console/boards", "/console/outreach", "/console/audit"):
