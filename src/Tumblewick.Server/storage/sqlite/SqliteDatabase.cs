@@ -45,10 +45,12 @@ sealed class SqliteDatabase : SqlDatabase
         }.ToString();
     }
 
-    SqliteConnection Open()
+    SqliteConnection Open(bool writing = true)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        // a reader changes nothing: the write settings would only cost it a statement
+        if (!writing) return connection;
         using var pragmas = connection.CreateCommand();
         pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;"
             + (maxPages > 0 ? $" PRAGMA max_page_count = {maxPages};" : "");
@@ -78,7 +80,7 @@ sealed class SqliteDatabase : SqlDatabase
     public override async Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        using var connection = Open();
+        using var connection = Open(writing: false);
         using var transaction = connection.BeginTransaction(deferred: true);
         return await work(new Sql.Sql(connection, transaction, LockRows));
     }

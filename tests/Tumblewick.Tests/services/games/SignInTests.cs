@@ -122,15 +122,15 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public async Task The_leaderboards_screen_shows_the_top_ten_and_the_players_own_rank()
     {
-        // twelve other players on the best-stage board, from 60 (the last stage) down to 16
+        // twelve other players on the best-stage board, from stage 60 down to 38
         for (int i = 0; i < 12; i++)
         {
             var (token, _) = await Server.SignInAsync(Guid.NewGuid().ToString().ToUpperInvariant(), $"Rival {i + 1}");
-            Assert.Equal(200, await Server.Send(HttpMethod.Post, "/games/leaderboards/" + GPGSIds.leaderboard_best_stage + "/scores", token, new { score = 60 - 4 * i }));
+            Assert.Equal(200, await Server.Send(HttpMethod.Post, "/games/leaderboards/" + GPGSIds.leaderboard_best_stage + "/scores", token, new { score = 60 - 2 * i }));
         }
         using var t = Online.Game(Server.Address);
         t.SignIn("Bo");
-        t.Stages.beststagenum = 35;
+        t.Stages.beststagenum = 45;
         t.Game.Do(t.Gpgs().postleaderboard_bestStage);
         t.Settle();
 
@@ -145,7 +145,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         var you = screen.you!;
         Assert.True(you.Root.ActiveSelf && screen.yours!.ActiveSelf);
         Assert.StartsWith("#", you.Rank.Text);
-        Assert.Equal(("Bo", "35"), (you.Name.Text, you.Score.Text));
+        Assert.Equal(("Bo", "45"), (you.Name.Text, you.Score.Text));
         Assert.False(screen.noScore!.ActiveSelf);
 
         t.Click("tab_board_2");
