@@ -70,6 +70,7 @@ public sealed class ConsoleBrowserTests(SystemChromium chromium) : IClassFixture
 
         await page.GetByRole(AriaRole.Link, new() { Name = "Boards" }).ClickAsync();
         Assert.Contains("Mirela", await page.Locator("section", new() { HasText = "Best Stage" }).InnerTextAsync());
+        await ScreenshotAsync(page, "console-boards-desktop");
         await page.GetByRole(AriaRole.Link, new() { Name = "Catalogue and adverts" }).ClickAsync();
         Assert.Contains("100%", await page.Locator("main").InnerTextAsync());
         await ScreenshotAsync(page, "console-outreach-desktop");
