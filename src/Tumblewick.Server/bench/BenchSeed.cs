@@ -29,9 +29,9 @@ static class BenchSeed
             await sql.ExecuteAsync(
                 $"""
                 INSERT INTO scores (board_id, player_id, score, achieved_at)
-                    SELECT @stages, player_id, 1 + (player_id * 7919) % 60, player_id % 100000 FROM players WHERE player_id > @first;
+                    SELECT @stages, player_id, 1 + ((player_id - @first) * 7919) % 60, (player_id - @first) % 100000 FROM players WHERE player_id > @first;
                 INSERT INTO scores (board_id, player_id, score, achieved_at)
-                    SELECT @balls, player_id, (player_id * 104729) % 2000000, player_id % 100000 FROM players WHERE player_id > @first;
+                    SELECT @balls, player_id, ((player_id - @first) * 104729) % 2000000, (player_id - @first) % 100000 FROM players WHERE player_id > @first;
                 """, ("@stages", GameDefinitions.BestStageId), ("@balls", GameDefinitions.BallCollectorId), ("@first", FirstId));
             for (int level = 0; level < ScoreCounts.Levels; level++)
                 await sql.ExecuteAsync(
