@@ -23,6 +23,8 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
     {
         var builder = new NpgsqlConnectionStringBuilder(PostgresAddress.ToConnectionString(address));
         builder.MaxPoolSize = Math.Max(builder.MaxPoolSize, 64);
+        // the stores send the same few statements again and again: prepared once per connection, they skip the parsing
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         Describe = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
@@ -32,6 +34,12 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
 
     public override Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default) =>
         RunAsync(work, IsolationLevel.RepeatableRead, ct);
+
+    public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        return await work(new Sql.Sql(connection, null, LockRows));
+    }
 
     async Task<T> RunAsync<T>(Func<Sql.Sql, Task<T>> work, IsolationLevel isolation, CancellationToken ct)
     {
@@ -57,8 +65,7 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
     static bool Retried(PostgresException e) =>
         e.SqlState is "40001" or "40P01" or "42P07" || (e.SqlState == "23505" && e.ConstraintName is "pg_type_typname_nsp_index" or "pg_class_relname_nsp_index");
 
-    public override async Task PrepareAsync(CancellationToken ct = default) =>
-        await WriteAsync(sql => PostgresSchema.MigrateAsync(sql, Describe), ct);
+    public override Task PrepareAsync(CancellationToken ct = default) => PostgresSchema.MigrateAsync(this, Describe);
 
     public override void ReleaseConnections() => NpgsqlConnection.ClearAllPools();
 

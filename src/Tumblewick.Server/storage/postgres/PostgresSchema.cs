@@ -83,13 +83,24 @@ static class PostgresSchema
 
     public static int CurrentVersion => Steps.Length;
 
-    public static async Task<int> MigrateAsync(Sql.Sql sql, string where)
+    /// <summary>
+    /// Brings the database up to date, in three transactions: the version's table, its row, then the
+    /// missing steps under the row's lock. Distributed engines take no table changes after a write
+    /// in the same transaction, so the steps' transaction writes only after them.
+    /// </summary>
+    public static async Task<int> MigrateAsync(Sql.SqlDatabase database, string where)
     {
-        await sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS tumblewick_schema (id INTEGER PRIMARY KEY, version BIGINT NOT NULL);");
-        await sql.ExecuteAsync("INSERT INTO tumblewick_schema (id, version) VALUES (1, 0) ON CONFLICT (id) DO NOTHING;");
+        await database.WriteAsync(sql => sql.ExecuteAsync("CREATE TABLE IF NOT EXISTS tumblewick_schema (id INTEGER PRIMARY KEY, version BIGINT NOT NULL);"));
+        await database.WriteAsync(sql => sql.ExecuteAsync("INSERT INTO tumblewick_schema (id, version) VALUES (1, 0) ON CONFLICT (id) DO NOTHING;"));
+        return await database.WriteAsync(sql => StepsAsync(sql, where));
+    }
+
+    static async Task<int> StepsAsync(Sql.Sql sql, string where)
+    {
         long version = await sql.LongAsync("SELECT version FROM tumblewick_schema WHERE id = 1 FOR UPDATE;");
         if (version > Steps.Length)
             throw new InvalidDataException($"the {where} was made by a newer server (schema {version}, this server knows {Steps.Length})");
+        if (version == Steps.Length) return Steps.Length;
         for (long step = version; step < Steps.Length; step++) await sql.ExecuteAsync(Steps[step]);
         await sql.ExecuteAsync("UPDATE tumblewick_schema SET version = @version WHERE id = 1;", ("@version", (long)Steps.Length));
         return Steps.Length;

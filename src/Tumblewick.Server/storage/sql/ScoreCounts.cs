@@ -33,20 +33,16 @@ static class ScoreCounts
         return moves.OrderBy(m => m.Item1).ThenBy(m => m.Item2);
     }
 
-    /// <summary>The SQL that counts the players with a higher score than @score's, from the bounds <see cref="Bounds"/> gives.</summary>
-    public static readonly string PlayersAbove = "SELECT " + string.Join(" + ", Enumerable.Range(0, Levels).Select(level =>
-        $"COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = @board AND level = {level} AND bucket > @above{level}" +
-        (level == Levels - 1 ? "" : $" AND bucket < @below{level}") + "), 0)")) + ";";
+    /// <summary>
+    /// SQL for the number of players with a better score than <paramref name="score"/> (a
+    /// parameter or a column) on the board <paramref name="board"/>: at each level, the runs above
+    /// the score's own within the run of the level above.
+    /// </summary>
+    public static string PlayersAbove(string board, string score) => string.Join(" + ", Enumerable.Range(0, Levels).Select(level =>
+        $"COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {level} AND bucket > ({score} >> {Bits * level})" +
+        (level == Levels - 1 ? "" : $" AND bucket < ((({score} >> {Bits * (level + 1)}) + 1) << {Bits})") + "), 0)"));
 
-    public static (string, object?)[] Bounds(string boardId, long score)
-    {
-        var values = new List<(string, object?)> { ("@board", boardId) };
-        for (int level = 0; level < Levels; level++)
-        {
-            values.Add(($"@above{level}", Bucket(score, level)));
-            // the runs above within the same run of the level above
-            if (level < Levels - 1) values.Add(($"@below{level}", (Bucket(score, level + 1) + 1) << Bits));
-        }
-        return [.. values];
-    }
+    /// <summary>SQL for the number of entries on the board: the sum of the coarsest counts.</summary>
+    public static string Entries(string board) =>
+        $"COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {Levels - 1}), 0)";
 }

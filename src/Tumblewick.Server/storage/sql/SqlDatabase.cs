@@ -25,6 +25,13 @@ abstract class SqlDatabase
     /// <summary>Runs <paramref name="work"/> in a read-only transaction that sees one consistent state.</summary>
     public abstract Task<T> ReadAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default);
 
+    /// <summary>
+    /// Runs <paramref name="work"/>, a single statement that only reads, on its own: one statement
+    /// sees one consistent state without a transaction around it, and is spared the trips to begin
+    /// and end one.
+    /// </summary>
+    public abstract Task<T> ReadOneAsync<T>(Func<Sql, Task<T>> work, CancellationToken ct = default);
+
     /// <summary>Checks the database and brings its tables up to the current schema.</summary>
     public abstract Task PrepareAsync(CancellationToken ct = default);
 
@@ -33,7 +40,7 @@ abstract class SqlDatabase
 }
 
 /// <summary>One transaction's statements. Parameters are named "@name" in the SQL; values are never spliced into it.</summary>
-sealed class Sql(DbConnection connection, DbTransaction transaction, string lockRows)
+sealed class Sql(DbConnection connection, DbTransaction? transaction, string lockRows)
 {
     public string LockRows => lockRows;
 

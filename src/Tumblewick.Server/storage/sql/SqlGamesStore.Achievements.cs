@@ -6,7 +6,7 @@ namespace Tumblewick.Server.Storage.Sql;
 sealed partial class SqlGamesStore
 {
     public Task<IReadOnlyList<AchievementState>> AchievementsAsync(long playerId, CancellationToken ct = default) =>
-        database.ReadAsync<IReadOnlyList<AchievementState>>(async sql =>
+        database.ReadOneAsync<IReadOnlyList<AchievementState>>(async sql =>
             await sql.QueryAsync("SELECT achievement_id, percent, unlocked_at FROM achievements WHERE player_id = @player;",
                 ReadAchievement, ("@player", playerId)), ct);
 

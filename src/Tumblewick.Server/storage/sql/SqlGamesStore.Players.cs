@@ -50,7 +50,7 @@ sealed partial class SqlGamesStore(SqlDatabase database) : IGamesStore
         }, ct);
 
     public Task<long?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken ct = default) =>
-        database.ReadAsync<long?>(async sql =>
+        database.ReadOneAsync<long?>(async sql =>
             (await sql.QueryAsync("SELECT player_id FROM sessions WHERE token_hash = @token AND expires_at > @now;",
                 r => (long?)r.GetInt64(0), ("@token", tokenHash), ("@now", Millis(now)))).FirstOrDefault(), ct);
 
@@ -58,7 +58,7 @@ sealed partial class SqlGamesStore(SqlDatabase database) : IGamesStore
         database.WriteAsync(sql => sql.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @token;", ("@token", tokenHash)), ct);
 
     public Task<PlayerRecord?> GetPlayerAsync(long playerId, CancellationToken ct = default) =>
-        database.ReadAsync(sql => ReadPlayer(sql, playerId), ct);
+        database.ReadOneAsync(sql => ReadPlayer(sql, playerId), ct);
 
     public Task<PlayerRecord?> SetPlayerNameAsync(long playerId, string name, CancellationToken ct = default) =>
         database.WriteAsync(async sql =>

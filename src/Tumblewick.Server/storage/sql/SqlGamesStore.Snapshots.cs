@@ -5,7 +5,7 @@ namespace Tumblewick.Server.Storage.Sql;
 sealed partial class SqlGamesStore
 {
     public Task<SnapshotRecord?> ReadSnapshotAsync(long playerId, string name, CancellationToken ct = default) =>
-        database.ReadAsync(sql => ReadSnapshot(sql, playerId, name), ct);
+        database.ReadOneAsync(sql => ReadSnapshot(sql, playerId, name), ct);
 
     public Task<SnapshotWrite> WriteSnapshotAsync(long playerId, string name, byte[] data, long? playedTimeMs, long baseVersion, int maxSnapshotsPerPlayer, DateTimeOffset now, CancellationToken ct = default) =>
         database.WriteAsync(async sql =>

@@ -64,7 +64,7 @@ sealed class SqlRewardStore(SqlDatabase database) : IRewardStore
         }, ct);
 
     public Task<IReadOnlyList<PendingGrant>> PendingGrantsAsync(string? deviceId = null, CancellationToken ct = default) =>
-        database.ReadAsync<IReadOnlyList<PendingGrant>>(async sql =>
+        database.ReadOneAsync<IReadOnlyList<PendingGrant>>(async sql =>
         {
             const string columns = "SELECT id, device_id, balls, granted_at FROM grants WHERE claimed_at IS NULL";
             return deviceId is null

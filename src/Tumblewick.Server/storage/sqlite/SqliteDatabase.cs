@@ -85,6 +85,13 @@ sealed class SqliteDatabase : SqlDatabase
         return await work(new Sql.Sql(connection, transaction, LockRows));
     }
 
+    public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
+    {
+        ct.ThrowIfCancellationRequested();
+        using var connection = Open(writing: false);
+        return await work(new Sql.Sql(connection, null, LockRows));
+    }
+
     public override void ReleaseConnections()
     {
         using var connection = new SqliteConnection(connectionString);
