@@ -74,11 +74,11 @@ sealed class SqlConsoleStore : IConsoleStore
         }, ct);
 
     public Task<IReadOnlyList<string>> OperatorNamesAsync(CancellationToken ct = default) =>
-        database.ReadAsync<IReadOnlyList<string>>(async sql =>
+        database.ReadOneAsync<IReadOnlyList<string>>(async sql =>
             await sql.QueryAsync("SELECT name FROM operators ORDER BY name;", r => r.GetString(0)), ct);
 
     public Task<OperatorRecord?> FindOperatorAsync(string name, CancellationToken ct = default) =>
-        database.ReadAsync(async sql =>
+        database.ReadOneAsync(async sql =>
             (await sql.QueryAsync("SELECT name, password_hash, salt, iterations, created_at FROM operators WHERE name = @name;",
                 r => new OperatorRecord(r.GetString(0), (byte[])r[1], (byte[])r[2], (int)r.GetInt64(3), Time(r.GetInt64(4))), ("@name", name))).FirstOrDefault(), ct);
 
@@ -93,7 +93,7 @@ sealed class SqlConsoleStore : IConsoleStore
         }, ct);
 
     public Task<string?> FindSessionAsync(byte[] tokenHash, DateTimeOffset now, CancellationToken ct = default) =>
-        database.ReadAsync(async sql =>
+        database.ReadOneAsync(async sql =>
             await sql.ScalarAsync("SELECT operator_name FROM operator_sessions WHERE token_hash = @token AND expires_at > @now;",
                 ("@token", tokenHash), ("@now", Millis(now))) as string, ct);
 
@@ -111,7 +111,7 @@ sealed class SqlConsoleStore : IConsoleStore
     const string AuditColumns = "SELECT id, at, operator_name, action, device_id, detail FROM audit";
 
     public Task<IReadOnlyList<AuditEntry>> AuditAsync(long? before, int count, CancellationToken ct = default) =>
-        database.ReadAsync<IReadOnlyList<AuditEntry>>(async sql => before is { } older
+        database.ReadOneAsync<IReadOnlyList<AuditEntry>>(async sql => before is { } older
             ? await sql.QueryAsync(AuditColumns + " WHERE id < @before ORDER BY id DESC LIMIT @count;", ReadAudit, ("@before", older), ("@count", (long)count))
             : await sql.QueryAsync(AuditColumns + " ORDER BY id DESC LIMIT @count;", ReadAudit, ("@count", (long)count)), ct);
 
@@ -199,7 +199,8 @@ sealed class SqlConsoleStore : IConsoleStore
         }, ct);
 
     public Task<NameHold?> NameHoldAsync(long playerId, CancellationToken ct = default) =>
-        database.ReadAsync(sql => ReadHold(sql, playerId), ct);
+        // asked before every rename and every sign-in that brings a name: one statement, no transaction
+        database.ReadOneAsync(sql => ReadHold(sql, playerId), ct);
 
     static PlayerRecord ReadPlayer(DbDataReader r) => new(r.GetInt64(0), r.GetString(1), r.GetString(2), Time(r.GetInt64(3)));
 
