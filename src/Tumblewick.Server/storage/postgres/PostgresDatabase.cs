@@ -67,7 +67,7 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
 
     public override Task PrepareAsync(CancellationToken ct = default) => PostgresSchema.MigrateAsync(this, Describe);
 
-    public override void ReleaseConnections() => NpgsqlConnection.ClearAllPools();
+    public override void ReleaseConnections() => source.Clear();
 
     public void Dispose() => source.Dispose();
 }

@@ -39,22 +39,30 @@ abstract class SqlDatabase
     public virtual void ReleaseConnections() { }
 }
 
-/// <summary>One transaction's statements. Parameters are named "@name" in the SQL; values are never spliced into it.</summary>
-sealed class Sql(DbConnection connection, DbTransaction? transaction, string lockRows)
+/// <summary>
+/// One transaction's statements. Parameters are named "@name" in the SQL; values are never spliced
+/// into it. With <paramref name="statements"/>, the connection's commands are kept and run again.
+/// </summary>
+sealed class Sql(DbConnection connection, DbTransaction? transaction, string lockRows, PreparedStatements? statements = null)
 {
     public string LockRows => lockRows;
 
     public async Task<int> ExecuteAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        return await command.ExecuteNonQueryAsync();
+        var command = Command(sql, parameters);
+        try { return await command.ExecuteNonQueryAsync(); }
+        finally { Done(command); }
     }
 
     public async Task<object?> ScalarAsync(string sql, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        var value = await command.ExecuteScalarAsync();
-        return value is DBNull ? null : value;
+        var command = Command(sql, parameters);
+        try
+        {
+            var value = await command.ExecuteScalarAsync();
+            return value is DBNull ? null : value;
+        }
+        finally { Done(command); }
     }
 
     public async Task<long> LongAsync(string sql, params (string Name, object? Value)[] parameters) =>
@@ -62,18 +70,27 @@ sealed class Sql(DbConnection connection, DbTransaction? transaction, string loc
 
     public async Task<List<T>> QueryAsync<T>(string sql, Func<DbDataReader, T> row, params (string Name, object? Value)[] parameters)
     {
-        await using var command = Command(sql, parameters);
-        await using var reader = await command.ExecuteReaderAsync();
-        var rows = new List<T>();
-        while (await reader.ReadAsync()) rows.Add(row(reader));
-        return rows;
+        var command = Command(sql, parameters);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync();
+            var rows = new List<T>();
+            while (await reader.ReadAsync()) rows.Add(row(reader));
+            return rows;
+        }
+        finally { Done(command); }
     }
 
     DbCommand Command(string sql, (string Name, object? Value)[] parameters)
     {
-        var command = connection.CreateCommand();
+        DbCommand command;
+        if (statements is not null) command = statements.For(sql);
+        else
+        {
+            command = connection.CreateCommand();
+            command.CommandText = sql;
+        }
         command.Transaction = transaction;
-        command.CommandText = sql;
         foreach (var (name, value) in parameters)
         {
             var parameter = command.CreateParameter();
@@ -82,6 +99,12 @@ sealed class Sql(DbConnection connection, DbTransaction? transaction, string loc
             command.Parameters.Add(parameter);
         }
         return command;
+    }
+
+    /// <summary>A kept command stays with its connection; any other goes.</summary>
+    void Done(DbCommand command)
+    {
+        if (statements is null) command.Dispose();
     }
 
     public static DateTimeOffset? OptionalTime(DbDataReader reader, int column) => reader.IsDBNull(column) ? null : Time(reader.GetInt64(column));

@@ -23,7 +23,23 @@ sealed class SqliteDatabase : SqlDatabase
     // SQLite has one writer at a time; the writers of this process queue here without spinning
     readonly SemaphoreSlim writeGate = new(1, 1);
 
+    readonly System.Collections.Concurrent.ConcurrentBag<Lease> readers = new();
+    Lease? writer;
+    const int KeptReaders = 64;
+
     public string FilePath { get; }
+
+    /// <summary>An open connection of the server's own and the statements it has prepared.</summary>
+    sealed class Lease(SqliteConnection connection) : IDisposable
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public PreparedStatements Statements { get; } = new(connection);
+        public void Dispose()
+        {
+            Statements.Dispose();
+            Connection.Dispose();
+        }
+    }
 
     public override string Describe => FilePath;
 
@@ -39,7 +55,8 @@ sealed class SqliteDatabase : SqlDatabase
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // the server keeps its own open connections, each with the statements it has prepared
+            Pooling = false,
             // how long a statement waits for another process's write lock before failing
             DefaultTimeout = 30,
         }.ToString();
@@ -68,9 +85,9 @@ sealed class SqliteDatabase : SqlDatabase
         await writeGate.WaitAsync(ct);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            T result = await work(new Sql.Sql(connection, transaction, LockRows));
+            writer ??= new Lease(Open());
+            using var transaction = writer.Connection.BeginTransaction(deferred: false);
+            T result = await work(new Sql.Sql(writer.Connection, transaction, LockRows, writer.Statements));
             transaction.Commit();
             return result;
         }
@@ -80,22 +97,42 @@ sealed class SqliteDatabase : SqlDatabase
     public override async Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        using var connection = Open(writing: false);
-        using var transaction = connection.BeginTransaction(deferred: true);
-        return await work(new Sql.Sql(connection, transaction, LockRows));
+        var lease = TakeReader();
+        try
+        {
+            using var transaction = lease.Connection.BeginTransaction(deferred: true);
+            return await work(new Sql.Sql(lease.Connection, transaction, LockRows, lease.Statements));
+        }
+        finally { GiveBack(lease); }
     }
 
     public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        using var connection = Open(writing: false);
-        return await work(new Sql.Sql(connection, null, LockRows));
+        var lease = TakeReader();
+        try { return await work(new Sql.Sql(lease.Connection, null, LockRows, lease.Statements)); }
+        finally { GiveBack(lease); }
     }
 
+    Lease TakeReader() => readers.TryTake(out var lease) ? lease : new Lease(Open(writing: false));
+
+    void GiveBack(Lease lease)
+    {
+        if (readers.Count < KeptReaders) readers.Add(lease);
+        else lease.Dispose();
+    }
+
+    /// <summary>Closes the kept connections, so a server that stops leaves the file checkpointed and closed.</summary>
     public override void ReleaseConnections()
     {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
+        writeGate.Wait();
+        try
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+        finally { writeGate.Release(); }
+        while (readers.TryTake(out var lease)) lease.Dispose();
     }
 
     /// <summary>Checks the file (a quick integrity check, and whose it is), sets the journal mode and brings the tables up to date.</summary>

@@ -3,64 +3,12 @@ using Tumblewick.Server.Storage.Sql;
 namespace Tumblewick.Server.Storage.Sqlite;
 
 /// <summary>
-/// The tables, as numbered steps. The file's user_version says how many steps it has had; each
-/// missing step runs in one write transaction, so two processes starting together apply it once.
+/// The file's tables and their versions. The file's user_version says which version its tables
+/// are; a new file gets the current ones, an older one the upgrades it misses, in the one write
+/// transaction of the start, so two processes starting together apply them once.
 /// </summary>
 static class SqliteSchema
 {
-    /// <summary>The first tables: players keyed by the device identifier the game shows.</summary>
-    const string First =
-        """
-        CREATE TABLE grants (
-            id          INTEGER PRIMARY KEY,
-            device_id   TEXT    NOT NULL,
-            balls       INTEGER NOT NULL CHECK (balls > 0),
-            granted_at  INTEGER NOT NULL,
-            claimed_at  INTEGER
-        );
-        CREATE INDEX grants_waiting ON grants (device_id) WHERE claimed_at IS NULL;
-
-        CREATE TABLE players (
-            device_id       TEXT    PRIMARY KEY,
-            device_key_hash BLOB    NOT NULL,
-            player_name     TEXT    NOT NULL,
-            created_at      INTEGER NOT NULL
-        );
-        CREATE TABLE sessions (
-            token_hash  BLOB    PRIMARY KEY,
-            device_id   TEXT    NOT NULL REFERENCES players (device_id),
-            created_at  INTEGER NOT NULL,
-            expires_at  INTEGER NOT NULL
-        );
-        CREATE INDEX sessions_device ON sessions (device_id, created_at);
-        CREATE INDEX sessions_expiry ON sessions (expires_at);
-        CREATE TABLE achievements (
-            device_id       TEXT    NOT NULL REFERENCES players (device_id),
-            achievement_id  TEXT    NOT NULL,
-            percent         REAL    NOT NULL CHECK (percent >= 0 AND percent <= 100),
-            unlocked_at     INTEGER,
-            updated_at      INTEGER NOT NULL,
-            PRIMARY KEY (device_id, achievement_id)
-        );
-        CREATE TABLE scores (
-            board_id    TEXT    NOT NULL,
-            device_id   TEXT    NOT NULL REFERENCES players (device_id),
-            score       INTEGER NOT NULL,
-            achieved_at INTEGER NOT NULL,
-            PRIMARY KEY (board_id, device_id)
-        );
-        CREATE INDEX scores_rank ON scores (board_id, score DESC, achieved_at, device_id);
-        CREATE TABLE snapshots (
-            device_id       TEXT    NOT NULL REFERENCES players (device_id),
-            name            TEXT    NOT NULL,
-            data            BLOB    NOT NULL,
-            played_time_ms  INTEGER NOT NULL,
-            version         INTEGER NOT NULL,
-            modified_at     INTEGER NOT NULL,
-            PRIMARY KEY (device_id, name)
-        );
-        """;
-
     /// <summary>
     /// Players keyed by their whole installation identifier (its hash), so a device identifier read
     /// off a screen takes no account; the waiting balls per device and the answers of claims made
@@ -97,9 +45,9 @@ static class SqliteSchema
         DROP TABLE old_sessions; DROP TABLE old_achievements; DROP TABLE old_scores; DROP TABLE old_snapshots; DROP TABLE old_players;
         """;
 
-    static readonly Func<Sql.Sql, Task>[] Steps =
+    /// <summary>What brings a file from each version to the next, from version 1 on; a new file gets the current tables at once.</summary>
+    static readonly Func<Sql.Sql, Task>[] Upgrades =
     [
-        sql => sql.ExecuteAsync(First),
         async sql =>
         {
             await sql.ExecuteAsync(Second);
@@ -111,7 +59,7 @@ static class SqliteSchema
         },
     ];
 
-    public static int CurrentVersion => Steps.Length;
+    public static int CurrentVersion => Upgrades.Length + 1;
 
     /// <summary>Refuses a file that is not this server's: another application id, or tables of another program.</summary>
     public static async Task CheckOwnerAsync(Sql.Sql sql, string filePath)
@@ -131,11 +79,12 @@ static class SqliteSchema
         await CheckOwnerAsync(sql, filePath);
         long application = await sql.LongAsync("PRAGMA application_id;");
         long version = await sql.LongAsync("PRAGMA user_version;");
-        if (version > Steps.Length)
-            throw new InvalidDataException($"the database {filePath} was made by a newer server (schema {version}, this server knows {Steps.Length})");
-        for (long step = version; step < Steps.Length; step++) await Steps[step](sql);
-        await sql.ExecuteAsync($"PRAGMA user_version = {Steps.Length};");
+        if (version > CurrentVersion)
+            throw new InvalidDataException($"the database {filePath} was made by a newer server (schema {version}, this server knows {CurrentVersion})");
+        if (version == 0) await sql.ExecuteAsync(SqliteTables.Grants + SqliteTables.Players);
+        else for (long step = version; step < CurrentVersion; step++) await Upgrades[step - 1](sql);
+        await sql.ExecuteAsync($"PRAGMA user_version = {CurrentVersion};");
         if (application == 0) await sql.ExecuteAsync($"PRAGMA application_id = {SqliteDatabase.ApplicationId};");
-        return Steps.Length;
+        return CurrentVersion;
     }
 }

@@ -3,6 +3,20 @@ namespace Tumblewick.Server.Storage.Sqlite;
 /// <summary>The current tables, keyed by player (from the installation's whole identifier).</summary>
 static class SqliteTables
 {
+    /// <summary>The reward ledger, as the first version made it.</summary>
+    public const string Grants =
+        """
+        CREATE TABLE grants (
+            id          INTEGER PRIMARY KEY,
+            device_id   TEXT    NOT NULL,
+            balls       INTEGER NOT NULL CHECK (balls > 0),
+            granted_at  INTEGER NOT NULL,
+            claimed_at  INTEGER
+        );
+        CREATE INDEX grants_waiting ON grants (device_id) WHERE claimed_at IS NULL;
+
+        """;
+
     public const string Players =
         """
         CREATE TABLE players (
