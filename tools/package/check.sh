@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Unpacks the two packages of dist/ into a temporary folder and runs each with no .NET on the
-# PATH (nor DOTNET_ROOT): the server's every endpoint and verb once (smoke-server.py), then the
+# PATH (nor DOTNET_ROOT): the server's every endpoint and verb once (smoke-server.py), on SQLite
+# and, where the system has PostgreSQL, on a throwaway cluster of it, then the
 # game under a virtual display against the packaged server, signing in at the end of its intro,
 # with a screenshot. Each must run on the runtime it carries.
 #
@@ -27,7 +28,24 @@ game_dir=$(ls -d "$work"/tumblewick-[0-9]*/)
 server_dir=$(ls -d "$work"/tumblewick-server-*/)
 
 "${bare[@]}" python3 tools/package/smoke-server.py "$server_dir" >"$work/smoke.log" 2>&1 || { cat "$work/smoke.log"; exit 1; }
-echo "server: $(tail -1 "$work/smoke.log")"
+echo "server on SQLite: $(tail -1 "$work/smoke.log")"
+
+# The same on PostgreSQL, in a throwaway cluster, where the system has PostgreSQL's programs
+# (as the postgres user when run as root, since PostgreSQL will not run as root).
+pg_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -1)
+if [ -n "$pg_bin" ] && [ -x "$pg_bin/initdb" ]; then
+  as=(); [ "$(id -u)" -eq 0 ] && as=(runuser -u postgres --) && chown -R postgres "$work"
+  pg_port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
+  "${as[@]}" "$pg_bin/initdb" -D "$work/pg" -A trust -U tumblewick -E UTF8 --no-sync >"$work/initdb.log" 2>&1 || { cat "$work/initdb.log"; exit 1; }
+  "${as[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -l "$work/pg.log" -w -t 60 start \
+    -o "-p $pg_port -k $work -c listen_addresses=127.0.0.1 -c fsync=off" >/dev/null
+  stop_pg() { "${as[@]}" "$pg_bin/pg_ctl" -D "$work/pg" -m immediate -w stop >/dev/null 2>&1 || true; }
+  "$pg_bin/psql" -q -h 127.0.0.1 -p "$pg_port" -U tumblewick -d postgres -c "CREATE DATABASE smoke;"
+  "${bare[@]}" python3 tools/package/smoke-server.py "$server_dir" "postgresql://tumblewick@127.0.0.1:$pg_port/smoke" >"$work/smoke-pg.log" 2>&1 \
+    || { cat "$work/smoke-pg.log"; stop_pg; exit 1; }
+  stop_pg
+  echo "server on PostgreSQL: $(tail -1 "$work/smoke-pg.log")"
+fi
 
 port=$(python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')
 "${bare[@]}" "$server_dir/Tumblewick.Server" --port "$port" --data "$work/server-data" >"$work/server.log" 2>&1 &

@@ -3,7 +3,10 @@
 package whose publish left out code some request needs (trimming, a missing file) fails here
 rather than in front of a player. Standard library only.
 
-    python3 tools/package/smoke-server.py SERVER_FOLDER     # the unpacked package's folder
+    python3 tools/package/smoke-server.py SERVER_FOLDER [DATABASE]
+        SERVER_FOLDER  the unpacked package's folder
+        DATABASE       a PostgreSQL address (postgresql://USER@HOST:PORT/DB, an empty database)
+                       to keep the data in; without it, an SQLite file in a temporary folder
 """
 import http.cookiejar
 import json
@@ -21,12 +24,13 @@ import urllib.request
 folder = sys.argv[1]
 program = os.path.join(folder, "Tumblewick.Server")
 data = tempfile.mkdtemp(prefix="tumblewick-smoke-")
+where = ["--database", sys.argv[2]] if len(sys.argv) > 2 else ["--data", data]
 env = {"PATH": os.environ.get("PATH", ""), "HOME": data}
 failures = []
 
 
 def verb(*args, stdin=None):
-    run = subprocess.run([program, *args, "--data", data], input=stdin, capture_output=True, text=True, env=env, timeout=60)
+    run = subprocess.run([program, *args, *where], input=stdin, capture_output=True, text=True, env=env, timeout=60)
     return run.returncode, run.stdout + run.stderr
 
 
@@ -69,7 +73,7 @@ check("grant", verb("grant", "0305E82C3301", "4")[0] == 0)
 check("grants", "4" in verb("grants")[1])
 check("a bad verb is refused", verb("grant", "nonsense", "4")[0] == 2)
 
-server = subprocess.Popen([program, "--port", str(port), "--data", data], stdout=subprocess.PIPE, stderr=subprocess.STDOUT, env=env)
+server = subprocess.Popen([program, "--port", str(port), *where], stdout=subprocess.PIPE, stderr=subprocess.STDOUT, env=env)
 try:
     for _ in range(100):
         try:
