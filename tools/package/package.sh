@@ -20,10 +20,11 @@ trap 'rm -rf "$work"' EXIT
 mkdir -p dist
 
 # Shared by both: no symbols or XML docs in a download, one runtime pack per package, and
-# trimmed partly: only the runtime's own assemblies, which say they stay correct when trimmed.
-# The programs and their libraries stay whole, as they reach some of their code by reflection
-# (the JSON of the games service, of stages and preferences, MonoGame's platform layer, the
-# server's endpoints), and so does the JSON serializer's reflection, which trimming would switch off.
+# trimmed partly: only the assemblies that say they stay correct when trimmed (the runtime's own,
+# the PostgreSQL client's). The programs and the other libraries stay whole, as they reach some of
+# their code by reflection (the JSON of the games service, of stages and preferences, MonoGame's
+# platform layer, the server's endpoints), and so does the JSON serializer's reflection, which
+# trimming would switch off. check.sh asks the results every endpoint and verb.
 # Each publish builds in a folder of its own, so no earlier build's trimmed copies are reused.
 publish=(-c Release -r "$rid" --self-contained true -p:PublishReadyToRun=true
          -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
