@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Features;
 using Tumblewick.Server.Adverts;
 using Tumblewick.Server.Games;
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Rewards;
@@ -78,7 +79,11 @@ static class ServerApp
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<IRewardStore>(new SqlRewardStore(database));
         builder.Services.AddSingleton<IGamesStore>(new SqlGamesStore(database));
+        builder.Services.AddSingleton<IConsoleStore>(new SqlConsoleStore(database));
         builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton(services => new ConsoleSessions(services.GetRequiredService<IConsoleStore>(), options.Clock, options.PublicAddress));
+        builder.Services.AddSingleton(new SignInThrottle(options.Clock));
+        builder.Services.AddSingleton<PublicLeaderboards>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.ReleaseConnections);
@@ -101,6 +106,9 @@ static class ServerApp
         CatalogueEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         StorePages.Map(app);
+        SiteStyle.Map(app);
+        PublicLeaderboards.Map(app);
+        ConsoleEndpoints.Map(app);
         return app;
     }
 

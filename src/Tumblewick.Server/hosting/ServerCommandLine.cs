@@ -1,3 +1,4 @@
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Rewards;
 
@@ -13,12 +14,20 @@ static class ServerCommandLine
                             [--catalogue DIR] [--public-address URL] [--store-address URL]
                             [--package ID] [--fill-rate PERCENT | --no-ads] [--database URL]
                             [--stages N] [--allowed-hosts HOST,...] [limits, see below]
-              serve the reward endpoint, the games service, the cross-promotion catalogue
-              and the house adverts (default 127.0.0.1:33364)
+              serve the reward endpoint, the games service, the cross-promotion catalogue,
+              the house adverts, the operators' console at /console and the public boards
+              at /leaderboards (default 127.0.0.1:33364)
           Tumblewick.Server grant DEVICE BALLS [--data DIR | --database URL]
               grant BALLS balls to the device whose short identifier is DEVICE (12 hexadecimal digits)
           Tumblewick.Server grants [DEVICE] [--data DIR | --database URL]
               list the grants not yet handed out
+          Tumblewick.Server operator add NAME [--data DIR | --database URL]
+              make an operator of the console at /console; the password is asked for at the
+              terminal (or read as the first line of standard input)
+          Tumblewick.Server operator remove NAME [--data DIR | --database URL]
+              remove an operator and end their sessions
+          Tumblewick.Server operators [--data DIR | --database URL]
+              list the operators
           Tumblewick.Server bench [--database URL] [--clients 1,16,64] [--seconds S] [--entries N]
               measure claims, score posts, board reads and saves against a bare server
 
@@ -31,7 +40,7 @@ static class ServerCommandLine
         The verbs work on the same database whether or not servers are running on it.
         """;
 
-    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors, IPasswordSource? passwords = null)
     {
         if (args is ["help" or "-h" or "--help", ..])
         {
@@ -59,6 +68,10 @@ static class ServerCommandLine
                     return await GrantVerbs.GrantAsync(options, operands, output);
                 case "grants":
                     return await GrantVerbs.ListAsync(options, operands, output);
+                case "operator":
+                    return await OperatorVerbs.RunAsync(options, operands, passwords ?? new ConsolePasswordSource(output), output);
+                case "operators":
+                    return await OperatorVerbs.ListAsync(options, operands, output);
                 default:
                     throw new UsageException($"unknown command \"{string.Join(' ', rest)}\"");
             }

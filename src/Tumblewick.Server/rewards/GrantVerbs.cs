@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumblewick.Server.Hosting;
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Storage;
 using Tumblewick.Server.Storage.Sql;
@@ -21,8 +22,9 @@ static class GrantVerbs
         if (!int.TryParse(operands[1], NumberStyles.None, CultureInfo.InvariantCulture, out int balls) || balls is < 1 or > RewardLimits.MaxGrant)
             throw new UsageException($"the number of balls is a whole number from 1 to {RewardLimits.MaxGrant}");
 
-        var store = new SqlRewardStore(await Databases.PreparedAsync(options.Database, options.DataFolder));
-        var outcome = await store.AddGrantAsync(deviceId, balls, RewardLimits.MaxPendingBalls, options.Clock.GetUtcNow());
+        // written with its line in the audit list, as a grant from the console is
+        var store = new SqlConsoleStore(await Databases.PreparedAsync(options.Database, options.DataFolder));
+        var outcome = await store.GrantAsync(OperatorVerbs.CommandLine, deviceId, balls, "granted with the grant command", RewardLimits.MaxPendingBalls, options.Clock.GetUtcNow());
         if (!outcome.Added)
         {
             output.WriteLine($"not granted: {deviceId} already has {outcome.PendingBalls} balls waiting, and at most {RewardLimits.MaxPendingBalls} may wait");

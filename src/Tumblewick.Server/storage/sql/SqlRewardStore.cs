@@ -14,21 +14,24 @@ sealed class SqlRewardStore(SqlDatabase database) : IRewardStore
     public static readonly TimeSpan ClaimsKept = TimeSpan.FromDays(7);
 
     public Task<GrantOutcome> AddGrantAsync(string deviceId, int balls, long maxPendingBalls, DateTimeOffset now, CancellationToken ct = default) =>
-        database.WriteAsync(async sql =>
-        {
-            if (balls > maxPendingBalls) return new GrantOutcome(false, 0, await Pending(sql, deviceId));
-            var raised = await sql.QueryAsync(
-                """
-                INSERT INTO reward_devices (device_id, pending_balls) VALUES (@device, @balls)
-                ON CONFLICT (device_id) DO UPDATE SET pending_balls = reward_devices.pending_balls + excluded.pending_balls
-                    WHERE reward_devices.pending_balls + excluded.pending_balls <= @max
-                RETURNING pending_balls;
-                """, r => r.GetInt64(0), ("@device", deviceId), ("@balls", (long)balls), ("@max", maxPendingBalls));
-            if (raised.Count == 0) return new GrantOutcome(false, 0, await Pending(sql, deviceId));
-            long id = await sql.LongAsync("INSERT INTO grants (device_id, balls, granted_at) VALUES (@device, @balls, @now) RETURNING id;",
-                ("@device", deviceId), ("@balls", (long)balls), ("@now", Millis(now)));
-            return new GrantOutcome(true, id, raised[0]);
-        }, ct);
+        database.WriteAsync(sql => AddGrantAsync(sql, deviceId, balls, maxPendingBalls, now), ct);
+
+    /// <summary>A grant inside a caller's transaction, so the console writes it with its audit line.</summary>
+    public static async Task<GrantOutcome> AddGrantAsync(Sql sql, string deviceId, int balls, long maxPendingBalls, DateTimeOffset now)
+    {
+        if (balls > maxPendingBalls) return new GrantOutcome(false, 0, await Pending(sql, deviceId));
+        var raised = await sql.QueryAsync(
+            """
+            INSERT INTO reward_devices (device_id, pending_balls) VALUES (@device, @balls)
+            ON CONFLICT (device_id) DO UPDATE SET pending_balls = reward_devices.pending_balls + excluded.pending_balls
+                WHERE reward_devices.pending_balls + excluded.pending_balls <= @max
+            RETURNING pending_balls;
+            """, r => r.GetInt64(0), ("@device", deviceId), ("@balls", (long)balls), ("@max", maxPendingBalls));
+        if (raised.Count == 0) return new GrantOutcome(false, 0, await Pending(sql, deviceId));
+        long id = await sql.LongAsync("INSERT INTO grants (device_id, balls, granted_at) VALUES (@device, @balls, @now) RETURNING id;",
+            ("@device", deviceId), ("@balls", (long)balls), ("@now", Millis(now)));
+        return new GrantOutcome(true, id, raised[0]);
+    }
 
     static Task<long> Pending(Sql sql, string deviceId) =>
         sql.LongAsync("SELECT pending_balls FROM reward_devices WHERE device_id = @device;", ("@device", deviceId));
