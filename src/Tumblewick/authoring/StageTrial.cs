@@ -19,7 +19,7 @@ public enum TrialOutcome { Cleared, Lost, Resting, Stuck }
 public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames, string State = "")
 {
     /// <summary>Where the ball rests, and in what stage: the same place with a key taken is somewhere new.</summary>
-    public string? Place => RestingMarker is null ? null : RestingMarker + (State.Length > 0 ? "|" + State : "");
+    public string? Place => BallRest.Place(RestingMarker, State);
 }
 
 /// <summary>
@@ -30,10 +30,9 @@ public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? Res
 /// </summary>
 public static class StageTrial
 {
-    const int RestFrames = 10;
+    const int RestFrames = BallRest.RestSteps;
     const int MaxWaitFrames = 600;
     const int MaxFlightFrames = 900;
-    const float RestSpeed = 0.05f;
 
     /// <summary>Starts a game on the stage, with one ball and the tutorial put away, under a draw if one is given.</summary>
     public static HeadlessGame Open(int stage, GameOptions? options = null, StageDraw? draw = null)
@@ -169,20 +168,14 @@ public static class StageTrial
     static TrialResult WaitForRest(HeadlessGame game, UIManager ui, GameManager gm, int maxFrames)
     {
         int still = 0;
+        var goals = BallRest.Goals(game.Manager<StageManager>().stage_prepabs);
         for (int f = 0; f < maxFrames; f++)
         {
             if (Trace && f % 6 == 0 && gm._lst_Pool.Count > 0)
                 Console.WriteLine($"  frame {game.Frames}: ball ({gm._lst_Pool[0].WorldPosition.X:F2}, {gm._lst_Pool[0].WorldPosition.Y:F2})");
             if (ui.is_popup == 1) return Result(game, gm, TrialOutcome.Cleared);
             if (gm.death < 0) return Result(game, gm, TrialOutcome.Lost);
-            var ball = gm._lst_Pool.Count > 0 ? gm._lst_Pool[0] : null;
-            var sb = ball?.Get<SCR_ball>();
-            var body = ball?.Get<Body2D>();
-            bool loaded = sb is { move_isready: true, ball_power: >= 1f } && body is not null && body.Velocity.Length() < RestSpeed;
-            bool othersStill = gm._lst_Gimmick.All(g => !g.ActiveInHierarchy || g.Get<Body2D>() is not { } b || b.Velocity.Length() < RestSpeed);
-            // a ball dwelling in a goal (a mirror ball, say) may yet clear the stage
-            bool goalsEmpty = game.Scene.AllObjects().All(o => o.Get<SCR_Goal>() is not { is_in_goal: > 0 });
-            still = loaded && othersStill && goalsEmpty ? still + 1 : 0;
+            still = BallRest.Still(gm, goals) ? still + 1 : 0;
             if (still >= RestFrames) return Result(game, gm, TrialOutcome.Resting);
             game.RunFrames(1);
         }
@@ -196,28 +189,7 @@ public static class StageTrial
         return new TrialResult(outcome, 0, outcome == TrialOutcome.Resting ? RestingMarker(gm, ball) : null, new Vector2(p.X, p.Y), game.Frames, State(game));
     }
 
-    /// <summary>Keys still there (1) or taken (0), glass whole (1) or broken (0), in stage order; then the switches' phase where there are switches.</summary>
-    static string State(HeadlessGame game)
-    {
-        var stage = game.Manager<StageManager>().stage_prepabs;
-        if (stage is null) return "";
-        var marks = new System.Text.StringBuilder();
-        bool switches = false;
-        foreach (var o in stage.SelfAndDescendants())
-        {
-            if (o.Get<SCR_block_break_key>() is not null) marks.Append(o.ActiveSelf ? '1' : '0');
-            if (o.Get<SCR_Breakend>() is not null) marks.Append(o.Get<EdgeCollider>() is { Enabled: true } ? '1' : '0');
-            switches |= o.Get<leviation_switch>() is not null;
-        }
-        if (switches) marks.Append(game.Manager<GameManager>().switch_all > 0 ? '+' : '-');
-        return marks.ToString();
-    }
+    static string State(HeadlessGame game) => BallRest.State(game.Manager<StageManager>().stage_prepabs, game.Manager<GameManager>());
 
-    /// <summary>The marker whose pad the ball rests above: the nearest one.</summary>
-    static string? RestingMarker(GameManager gm, SceneObject? ball)
-    {
-        if (ball is null) return null;
-        var b = ball.WorldPosition;
-        return gm._lst_Trigger.OrderBy(t => Vector3.Distance(t.WorldPosition, b)).FirstOrDefault()?.Name;
-    }
+    static string? RestingMarker(GameManager gm, SceneObject? ball) => ball is null ? null : BallRest.RestingMarker(gm);
 }

@@ -29,6 +29,7 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick windows [first-last]           measure the hint bands of stages from their stored solutions
                Tumblewick reminders [options]            list the reminders waiting to be shown
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick
