@@ -55,14 +55,24 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>Builds stage <see cref="stagenum"/>: tutorial, ending, stored number, the copy, its lists, the best stage.</summary>
-    public void MakeStage_tmp()
+    public void MakeStage_tmp() => Build(stagenum, keep: true);
+
+    /// <summary>
+    /// Builds a stage to watch a replay on: the stage number, the stored numbers, the best stage
+    /// and the labels stay the player's, and neither the tutorial nor the ending opens.
+    /// </summary>
+    public void BuildForWatching(int n) => Build(n, keep: false);
+
+    void Build(int n, bool keep)
     {
-        int n = stagenum;
         var ui = UIManager.Instance;
-        if (n <= 3) ui?.OpenTutorial();
-        if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
-        Prefs.SetInt("stagenum", n);
-        Prefs.Save();
+        if (keep)
+        {
+            if (n <= 3) ui?.OpenTutorial();
+            if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
+            Prefs.SetInt("stagenum", n);
+            Prefs.Save();
+        }
 
         var template = Scene.Templates.Load(TemplatePrefix + n);
         if (template is null)
@@ -72,7 +82,7 @@ public sealed class StageManager : Singleton<StageManager>
         }
         var copy = Scene.Instantiate(template, template.Root.Position, template.Root.Euler);
         stage_prepabs = copy;
-        WriteLabels();
+        if (keep) WriteLabels();
 
         var gm = GameManager.Instance!;
         for (int i = 0; i < copy.Children.Count; i++)
@@ -83,7 +93,7 @@ public sealed class StageManager : Singleton<StageManager>
             if (GameManager.IsResettable(gm._lst_Pool[i])) _lst_Gimmick_SETPOS.Add(child.WorldPosition);
         }
 
-        if (n > beststagenum)
+        if (keep && n > beststagenum)
         {
             beststagenum = n;
             Prefs.SetInt("beststagenum", beststagenum);

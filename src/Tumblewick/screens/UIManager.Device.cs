@@ -54,6 +54,14 @@ public sealed partial class UIManager
             StartRoutine(checkBackKey());
             return;
         }
+        // a replay on show stops, back to where the player was
+        if (Play.Replays.ReplayPlayer.Instance is { Playing: true } replay)
+        {
+            backkey = 1;
+            replay.Skip();
+            StartRoutine(checkBackKey());
+            return;
+        }
         if (is_popup == 3 && CloseTopAccountLayer())
         {
             // one layer a press, back towards the settings; the lock would wait for the paused

@@ -47,6 +47,7 @@ public sealed record CommandLine
           --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
+          --replay CODE       play a replay code (as the share sheet gives) once the game has started
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
@@ -61,6 +62,8 @@ public sealed record CommandLine
         // the apps the device has, by package name, as the cross-promotion popup asks
         ["installed"] = Takes.List,
         ["server"] = Takes.Text, ["clock"] = Takes.Text,
+        // a replay code to play once the game has started; a code that cannot be played says why on screen
+        ["replay"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -222,6 +225,7 @@ public sealed record CommandLine
             InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
             Server = o.GetValueOrDefault("server") is { } server ? ServerAddress(server, "--server") : GameOptions.DefaultServer,
             Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
+            Replay = o.GetValueOrDefault("replay"),
         };
         return new CommandLine
         {

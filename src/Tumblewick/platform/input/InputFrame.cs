@@ -10,7 +10,7 @@ namespace Tumblewick.Platform.Input;
 /// </summary>
 public enum Key
 {
-    Space, Escape, F3,
+    Space, Escape, F3, H,
     Enter, Tab, Shift, Up, Down, Left, Right,
     PadA, PadStart, PadUp, PadDown, PadLeft, PadRight,
 }
