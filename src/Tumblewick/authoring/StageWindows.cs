@@ -110,7 +110,8 @@ public static class StageWindows
                 var (h0, h1) = Run(stored.Hold, 1, BandLimits.MaxHold, h => Clears(stored.Wait, h));
                 int w0 = -1, w1 = -1;
                 if (timed) (w0, w1) = Run(stored.Wait, 0, BandLimits.MaxWait, w => Clears(w, stored.Hold));
-                launches.Add(new LaunchBand(place, stored.Wait, stored.Hold, h0, h1, w0, w1));
+                // a trial builds its stage after its first frame, and runs a step a frame
+                launches.Add(new LaunchBand(place, stored.Wait, stored.Hold, h0, h1, w0, w1, (int)before.Frames - 1));
             }
             draws.Add(new DrawBands(draw.Swing, draw.Phase, launches.ToArray()));
         }

@@ -26,6 +26,13 @@ public sealed class HintButton : Component
         if (_paid != paid) { _paid = paid; costMark?.SetActive(paid); }
     }
 
+    /// <summary>The keyboard's H takes the hint too (the pad's Y is the button's shortcut).</summary>
+    protected internal override void OnInput(Platform.Input.InputFrame input)
+    {
+        foreach (var e in input.Keys)
+            if (e.Key == Platform.Input.Key.H && e.Down && _shown == true && _live == true && Scene.Ui.HitTest(Scene.Ui.Bounds(button!).Centre) == button!.Get<UiButton>()) Take();
+    }
+
     public void Take()
     {
         if (StageHint.Instance?.Take() == StageHint.Taking.Paid) UIManager.Instance?.refresh_coin_txt();

@@ -8,9 +8,10 @@ namespace Tumblewick.Play.Hints;
 /// One launch of a stage's stored solution with the band around it: where the ball rests before
 /// it, the stored wait and hold, the run of holds that still clear the stage from there at that
 /// wait, and where something moves by itself, the run of waits that clear it at that hold (both
-/// in physics steps; no wait run where the moment does not matter).
+/// in physics steps; no wait run where the moment does not matter), and how many steps after the
+/// stage was built the ball came to rest before it in the solver's play.
 /// </summary>
-public sealed record LaunchBand(string Place, int Wait, int Hold, int HoldFrom, int HoldTo, int WaitFrom = -1, int WaitTo = -1)
+public sealed record LaunchBand(string Place, int Wait, int Hold, int HoldFrom, int HoldTo, int WaitFrom = -1, int WaitTo = -1, int RestAt = -1)
 {
     /// <summary>The moment of the press matters for this launch.</summary>
     [JsonIgnore] public bool Timed => WaitFrom >= 0;

@@ -46,13 +46,13 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
     int _lastDeath;
     int _still;
     int _lastLaunches;
-    /// <summary>No launch and no loss since the stage was built: a wait counted from this rest means what the solver measured.</summary>
-    bool _fresh;
-    bool _restSinceBuild;
+    /// <summary>No ball lost since the stage was built: the moving parts keep the solver's time, counted from the build.</summary>
+    bool _onSolversClock;
+    /// <summary>The step count when the stage was built, and the switches' phase then.</summary>
+    long _builtAt;
+    int _builtPhase;
     ChargeGauge? _gauge;
     bool _restartPending;
-    /// <summary>The step at which the ball last came to rest.</summary>
-    long _restStep;
 
     /// <summary>A replay works the button: no hint then.</summary>
     static bool Suppressed() => Replays.ReplayPlayer.Instance is { Playing: true };
@@ -92,7 +92,7 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         Scene.Log.Info($"hint taken on stage {stages.stagenum}: holds {a.Band.HoldFrom}-{a.Band.HoldTo}" + (a.Band.Timed && !a.Band.AnyWait ? $", press {a.Band.WaitFrom}-{a.Band.WaitTo} steps after the ball rests" : ""));
         Taken = true;
         // a press due already past cannot be made any more: the stage starts over for it
-        if (a.StartOver || (a.Band.Timed && !a.Band.AnyWait && Scene.Clock.StepCount > _restStep + a.Band.WaitTo - 1)) StartOver();
+        if (a.StartOver || (a.Band.Timed && !a.Band.AnyWait && Scene.Clock.StepCount > Due(a.Band).To)) StartOver();
         else Show(a.Band);
         return taking;
     }
@@ -125,7 +125,7 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         if (gm.death < _lastDeath)
         {
             LossesHere += _lastDeath - gm.death;
-            _fresh = false;
+            _onSolversClock = false;
             EndTry();
         }
         _lastDeath = gm.death;
@@ -133,7 +133,6 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         if (launches != _lastLaunches)
         {
             _lastLaunches = launches;
-            _fresh = false;
             Hide();
         }
         // the rest rule costs a little each step: only while a hint is offered or on
@@ -152,8 +151,10 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         _stage = stages.stage_prepabs;
         _goals = BallRest.Goals(_stage);
         _swing = _stage is null ? Array.Empty<int>() : _stage.SelfAndDescendants().Select(o => o.Get<SCR_block_swing>()).Where(s => s is not null).Select(s => s!.startRotation).ToArray();
-        _fresh = true;
-        _restSinceBuild = false;
+        _onSolversClock = true;
+        // built between steps: inside this step the count has already moved on
+        _builtAt = Scene.Clock.StepCount - 1;
+        _builtPhase = gm.switch_all;
         _still = 0;
         _lastLaunches = Button?.Launches ?? 0;
         Hide();
@@ -172,41 +173,47 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         _lastDeath = gm.death;
     }
 
+    /// <summary>What the hint last saw, for the checks' messages.</summary>
+    public string Debug { get; private set; } = "";
+
     void Rested(StageManager stages, GameManager gm)
     {
-        bool first = !_restSinceBuild;
-        _restStep = Scene.Clock.StepCount;
-        _restSinceBuild = true;
-        Available = Find(BallRest.Place(BallRest.RestingMarker(gm), BallRest.State(_stage, gm)), first && _fresh);
+        var place = BallRest.Place(BallRest.RestingMarker(gm), BallRest.State(_stage, gm));
+        Available = Find(place);
+        Debug = $"rested at {place} (swing {string.Join(",", _swing)}, on the solver's clock {_onSolversClock}): {(Available is null ? "no band" : Available.Value.Band)}";
         if (Taken && Available is { StartOver: false } a) Show(a.Band);
     }
 
     /// <summary>
-    /// The band for a place. A launch whose moment matters can keep time only from the first rest
-    /// after the stage was built (the solver counts from there): from a later rest it is offered
-    /// by starting the stage over, and only for the stage's first launch.
+    /// The band for a place, the draw the stage was dealt first. A launch whose moment matters
+    /// keeps the solver's time only while no ball has been lost since the stage was built (the
+    /// moving parts then stand as they stood for the solver) and its moment has not passed;
+    /// otherwise it is offered by starting the stage over, and only for the stage's first launch.
     /// </summary>
-    (LaunchBand, bool)? Find(string? place, bool firstRest)
+    (LaunchBand, bool)? Find(string? place)
     {
         if (_bands is null || place is null) return null;
-        foreach (var d in _bands.Draws.Where(d => d.Swing.Length == 0 || d.Swing.SequenceEqual(_swing)))
+        var draws = _bands.Draws.Where(d => d.Swing.Length == 0 || d.Swing.SequenceEqual(_swing)).OrderBy(d => d.Phase == 0 || d.Phase == _builtPhase ? 0 : 1);
+        foreach (var d in draws)
             for (int k = 0; k < d.Launches.Length; k++)
             {
                 var band = d.Launches[k];
                 if (band.Place != place) continue;
                 if (band.AnyWait) return (band, false);
-                if (firstRest) return (band, false);
+                if (_onSolversClock && Scene.Clock.StepCount <= Due(band).To) return (band, false);
                 if (k == 0) return (band, true);
             }
         return null;
     }
 
+    /// <summary>The steps between which a press keeps the solver's time: the solver pressed just before step (build + rest + wait), and a press between frames sees the steps run so far.</summary>
+    (long From, long To) Due(LaunchBand band) => (_builtAt + band.RestAt + band.WaitFrom, _builtAt + band.RestAt + band.WaitTo);
+
     void Show(LaunchBand band)
     {
         Hide();
         Shown = band;
-        // the solver's press came just before step (rest + wait); a press between frames sees the steps run so far
-        PressSteps = band.Timed && !band.AnyWait ? (_restStep + band.WaitFrom - 1, _restStep + band.WaitTo - 1) : null;
+        PressSteps = band.Timed && !band.AnyWait ? Due(band) : null;
         _gauge = Gm is { } gm && BallRest.RestingMarker(gm) is { } name ? gm._lst_Trigger.FirstOrDefault(t => t.Name == name)?.Child(1)?.Get<ChargeGauge>() : null;
         if (_gauge is not null) _gauge.Band = (Math.Min(band.HoldFrom, 100) / 100f, Math.Min(band.HoldTo, 100) / 100f);
     }
