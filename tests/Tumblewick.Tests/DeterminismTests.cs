@@ -37,3 +37,63 @@ public class DeterminismTests
         Assert.Equal(a, b);
     }
 }
+
+/// <summary>
+/// A replay is the simulation fed the same presses: the bodies of a replayed clear move exactly as
+/// they moved in the clear it was kept from, step for step from the build of the stage.
+/// </summary>
+public class ReplayDeterminismTests
+{
+    sealed class Tracer : Tumblewick.Platform.Scene.Component
+    {
+        public long BuiltAt;
+        public readonly List<string> Lines = new();
+
+        protected internal override void FixedUpdate()
+        {
+            foreach (var (name, p, r) in Scene.Physics.Snapshot())
+                Lines.Add($"{Scene.Clock.StepCount - BuiltAt} {name} {p.X:R} {p.Y:R} {r:R}");
+        }
+    }
+
+    [Theory]
+    [InlineData(14, 10)]
+    [InlineData(25, -20)]
+    [InlineData(40, null)]
+    public void A_replayed_clear_moves_every_body_as_the_clear_did(int stage, int? swing)
+    {
+        var draw = swing is { } s ? new StageDraw(new[] { s }, 0) : StageDraw.None;
+        var folder = TempFolder.Make("determinism");
+        var template = Tumblewick.Platform.Templates.TemplateParser.Parse($"Stage/map_{stage}",
+            File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, "Stage", $"map_{stage}.json")),
+            part => File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, part + ".json")));
+        var launches = StageWindows.StoredSolution(template)!.For(draw)!;
+        List<string> live;
+        Tumblewick.Play.Replays.Replay kept;
+        using (var game = StageTrial.Open(stage, new Tumblewick.Setup.GameOptions { DataFolder = folder, LogToConsole = false }, draw))
+        {
+            var tracer = new Tracer { BuiltAt = game.Steps };
+            game.Do(() => game.Scene.CreateObject("tracer").Add(tracer));
+            Assert.Equal(TrialOutcome.Cleared, StageTrial.Play(game, launches).Outcome);
+            game.RunFrames(2);
+            kept = game.Manager<Tumblewick.Play.Replays.ReplayRecorder>().LastKept!;
+            live = tracer.Lines;
+        }
+        using var again = StageTrial.Open(1);
+        var player = again.Manager<Tumblewick.Play.Replays.ReplayPlayer>();
+        var replayTracer = new Tracer();
+        again.Do(() =>
+        {
+            again.Scene.CreateObject("tracer").Add(replayTracer);
+            replayTracer.BuiltAt = again.Steps;
+            player.Play(kept);
+        });
+        again.RunUntil(() => !player.Playing, 4000);
+        Assert.Equal(Tumblewick.Play.Replays.ReplayPlayer.End.Cleared, player.Ended);
+        // the live trace runs on a little past the clear
+        var replayed = replayTracer.Lines.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).ToList();
+        var liveFromBuild = live.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).Take(replayed.Count).ToList();
+        Assert.True(replayed.Count > 200, $"{replayed.Count} lines");
+        Assert.Equal(liveFromBuild, replayed);
+    }
+}

@@ -27,7 +27,8 @@ static class PlayAidScreens
         // the pad's Y presses it, as the keyboard's H does (and Tab reaches it)
         button.Shortcut = Key.PadY;
         var mark = ui.Image("hint_cost", button.Object, new Vector2(92, -34), new Vector2(46, 46), new Rgba(255, 150, 60), corner: 23).Object;
-        ui.Label("hint_cost_label", mark, new Vector2(0, -2), "1", 30, new Rgba(20, 22, 40));
+        // a number, the same in every language
+        ui.Label("hint_cost_label", mark, new Vector2(0, -2), "1", 30, new Rgba(20, 22, 40)).Language = "English";
         mark.SetActive(false);
         look.button = button.Object;
         look.costMark = mark;
@@ -45,7 +46,9 @@ static class PlayAidScreens
         ui.Label("replay_banner_line", banner, new Vector2(0, 30), ui.T("replay_skip"), 30, UiFactory.Muted, width: 580);
         watch.banner = banner;
         var notice = ui.Image("replay_notice", canvas, new Vector2(0, 262), new Vector2(900, 120), new Rgba(60, 30, 40, 235), corner: 30, anchor: top).Object;
+        // written by the game in the player's language when it shows
         watch.noticeText = ui.Label("replay_notice_text", notice, Vector2.Zero, "", 36, width: 860);
+        watch.noticeText.Language = "English";
         watch.notice = notice;
         var aids = scene.CreateObject("PlayAids");
         aids.Add(new ReplayPlayer());
