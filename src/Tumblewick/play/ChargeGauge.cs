@@ -48,15 +48,17 @@ public sealed class ChargeGauge : Component, IWorldDrawable
         p.Line(from, to, Thickness, Track);
         if (Band is { } band)
         {
-            // the winning band under the fill, with a tick at each end, so the fill is seen entering it
+            // the winning band as a target zone on the gauge: a broad green stretch of the track,
+            // a tall tick at each end, lit while the charge is inside it; the fill runs over it
             float length = to.X - from.X;
             var a = from + new Vector2(length * band.From, 0);
             var b = from + new Vector2(length * band.To, 0);
             bool inside = Amount >= band.From && Amount <= band.To;
-            p.Line(a, b, Thickness * 2.6f, HintColour.WithAlpha(inside ? (byte)200 : (byte)120));
-            var tick = new Vector2(0, Thickness * 2.2f);
-            p.Line(a + tick, a - tick, Thickness * 0.5f, HintColour);
-            p.Line(b + tick, b - tick, Thickness * 0.5f, HintColour);
+            p.Glow((a + b) / 2, (b.X - a.X) / 2 + Thickness * 4, HintColour.WithAlpha(inside ? (byte)110 : (byte)45));
+            p.Line(a, b, Thickness * 2.2f, HintColour.WithAlpha(inside ? (byte)255 : (byte)170));
+            var tick = new Vector2(0, Thickness * 2.4f);
+            p.Line(a - tick, a + tick, Thickness * 0.5f, Rgba.White);
+            p.Line(b - tick, b + tick, Thickness * 0.5f, Rgba.White);
         }
         if (Amount > 0.001f) p.Line(from, fillTo, Thickness, Fill);
     }

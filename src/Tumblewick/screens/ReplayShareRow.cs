@@ -12,7 +12,6 @@ public sealed class ReplayShareRow : Component
 {
     public SceneObject? row;
     public UiLabel? caption, code;
-    string _captionWord = "";
 
     /// <summary>The code on show, or null.</summary>
     public string? Code { get; private set; }
@@ -23,13 +22,10 @@ public sealed class ReplayShareRow : Component
     {
         var replay = ReplayStore.Newest(Scene.Services.DataFolder, Scene.Log);
         Code = replay is null ? null : ReplayCode.Encode(replay);
+        // with no replay kept the strip stays away
+        if (row?.Get<UiImage>() is { } look) look.Enabled = Code is not null;
         foreach (var child in row?.Children ?? (IEnumerable<SceneObject>)Array.Empty<SceneObject>())
-            if (child != caption?.Object && child != code?.Object) child.SetActive(Code is not null);
-        if (caption is not null)
-        {
-            if (_captionWord.Length == 0) _captionWord = caption.Text;
-            caption.Object.SetActive(Code is not null);
-        }
+            child.SetActive(Code is not null);
         if (code is not null) code.Text = Code is null ? "" : $"{replay!.Stage}:  {Code}";
     }
 

@@ -21,7 +21,7 @@ static class PlayAidScreens
     /// <summary>Under the popups, so their dimmers cover it: built right after the launch button.</summary>
     public static void HintButton(UiFactory ui, SceneObject canvas)
     {
-        var holder = ui.Node("hint_holder", canvas, new Vector2(330, -272), new Vector2(230, 92), anchor: new Vector2(0.5f, 1));
+        var holder = ui.Node("hint_holder", canvas, new Vector2(330, -330), new Vector2(230, 92), anchor: new Vector2(0.5f, 1));
         var look = holder.Add(new HintButton());
         var button = ui.Button("btn_hint", holder, Vector2.Zero, new Vector2(230, 92), ui.T("hint"), HintFill, look.Take, 40);
         // the pad's Y presses it, as the keyboard's H does (and Tab reaches it)
@@ -45,7 +45,7 @@ static class PlayAidScreens
         ui.Label("replay_banner_title", banner, new Vector2(0, -18), ui.T("replay_banner"), 44, Play.ChargeGauge.HintColour, width: 580);
         ui.Label("replay_banner_line", banner, new Vector2(0, 30), ui.T("replay_skip"), 30, UiFactory.Muted, width: 580);
         watch.banner = banner;
-        var notice = ui.Image("replay_notice", canvas, new Vector2(0, 262), new Vector2(900, 120), new Rgba(60, 30, 40, 235), corner: 30, anchor: top).Object;
+        var notice = ui.Image("replay_notice", canvas, new Vector2(0, 520), new Vector2(900, 120), new Rgba(60, 30, 40, 235), corner: 30, anchor: top).Object;
         // written by the game in the player's language when it shows
         watch.noticeText = ui.Label("replay_notice_text", notice, Vector2.Zero, "", 36, width: 860);
         watch.noticeText.Language = "English";
@@ -57,16 +57,19 @@ static class PlayAidScreens
         aids.Add(watch);
     }
 
-    /// <summary>The newest replay's code on the share sheet, beside the invitation, with a copy button of its own.</summary>
+    /// <summary>
+    /// The newest replay's code, offered with the share sheet beside the invitation: a strip of its
+    /// own just above the sheet, with a copy button of its own, shown and hidden with the sheet.
+    /// </summary>
     public static void ShareRow(UiFactory ui, SceneObject canvas)
     {
-        if (canvas.Find("share_sheet") is not { } sheet || sheet.SelfAndDescendants().FirstOrDefault(o => o.Name == "share_face") is not { } face) return;
-        var row = ui.Node("share_replay", face, new Vector2(0, -350), new Vector2(940, 120));
+        if (canvas.Find("share_sheet") is not { } sheet || sheet.Find("card") is not { } card || card.Get<UiRect>() is not { } cardRect) return;
+        var row = ui.Image("share_replay", card, new Vector2(0, -cardRect.Size.Y / 2 - 110), new Vector2(1000, 170), UiFactory.Panel, corner: 36).Object;
         var shareRow = row.Add(new ReplayShareRow());
-        shareRow.caption = ui.Label("share_replay_caption", row, new Vector2(-150, -26), ui.T("replay_code"), 30, UiFactory.Muted, TextAlign.Left, width: 620);
-        shareRow.code = ui.Label("share_replay_code", row, new Vector2(-150, 22), "", 38, Play.ChargeGauge.HintColour, TextAlign.Left, width: 620);
+        shareRow.caption = ui.Label("share_replay_caption", row, new Vector2(-130, -30), ui.T("replay_code"), 32, UiFactory.Muted, TextAlign.Left, width: 660);
+        shareRow.code = ui.Label("share_replay_code", row, new Vector2(-130, 26), "", 42, Play.ChargeGauge.HintColour, TextAlign.Left, width: 660);
         shareRow.code.Language = "English";
-        ui.Button("btn_share_replay_copy", row, new Vector2(340, 0), new Vector2(240, 96), ui.T("copy"), new Rgba(60, 150, 220), shareRow.Copy, 40);
+        ui.Button("btn_share_replay_copy", row, new Vector2(350, 0), new Vector2(230, 100), ui.T("copy"), new Rgba(60, 150, 220), shareRow.Copy, 40);
         shareRow.row = row;
     }
 }
