@@ -51,7 +51,7 @@ public sealed class BenchPlayer : IFrameDriver
     public void Frame(double realSeconds, InputFrame input)
     {
         scene.MakeCurrent();
-        if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
+        if (UIManager.Instance is { is_popup: not Popup.None } ui) StartOver(ui);
         if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
         _frame++;
         scene.Frame(realSeconds, input);

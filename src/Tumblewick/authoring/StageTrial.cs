@@ -173,7 +173,7 @@ public static class StageTrial
         {
             if (Trace && f % 6 == 0 && gm._lst_Pool.Count > 0)
                 Console.WriteLine($"  frame {game.Frames}: ball ({gm._lst_Pool[0].WorldPosition.X:F2}, {gm._lst_Pool[0].WorldPosition.Y:F2})");
-            if (ui.is_popup == 1) return Result(game, gm, TrialOutcome.Cleared);
+            if (ui.is_popup == Popup.StageSuccess) return Result(game, gm, TrialOutcome.Cleared);
             if (gm.death < 0) return Result(game, gm, TrialOutcome.Lost);
             still = BallRest.Still(gm, goals) ? still + 1 : 0;
             if (still >= RestFrames) return Result(game, gm, TrialOutcome.Resting);

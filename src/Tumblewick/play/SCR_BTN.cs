@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Play;
 
@@ -46,10 +45,13 @@ public sealed class SCR_BTN : Component
     /// <summary>The last physics step found the button blocked by an open popup, so it did not charge.</summary>
     public bool BlockedLastStep { get; private set; }
 
+    /// <summary>A popup is open over the stage: the button charges nothing and launches nothing.</summary>
+    static bool Blocked => GameManager.Instance?.screens?.OpenPopup is not (null or Popup.None);
+
     protected internal override void FixedUpdate()
     {
         Pilot?.BeforeStep(this);
-        BlockedLastStep = UIManager.Instance is { is_popup: not 0 };
+        BlockedLastStep = Blocked;
         if (BlockedLastStep) return;
         var triggers = GameManager.Instance?._lst_Trigger;
         if (triggers is null) return;
@@ -98,7 +100,7 @@ public sealed class SCR_BTN : Component
     protected internal override void OnInput(InputFrame input)
     {
         if (input.Keys.Count == 0) return;
-        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
+        bool blocked = Blocked || Covered();
         foreach (var edge in input.Keys)
         {
             if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);
@@ -175,7 +177,8 @@ public sealed class SCR_BTN : Component
         if (!obj_ball.Alive()) return;
         obj_ball!.Get<SCR_ball>()?.Move_ball();
         Launches++;
-        SoundManager.Instance?.playSound_click();
-        bg_effect.Instance?.bg_light_up();
+        var screens = GameManager.Instance?.screens;
+        screens?.Sound(PlaySound.Click);
+        screens?.LaunchFlare();
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Tumblewick.Localisation;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 
 namespace Tumblewick.Play;
@@ -12,6 +10,14 @@ namespace Tumblewick.Play;
 /// </summary>
 public sealed class StageManager : Singleton<StageManager>
 {
+    /// <summary>The stages whose reaching by the next-stage action earns an achievement, with its name.</summary>
+    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
+    {
+        [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
+    };
+
+    public static string? StageAchievementFor(int stage) => StageAchievements.GetValueOrDefault(stage);
+
     public const string TemplatePrefix = "Stage/map_";
     public const string CantReadStage = "## - cant read stage";
 
@@ -21,7 +27,6 @@ public sealed class StageManager : Singleton<StageManager>
     public Vector3 ball_pos_set;
     public SceneObject? stage_prepabs;
     public readonly List<Vector3> _lst_Gimmick_SETPOS = new();
-    public static StageManager? instance => Instance;
 
     Platform.Prefs.PrefStore Prefs => Scene.Prefs;
 
@@ -41,7 +46,6 @@ public sealed class StageManager : Singleton<StageManager>
             stagenum = beststagenum;
             Scene.Log.Warn($"no stored \"stagenum\" beside a best stage of {beststagenum}; going on from stage {stagenum}");
             Prefs.SetInt("stagenum", stagenum);
-            Prefs.Save();
         }
         else
         {
@@ -49,7 +53,6 @@ public sealed class StageManager : Singleton<StageManager>
             beststagenum = 1;
             Prefs.SetInt("beststagenum", 1);
             Prefs.SetInt("stagenum", 1);
-            Prefs.Save();
         }
         WriteLabels();
     }
@@ -65,13 +68,12 @@ public sealed class StageManager : Singleton<StageManager>
 
     void Build(int n, bool keep)
     {
-        var ui = UIManager.Instance;
+        var screens = GameManager.Instance?.screens;
         if (keep)
         {
-            if (n <= 3) ui?.OpenTutorial();
-            if (n >= maxstagenum && ui?.obj_ending_popup is { } ending) ending.SetActive(true);
+            if (n <= 3) screens?.ShowTutorial();
+            if (n >= maxstagenum) screens?.ShowEnding();
             Prefs.SetInt("stagenum", n);
-            Prefs.Save();
         }
 
         var template = Scene.Templates.Load(TemplatePrefix + n);
@@ -97,7 +99,6 @@ public sealed class StageManager : Singleton<StageManager>
         {
             beststagenum = n;
             Prefs.SetInt("beststagenum", beststagenum);
-            Prefs.Save();
             SCR_GPGS.Instance?.postleaderboard_bestStage();
             WriteLabels();
         }
@@ -129,15 +130,5 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>The stage label: caption, two spaces, number; the best label: "&lt; ", caption, two spaces, best, " &gt;".</summary>
-    public void WriteLabels()
-    {
-        var ui = UIManager.Instance;
-        if (ui is null) return;
-        if (ui.Stage_num is { } stage)
-            stage.Text = $"{Caption(stage)}  {stagenum}";
-        if (ui.best_Stage_num is { } best)
-            best.Text = $"< {Caption(best)}  {beststagenum} >";
-    }
-
-    static string Caption(Platform.Ui.UiLabel label) => label.Object.Get<Txt_change>()?.checkedLanguage ?? "";
+    public void WriteLabels() => GameManager.Instance?.screens?.ShowStage(stagenum, beststagenum);
 }

@@ -17,7 +17,7 @@ public sealed class HintButton : Component
     protected internal override void Update()
     {
         var hint = StageHint.Instance;
-        bool shown = hint is { Offered: true } && UIManager.Instance is { is_popup: 0 };
+        bool shown = hint is { Offered: true } && UIManager.Instance is { is_popup: Play.Popup.None };
         if (_shown != shown) { _shown = shown; button?.SetActive(shown); }
         if (!shown || button is null) return;
         bool live = hint!.Available is not null && hint.Affordable;

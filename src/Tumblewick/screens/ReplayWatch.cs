@@ -47,13 +47,13 @@ public sealed class ReplayWatch : Singleton<ReplayWatch>
     protected internal override void Update()
     {
         var ui = UIManager.Instance;
-        bool open = ui is { is_popup: 1 } && ui.obj_stage_popup is { ActiveSelf: true };
+        bool open = ui is { is_popup: Popup.StageSuccess } && ui.obj_stage_popup is { ActiveSelf: true };
         if (open && !_popupOpen && StageManager.Instance is { } stages)
             _forPopup = ReplayRecorder.Instance?.LastKept is { } kept && kept.Stage == stages.stagenum ? kept : ReplayStore.Load(Scene.Services.DataFolder, stages.stagenum, Scene.Log);
         _popupOpen = open;
         bool show = open && _forPopup is not null && ReplayPlayer.Instance is not { Playing: true };
         if (watchButton is not null && watchButton.ActiveSelf != show) watchButton.SetActive(show);
-        if (_pendingCode is { } code && ui is { is_popup: 0 } && GameManager.Instance is { _lst_Pool.Count: > 0 } && PlayRuns())
+        if (_pendingCode is { } code && ui is { is_popup: Popup.None } && GameManager.Instance is { _lst_Pool.Count: > 0 } && PlayRuns())
         {
             _pendingCode = null;
             PlayCode(code);

@@ -18,12 +18,12 @@ static class DeviceScreens
     static readonly Rgba Rate = new(240, 180, 50);
     static readonly Rgba Dark = new(20, 22, 40);
 
-    public static void Build(UiFactory ui, SceneObject canvas, UIManager manager)
+    public static void Build(UiFactory ui, SceneObject canvas, ScreenParts parts)
     {
         var quit = ui.Popup("obj_quit_popup", canvas, new Vector2(880, 640), ui.T("quit_title"), ui.T("quit_line"));
         ui.Button("btn_quit_close", quit.Card, new Vector2(0, 40), new Vector2(700, 140), ui.T("keep_playing"), Go, () => UIManager.Instance?.close_popup_quit(), 56);
         ui.Button("btn_quit_app", quit.Card, new Vector2(0, 200), new Vector2(700, 120), ui.T("quit"), Leave, () => UIManager.Instance?.quitApp(), 48);
-        manager.obj_quit_popup = quit.Root;
+        parts.Quit.obj_quit_popup = quit.Root;
 
         var rate = ui.Popup("ratePopup", canvas, new Vector2(880, 700), ui.T("rate_title"), ui.T("rate_line1"), ui.T("rate_line2"));
         ui.Button("btn_rate_now", rate.Card, new Vector2(0, 60), new Vector2(700, 140), ui.T("rate_now"), Rate, () =>
@@ -34,9 +34,9 @@ static class DeviceScreens
             m?.rateClose();
         }, 56, textColour: Dark);
         ui.Button("btn_rate_later", rate.Card, new Vector2(0, 220), new Vector2(700, 120), ui.T("later"), Later, () => UIManager.Instance?.rateClose(), 48);
-        manager.ratePopup = rate.Root;
+        parts.Rate.ratePopup = rate.Root;
 
-        manager.obj_network = NetworkNotice(ui, canvas);
+        parts.Pages.obj_network = NetworkNotice(ui, canvas);
     }
 
     /// <summary>

@@ -87,7 +87,7 @@ public static class GameSceneBuilder
         ui.Label("tutorial_line3", tutorial, new Vector2(0, 72), ui.T("tutorial_line3"), 30, UiFactory.Muted, width: 860);
         tutorial.SetActive(false);
 
-        var manager = new UIManager();
+        var parts = new ScreenParts();
         var stageWin = ui.Popup("obj_stage_popup", canvasObj, new Vector2(880, 880), ui.T("stage_clear"), ui.T("stage_clear_line"));
         var gameOver = ui.Popup("obj_gameover_popup", canvasObj, new Vector2(880, 960), ui.T("out_of_balls"), ui.T("out_of_balls_line"));
         var settings = ui.Popup("obj_setting_popup", canvasObj, new Vector2(880, 1320), ui.T("settings"), ui.T("settings_line"));
@@ -125,7 +125,7 @@ public static class GameSceneBuilder
         // the test stage and the share sheet share a row, the longer text in the wider button
         ui.Button("btn_test_stage", settings.Card, new Vector2(-135, 235), new Vector2(370, 110), ui.T("play_test_stage"), Back, () => UIManager.Instance?.play_test_stage(), 42);
         var share = ui.Button("btn_share", settings.Card, new Vector2(195, 235), new Vector2(250, 110), ui.T("share"), SoundSwitch, textSize: 42);
-        var sharing = share.Object.Add(new AndroidShareUsing());
+        var sharing = share.Object.Add(new AndroidShareUsing { screens = new OutreachScreens() });
         share.Clicked += sharing.Share;
         share.Clicked += UiFactory.ClickSound;
         var closeSettings = ui.Button("btn_setting_close", settings.Card, new Vector2(0, 390), new Vector2(640, 140), ui.T("close"), Go, () => UIManager.Instance?.close_popup_setting(), 56);
@@ -155,20 +155,20 @@ public static class GameSceneBuilder
         ShareScreen.Build(scene, ui, canvasObj);
         PlayAidScreens.ShareRow(ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
-        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object };
+        var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object, screens = new OutreachScreens() };
         // the popup's installed marks ask the device through the privacy gate's query
         moreGames.isAppInstalled = package => GDPRManager.Instance?.IsAppInstalled(package) ?? false;
         TermsScreen.Build(ui, canvasObj, gate);
-        PrivacyScreens.Build(ui, canvasObj, privacy, manager);
-        DeviceScreens.Build(ui, canvasObj, manager);
-        MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, manager.obj_quit_popup!);
+        PrivacyScreens.Build(ui, canvasObj, privacy, parts.Back);
+        DeviceScreens.Build(ui, canvasObj, parts);
+        MoreGameScreen.Entries(ui, moreGames, settings.Root, endingPopup.Root, parts.Quit.obj_quit_popup!);
         gate.intro = IntroBuilder.Build(ui, canvasObj);
         // over every screen of the game, as an advert's own screen is on a phone
         var adverts = AdvertScreens.Build(ui, canvasObj);
         if (scene.Services.Adverts is HouseAdNetwork house) house.Screen = adverts;
         DeviceScreens.FrameRate(ui, canvasObj);
 
-        RetentionUi.Build(scene, ui, canvasObj, manager, push, pushSwitch.Object);
+        RetentionUi.Build(scene, ui, canvasObj, parts.Gift, push, pushSwitch.Object);
 
         var tutorialButton = tutorial.Add(new UiButton());
         tutorialButton.Clicked += () => UIManager.Instance?.CloseTutorial();
@@ -176,35 +176,36 @@ public static class GameSceneBuilder
 
         // ---- managers ----
         var managers = scene.CreateObject("Managers");
-        manager.count_coin = hud.Coins;
-        manager.Stage_num = hud.Stage;
-        manager.best_Stage_num = hud.Best;
-        manager.obj_stage_popup = stageWin.Root;
-        manager.obj_gameover_popup = gameOver.Root;
-        manager.obj_setting_popup = settings.Root;
-        manager.obj_ending_popup = endingPopup.Root;
-        manager.version_txt_setting = version;
-        manager.languagePopup = languageMenu;
-        manager.languagePopupResult = languageNotice;
-        manager.rewardPopup = rewardPopup;
-        manager.result_txt = rewardResult;
-        manager._scaler = canvas;
-        manager.tutorial = tutorial;
-        manager.check_moregame = moreGames.moregamepopup;
-        manager.sponsor_UI_inNext = sponsorNext.Object;
-        manager.sponsor_UI_inRetry = sponsorRetry.Object;
-        manager.topBar.AddRange(hud.Objects);
-        manager.topBar.Add(settingButton.Object);
-        manager.bottomBar.Add(launch.Object);
-        manager.obj_account_popup = account.Root;
-        manager.checklogin_setting = account.SignInPrompt;
-        manager.gpgs_save = account.Save;
-        manager.gpgs_load = account.Load;
-        manager.cloud_signed_out = account.SignedOut;
-        manager.uuid_txt = account.Identifier;
-        managers.Add(new UUIDManager());
+        parts.Counter.count_coin = hud.Coins;
+        parts.Labels.Stage_num = hud.Stage;
+        parts.Labels.best_Stage_num = hud.Best;
+        parts.Popups.obj_stage_popup = stageWin.Root;
+        parts.Popups.obj_gameover_popup = gameOver.Root;
+        parts.Popups.obj_setting_popup = settings.Root;
+        parts.Popups.obj_ending_popup = endingPopup.Root;
+        parts.Popups.tutorial = tutorial;
+        parts.Popups.check_moregame = moreGames.moregamepopup;
+        parts.Popups.sponsor_UI_inNext = sponsorNext.Object;
+        parts.Popups.sponsor_UI_inRetry = sponsorRetry.Object;
+        parts.Manager.languagePopup = languageMenu;
+        parts.Manager.languagePopupResult = languageNotice;
+        parts.Reward.rewardPopup = rewardPopup;
+        parts.Reward.result_txt = rewardResult;
+        parts.Fit.version_txt_setting = version;
+        parts.Fit._scaler = canvas;
+        parts.Fit.topBar.AddRange(hud.Objects);
+        parts.Fit.topBar.Add(settingButton.Object);
+        parts.Fit.bottomBar.Add(launch.Object);
+        parts.Account.obj_account_popup = account.Root;
+        parts.Account.checklogin_setting = account.SignInPrompt;
+        parts.Account.gpgs_save = account.Save;
+        parts.Account.gpgs_load = account.Load;
+        parts.Account.cloud_signed_out = account.SignedOut;
+        parts.Account.uuid_txt = account.Identifier;
+        managers.Add(new UUIDManager { screens = new RetentionScreens() });
         managers.Add(new SCR_GPGS
         {
+            screens = new GamesScreens(),
             cloud_upload = account.Uploading.Object,
             cloud_download = account.Downloading.Object,
             signInDialog = signIn,
@@ -212,11 +213,11 @@ public static class GameSceneBuilder
             leaderboardScreen = leaderboards,
         });
         managers.Add(new SCR_CloudManager { panel = cloudPanel });
-        managers.Add(new SCR_Admob());
+        managers.Add(new SCR_Admob { screens = new OutreachScreens() });
         managers.Add(new SoundManager { bgm_btn = musicSwitch.Object, se_btn = effectsSwitch.Object });
         managers.Add(new SaveNotice { label = hud.SaveNotice });
         managers.Add(backdrop);
-        managers.Add(manager);
+        parts.AddTo(managers);
         managers.Add(new StageManager { maxstagenum = MaxStage });
         managers.Add(new GameManager
         {
@@ -224,6 +225,7 @@ public static class GameSceneBuilder
             plusball = scene.Templates.Load("Effects/plusball"),
             parentPlusball = plusParent,
             MainCamera = cameraObj,
+            screens = new PlayScreens(),
         });
         // after the start of play: the gate leads the start into the intro
         managers.Add(gate);

@@ -22,9 +22,9 @@ static class RetentionUi
     static readonly Rgba Lid = new(255, 116, 148);
     static readonly Rgba Ribbon = new(255, 214, 90);
 
-    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, UIManager manager, PushManager push, SceneObject pushSwitch)
+    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton gift, PushManager push, SceneObject pushSwitch)
     {
-        BuildGift(scene, ui, canvas, manager);
+        BuildGift(scene, ui, canvas, gift);
         push.pushSwitchUI = pushSwitch;
         push.pushSwitchNotice = SwitchNotice(ui, canvas);
         scene.CreateObject(PushManager.ObjectName).Add(push);
@@ -32,7 +32,7 @@ static class RetentionUi
     }
 
     /// <summary>Left of the settings button, in the row of the ball counter, clear of the stage below.</summary>
-    static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, UIManager manager)
+    static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton giftButton)
     {
         var topRight = new Vector2(1, 0);
         var gift = ui.Button("OfflineReward_btn", canvas, new Vector2(-228, 100), new Vector2(120, 120), "", Base,
@@ -46,9 +46,9 @@ static class RetentionUi
         var label = ui.Label("OfflineReward_lastTime", canvas, new Vector2(-228, 196), "", 38, anchor: topRight, width: 170);
 
         var reward = scene.CreateObject("OfflineReward");
-        manager.OfflineReward_btn = gift.Object;
-        manager.OfflineReward_lastTime = label.Object;
-        manager.scr_offlineReward = reward.Add(new OfflineReward());
+        giftButton.OfflineReward_btn = gift.Object;
+        giftButton.OfflineReward_lastTime = label.Object;
+        giftButton.scr_offlineReward = reward.Add(new OfflineReward { screens = new RetentionScreens() });
     }
 
     /// <summary>Under the settings card, so the switch stays in view; hidden until a press.</summary>

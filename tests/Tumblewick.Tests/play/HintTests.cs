@@ -84,7 +84,7 @@ public class HintTests
             }
             StageTrial.Launch(t.Game, hold);
         }
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 15), "following the hint did not clear the stage");
+        Assert.True(t.RunUntil(() => t.Ui.is_popup == Popup.StageSuccess, 15), "following the hint did not clear the stage");
     }
 
     [Fact]

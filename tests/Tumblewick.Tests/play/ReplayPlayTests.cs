@@ -74,7 +74,7 @@ public class ReplayPlayTests
         t.Click("btn_watch");
         var player = t.Game.Manager<ReplayPlayer>();
         Assert.True(player.Playing);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.True(t.Game.Find("replay_banner")!.ActiveSelf);
         // the player's own presses do nothing while it plays
         int launches = t.Button.Launches;
@@ -82,7 +82,7 @@ public class ReplayPlayTests
         t.RunUntil(() => !player.Playing, 60);
         Assert.True(t.RunUntil(() => !player.Playing, 60));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.Equal(launches + 1, t.Button.Launches);
         Assert.False(t.Game.Find("replay_banner")!.ActiveSelf);
         Assert.Equal(5, t.Gm.life);
@@ -105,7 +105,7 @@ public class ReplayPlayTests
         t.Game.Tap(Key.Escape);
         t.Game.RunFrames(2);
         Assert.Equal(ReplayPlayer.End.Skipped, player.Ended);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.True(t.Gm.is_success);
         Assert.False(t.Ui.obj_quit_popup!.ActiveSelf);
         t.Game.RunFrames(70);
@@ -123,7 +123,7 @@ public class ReplayPlayTests
         var player = t.Game.Manager<ReplayPlayer>();
         Assert.True(t.RunUntil(() => !player.Playing, 60));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.RunFrames(t.SecondsToFrames(ReplayWatch.ClearedSeconds) + 2);
         Assert.Equal(3, t.Stages.stagenum);
         Assert.Equal(5, t.Stages.beststagenum);

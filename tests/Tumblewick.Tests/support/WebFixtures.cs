@@ -120,12 +120,12 @@ static class WebRuns
     /// Runs frames until the condition holds, for at most some seconds of real time: answers
     /// from the network come in real time, whatever the frames do.
     /// </summary>
-    public static bool RunUntil(this HeadlessGame game, Func<bool> condition, double seconds = 10)
+    public static bool RunUntilWithinWallSeconds(this HeadlessGame game, Func<bool> condition, double wallSeconds = 10)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            if (clock.Elapsed.TotalSeconds > wallSeconds) return false;
             game.RunFrames(1);
             Thread.Sleep(1);
         }
@@ -134,5 +134,5 @@ static class WebRuns
 
     /// <summary>Runs until the catalogue's download has ended and no picture download is on its way.</summary>
     public static void Settle(this HeadlessGame game, double seconds = 10) =>
-        Assert.True(game.RunUntil(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, seconds), "the catalogue's downloads did not end");
+        Assert.True(game.RunUntilWithinWallSeconds(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, seconds), "the catalogue's downloads did not end");
 }

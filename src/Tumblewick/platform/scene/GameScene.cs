@@ -208,6 +208,8 @@ public sealed class GameScene : IFrameDriver
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
         DestroyQueued();
+        // the one point where the frame's changes to the preferences are written
+        Prefs.Save();
         _noInput.Clear();
         Input = _noInput;
     }
@@ -231,12 +233,15 @@ public sealed class GameScene : IFrameDriver
     {
         MakeCurrent();
         Lifecycle.Each(focused ? Lifecycle.Hook.Focused : Lifecycle.Hook.Unfocused);
+        // a phone may end an app in the background without a word: what it had is written first
+        if (!focused) Prefs.Save();
     }
 
     public void Quit()
     {
         MakeCurrent();
         Lifecycle.Each(Lifecycle.Hook.Quit);
+        Prefs.Save();
     }
 
     /// <summary>The game asks to close (leaving the app).</summary>

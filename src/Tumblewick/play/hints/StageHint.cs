@@ -85,9 +85,9 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         if (taking == Taking.Free) Record = Record.WithFree(stages.stagenum, Scene.Services.DataFolder, Scene.Log);
         else
         {
+            // marked now, written at the frame's end with every other change
             gm.life -= BallsPerHint;
             Scene.Prefs.SetInt("life", gm.life);
-            Scene.Prefs.Save();
         }
         Scene.Log.Info($"hint taken on stage {stages.stagenum}: holds {a.Band.HoldFrom}-{a.Band.HoldTo}" + (a.Band.Timed && !a.Band.AnyWait ? $", press {a.Band.WaitFrom}-{a.Band.WaitTo} steps after the ball rests" : ""));
         Taken = true;

@@ -1,7 +1,6 @@
 using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Services.Games;
@@ -14,12 +13,13 @@ namespace Tumblewick.Services.Games;
 /// </summary>
 public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 {
+    /// <summary>The screens that the service tells of sign-ins and the network; given by the scene's setup.</summary>
+    public IGamesScreens? screens;
     /// <summary>Present once the player has signed in on this device; it holds the device's short identifier.</summary>
     public const string LoginKey = "login";
     /// <summary>The access scope for files the game itself makes in the player's cloud drive.</summary>
     public const string DriveFileScope = "https://accounts.tumblewick.example/auth/drive.file";
 
-    public static SCR_GPGS? instance => Instance;
 
     /// <summary>True after a successful sign-in in this run, false after a failed one; sign-out leaves it.</summary>
     public bool isLogin;
@@ -43,7 +43,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 
     public void pgs_login()
     {
-        UIManager.Instance?.Check_networkerror();
+        screens?.NoticeNoNetwork();
         if (!Scene.Services.Device.NetworkReachable) return;
         InitiatePlayGames();
         Games.Activate();
@@ -68,7 +68,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         {
             Scene.Log.Info("Login Success!");
             Scene.Prefs.SetString(LoginKey, UUIDManager.uuid_short);
-            Scene.Prefs.Save();
             isLogin = true;
         }
         else
@@ -76,8 +75,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
             Scene.Log.Info("Login Failed!");
             isLogin = false;
         }
-        UIManager.Instance?.checkUI_OS_Login();
-        UIManager.Instance?.RefreshCloudControls();
+        screens?.AccountChanged();
     }
 
     public void pgs_logout() =>
@@ -109,7 +107,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         if (Scene.Prefs.HasKey(achive_name) || !isLogin) return;
         if (GPGSIds.AchievementFor(achive_name) is { } id) Games.ReportProgress(id, 100.0, null);
         Scene.Prefs.SetInt(achive_name, 1);
-        Scene.Prefs.Save();
         Scene.Log.Info(achive_name);
     }
 

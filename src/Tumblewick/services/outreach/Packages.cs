@@ -5,8 +5,6 @@ namespace Tumblewick.Services.Outreach;
 /// <summary>One promoted game, as one entry of the catalogue's "PACKAGE" list gives it.</summary>
 public sealed class Packages
 {
-    /// <summary>Country lists of the entry: kept as given; nothing is filtered by them.</summary>
-    public string AOS_ALLOW_CONTRY_CODE = "", AOS_DENY_CONTRY_CODE = "", IOS_ALLOW_CONTRY_CODE = "";
     /// <summary>The Android package identifier: its store page, and whether it is installed.</summary>
     public string AOS_PACKAGE = "";
     /// <summary>The iOS app-store identifier: only used to leave this game itself out.</summary>

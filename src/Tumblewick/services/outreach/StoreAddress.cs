@@ -7,6 +7,9 @@ namespace Tumblewick.Services.Outreach;
 /// </summary>
 public static class StoreAddress
 {
+    /// <summary>The game's own package identifier, which names its page in the app store.</summary>
+    public const string GamePackage = "com.quorvale.tumblewick";
+
     public const string DetailsPath = "/store/apps/details";
     public const string DeveloperPath = "/store/apps/dev";
 

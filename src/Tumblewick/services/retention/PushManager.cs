@@ -2,7 +2,7 @@ using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
+using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Services.Retention;
 
@@ -25,7 +25,7 @@ public sealed class PushManager : Component
     public const string title_ko = " Tumblewick ";
     public const string content_ko = " (광고) 지금 선물이 도착했어요 !! ";
     /// <summary>Seconds from leaving to each reminder: 12, 24, 48 and 72 hours.</summary>
-    public const int time1 = 43200, time4 = 86400, time5 = 172800, time6 = 259200;
+    public static readonly IReadOnlyList<int> ReminderDelays = [12 * 3600, 24 * 3600, 48 * 3600, 72 * 3600];
     /// <summary>The notice after a switch press stays this long in game time (it waits while the game is paused).</summary>
     public const float NoticeSeconds = 1.2f;
     public const string SmallIcon = "bell";
@@ -72,7 +72,7 @@ public sealed class PushManager : Component
         if (isSetPush != 1) return;
         bool korean = ChosenLanguage.IsKorean(Scene);
         string title = korean ? title_ko : title_en, body = korean ? content_ko : content_en;
-        foreach (int seconds in new[] { time1, time4, time5, time6 })
+        foreach (int seconds in ReminderDelays)
             SetNotification_AD(title, body, seconds);
     }
 
@@ -86,7 +86,6 @@ public sealed class PushManager : Component
         else
         {
             Prefs.SetInt(Key, 1);
-            Prefs.Save();
         }
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
         if (isSetPush != 1) Notifications.CancelAll();
@@ -110,7 +109,6 @@ public sealed class PushManager : Component
     {
         isSetPush = -isSetPush;
         Prefs.SetInt(Key, isSetPush);
-        Prefs.Save();
         PlayPushPopup();
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
     }

@@ -13,7 +13,7 @@ namespace Tumblewick.Tests;
 sealed class AdvertServer : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly string _folder = TempFolder.Make("server");
+    readonly string _folder = TempFolder.MakeKept("server");
 
     public Uri Address { get; }
 
@@ -28,6 +28,7 @@ sealed class AdvertServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        TempFolder.Delete(_folder);
     }
 }
 

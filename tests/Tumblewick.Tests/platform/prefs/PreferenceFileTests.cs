@@ -2,17 +2,18 @@ using System.Text;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
 public class PreferenceFileTests
 {
-    static string NewFolder() => TempFolder.Make("prefs");
+    static TempDir NewFolder() => TempFolder.Make("prefs");
 
     [Fact]
     public void Values_survive_a_save_and_a_new_start_and_no_temporary_file_is_left()
     {
-        var dir = NewFolder();
+        using var dir = NewFolder();
         using var log = new GameLog(null, false);
         var a = new PrefStore(dir, log);
         a.SetInt("life", 7);
@@ -88,7 +89,7 @@ public class PreferenceFileTests
     public void A_damaged_file_loses_only_what_cannot_be_read_and_is_kept_as_found(Damage d)
     {
         var stages = Fixtures.Stages((1, Fixtures.Lab), (6, Fixtures.Lab));
-        var dir = NewFolder();
+        using var dir = NewFolder();
         var original = Encoding.UTF8.GetBytes(d.File);
         File.WriteAllBytes(Path.Combine(dir, "prefs.json"), original);
         using var t = new TestGame(stages: stages, dataFolder: dir);
@@ -99,7 +100,7 @@ public class PreferenceFileTests
         // a language that could not be read is taken from the device again (English here)
         Assert.Equal(d.Language ?? "English", t.Game.Prefs.GetString("sl"));
         Assert.Equal($"X {d.Life}", t.Ui.count_coin!.Text);
-        Assert.Equal(d.Life == 0 ? 2 : 0, t.Ui.is_popup);
+        Assert.Equal(d.Life == 0 ? Popup.GameOver : Popup.None, t.Ui.is_popup);
         Assert.Contains("setdone", t.Log);
 
         var aside = Directory.GetFiles(dir, "prefs.damaged-*.json");
@@ -120,7 +121,7 @@ public class PreferenceFileTests
     [Fact]
     public void A_file_of_ours_padded_past_any_store_is_set_aside_unread()
     {
-        var dir = NewFolder();
+        using var dir = NewFolder();
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, """{"ints":{"life":4}""" + new string(' ', (int)PrefStore.MaxFileBytes) + "}");
         using var log = new GameLog(null, false);

@@ -15,7 +15,7 @@ public class PreferenceWriterTests
     [Fact]
     public void A_save_returns_while_the_disk_is_busy_and_the_newest_save_is_written_last()
     {
-        var dir = TempFolder.Make("writer");
+        using var dir = TempFolder.Make("writer");
         var disk = new ManualResetEventSlim(false);
         var written = new List<int>();
         int writing = 0, mostAtOnce = 0;
@@ -53,7 +53,7 @@ public class PreferenceWriterTests
     [Fact]
     public void A_failed_save_is_logged_once_shown_to_the_player_and_cleared_when_saving_works_again()
     {
-        var dir = TempFolder.Make("writer");
+        using var dir = TempFolder.Make("writer");
         bool full = true;
         void Disk(string path, byte[] bytes)
         {
@@ -88,7 +88,7 @@ public class PreferenceWriterTests
             t.Game.Quit();
             Assert.Equal(5, LifeIn(File.ReadAllBytes(Path.Combine(t.DataFolder, "prefs.json"))));
         }
-        var data = TempFolder.Make("writer");
+        using var data = TempFolder.Make("writer");
         var game = Setup.HeadlessGame.Start(new() { DataFolder = data, LogToConsole = false });
         game.RunFrames(1);
         game.Do(() => game.Manager<Play.GameManager>().f_life_plus_multi(6));

@@ -49,21 +49,26 @@ public sealed class LeaderboardPostTests(PublisherServerFixture fixture) : IClas
     public void A_failed_authentication_drops_the_score_and_signs_in_afresh()
     {
         const string signedIn = """{"token":"AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA","expiresAt":"2030-01-01T00:00:00+00:00","newPlayer":false,"player":{"deviceId":"0123456789AB","playerName":"Ann"}}""";
+        const string player = """{"deviceId":"0123456789AB","playerName":"Ann"}""";
         bool serverUp = true;
         using var server = new ScriptedServer
         {
-            Reply = r => serverUp && r.Path == "/games/sign-in"
-                ? ScriptedServer.Answer(200, signedIn, "application/json")
+            Reply = r => serverUp && r.Path == "/games/sign-in" ? ScriptedServer.Answer(200, signedIn, "application/json")
+                : serverUp && r.Path == "/games/player" ? ScriptedServer.Answer(200, player, "application/json")
                 : ScriptedServer.Answer(503, """{"error":"server_error","message":"down for a moment"}""", "application/json"),
         };
         using var t = Online.Game(server.Address, strings: new() { [SCR_GPGS.LoginKey] = "earlier" });
+        // a returning player: the end of the intro signs in by itself; that answer is awaited
+        // before the check's own sign-in (a check of the session), so the lines come in one order
+        Assert.True(t.Await(() => t.Gpgs().isLogin), "the start did not sign the returning player in");
+        t.Settle();
         t.SignIn();
         serverUp = false;
 
         t.Game.Do(t.Gpgs().postleaderboard_bestStage);
         Assert.True(t.Await(() => !t.Gpgs().isLogin));
         t.Settle();
-        // a returning player: the start signs in once by itself, then the check's own sign-in
+        // the start's sign-in, the check's own, then the post's and the fresh sign-in after it
         Assert.Equal(["Login Success!", "Login Success!", "Login Failed!", "Login Failed!"], t.Log.Where(l => l.StartsWith("Login", StringComparison.Ordinal)));
         Assert.DoesNotContain(server.Requests, r => r.Path.Contains("/scores"));
         Assert.True(t.Log.Any(l => l.Contains("checking the session failed: status 503, down for a moment")), string.Join("\n", t.Log));

@@ -2,6 +2,7 @@ using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Games;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -116,7 +117,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.Equal("UNLOCKED  1 / 12", screen.count!.Text);
         t.Click("btn_achievements_close");
         Assert.False(screen.IsOpen);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 
     [Fact]

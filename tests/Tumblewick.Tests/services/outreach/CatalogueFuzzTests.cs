@@ -22,7 +22,7 @@ public class CatalogueFuzzTests
     [Fact]
     public void Damaged_catalogues_and_pictures_never_throw_and_never_write_outside_the_cache()
     {
-        var root = TempFolder.Make("fuzz");
+        using var root = TempFolder.Make("fuzz");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
         var random = new Random(20261223);
@@ -51,7 +51,7 @@ public class CatalogueFuzzTests
                     // and the bytes kept as they came, for the next reading to meet
                     var kept = Path.Combine(folder, "icon_k" + random.Next(5) + ".png");
                     File.WriteAllBytes(kept, body);
-                    more.ImportSprite(kept, default);
+                    more.ImportSprite(kept);
                 });
                 pictures++;
                 // the failed downloads come back

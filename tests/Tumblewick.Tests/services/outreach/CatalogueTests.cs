@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -28,7 +29,6 @@ public class CatalogueTests
         Catalogues.Serve(host, others.Take(7).Append(Catalogues.Own).Concat(others.Skip(7)));
         using var t = Run(host);
         var more = More(t);
-        Assert.Equal(15, more.packageCount);
         Assert.Equal(others.Select(g => g.Package), more.lst_Packages.Select(p => p.AOS_PACKAGE));
         Assert.True(File.Exists(Path.Combine(t.DataFolder, "icon_tumblewick.png")));
         Assert.Equal(12, more.choiceIcon.Distinct().Count());
@@ -58,7 +58,7 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13);
         Catalogues.Serve(host, games, Catalogues.Png(8, 8, shade: 10));
-        var folder = TempFolder.Make("cache");
+        using var folder = TempFolder.Make("cache");
         using (Run(host, folder)) { }
         var kept = File.ReadAllBytes(Path.Combine(folder, "icon_g1.png"));
         int asked = host.Count("/images/icon_g1.png");
@@ -138,16 +138,15 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13).Prepend(Catalogues.Own).Append(Catalogues.Own with { Picture = "icon_self2" }).ToList();
         Catalogues.Serve(host, games);
-        var folder = TempFolder.Make("twice");
+        using var folder = TempFolder.Make("twice");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
-        Assert.Equal(15, more.packageCount);
         Assert.Equal(13, more.lst_Packages.Count);
         Assert.Contains(t.Log, l => l.Contains("lists this game 2 times"));
         t.Game.Do(() => t.Game.Manager<MoreGame_setUI>().OpenMoregamePopup());
         Assert.All(more.choiceIcon, position => Assert.InRange(position, 0, 12));
-        Assert.Equal(5, t.Ui.is_popup);
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.All(t.Game.Manager<MoreGame_setUI>().icon, slot => Assert.True(slot.ActiveSelf));
     }
 
@@ -156,7 +155,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(5).Prepend(Catalogues.Own));
-        var folder = TempFolder.Make("few");
+        using var folder = TempFolder.Make("few");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
@@ -169,7 +168,7 @@ public class CatalogueTests
         Assert.True(popup.moregamepopup!.ActiveSelf);
         t.Game.Click("moregame_close");
         Assert.False(popup.moregamepopup.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         // a slot with no game opens nothing
         t.Game.Do(() => popup.clickIcon(7));
         Assert.Contains("more games: slot 7 holds no game", t.Log.Select(l => l.Replace("WARNING: ", "")));
@@ -206,7 +205,7 @@ public class CatalogueTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("12개아이콘"));
         Assert.Empty(t.Game.Faults);
         t.Game.RunFrames(3);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         _ = fault;
     }
 
@@ -221,8 +220,8 @@ public class CatalogueTests
         doc.Remove("START_IMG_URL");
         host.Put(Catalogues.Path, doc.ToJsonString());
         using var t = Run(host);
-        Assert.Equal("4", More(t).RATE);
-        // the pictures before the missing key were fetched, none after it
+        // a number where a text stands is read as its text and the reading goes on: the
+        // pictures before the missing key were fetched, none after it
         Assert.Equal(new[] { "bg_v6", "gotit1", "iconback1", "more2" }, Catalogues.BaseNames.Where(n => host.Count($"/images/{n}.png") == 1));
         Assert.Empty(More(t).lst_Packages);
     }
@@ -232,7 +231,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(13));
-        var folder = TempFolder.Make("broken");
+        using var folder = TempFolder.Make("broken");
         Catalogues.KeepBasePictures(folder);
         File.WriteAllBytes(Path.Combine(folder, "icon_g2.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         File.WriteAllText(Path.Combine(folder, "bg_v6.png"), "not a picture");
@@ -313,7 +312,7 @@ public class CatalogueTests
         doc["PACKAGE"]![0]!["IMG_URL"] = host.Address + path;
         doc["X_IMG_URL"] = host.Address + path.Replace("/images/", "/images/sub/");
         host.Put(Catalogues.Path, doc.ToJsonString());
-        var root = TempFolder.Make("jail");
+        using var root = TempFolder.Make("jail");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
         using (var t = Run(host, folder))

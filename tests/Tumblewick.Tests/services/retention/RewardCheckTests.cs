@@ -18,7 +18,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
     {
         using var server = new ScriptedServer();
         using var t = Online.Game(server.Address, strings: Known);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         server.WaitForRequest();
         var request = server.Requests.Single();
         Assert.Equal("POST", request.Method);
@@ -62,7 +62,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         using var server = new ScriptedServer { Reply = _ => ScriptedServer.Answer(status, body) };
         using var t = Online.Game(server.Address, strings: Known);
         int life = t.Gm.life, gain = t.Gm.gain;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
 
         Assert.Equal(balls <= 0 ? life : life + balls, t.Gm.life);
@@ -107,7 +107,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         };
         using var t = fault == "refused" ? Online.WithoutServer() : Online.Game(server.Address);
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life, t.Gm.life);
         Assert.Contains(t.Log, l => l.StartsWith("WARNING: reward check: no reward read", StringComparison.Ordinal) && l.Contains(logged));
@@ -117,7 +117,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         if (fault == "refused") return;
         server.Reply = _ => ScriptedServer.Answer(200, "2");
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life + 2, t.Gm.life);
     }
@@ -128,13 +128,13 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         var clock = new FakeTimeProvider();
         using var server = new ScriptedServer { Reply = _ => null };
         using var t = Online.Game(server.Address, new GameOptions { WebClock = clock, ServerTimeLimit = TimeSpan.FromSeconds(10) });
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         server.WaitForRequest();
         t.Game.RunFrames(30);
         Assert.True(t.Ids().isProcessing);
 
         // a second press while the first is out sends nothing
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         t.Game.RunFrames(2);
         Assert.Contains("network-Error", t.Log);
         Assert.Single(server.Requests);
@@ -146,7 +146,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
 
         server.Reply = _ => ScriptedServer.Answer(200, "4");
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => t.Gm.life == life + 4));
     }
 
@@ -155,7 +155,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
     {
         using var server = new ScriptedServer();
         using var t = Online.Game(server.Address, new GameOptions { NetworkReachable = false });
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         t.Game.RunFrames(5);
         Assert.Contains("network-Error", t.Log);
         Assert.True(t.Ui.obj_network!.ActiveSelf);
@@ -178,7 +178,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Equal("Get 5 balls", t.Ui.result_txt!.Text);
         Assert.Contains("get rewards5", t.Log);
         // the popup lies over the settings and leaves the pause as it was
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
         t.Click("btn_reward_ok");
         Assert.False(t.Ui.rewardPopup!.ActiveSelf);

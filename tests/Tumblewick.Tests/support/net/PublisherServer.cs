@@ -45,7 +45,7 @@ sealed class PublisherServer : IAsyncDisposable
     static void Set(object options, string property, object value) =>
         (OptionsType.GetProperty(property) ?? throw new MissingMemberException("ServerOptions", property)).SetValue(options, value);
 
-    public static PublisherServer Start() => new(TempFolder.Make("server"));
+    public static PublisherServer Start() => new(TempFolder.MakeKept("server"));
 
     /// <summary>Grants balls to a device through the server's own verb.</summary>
     public void Grant(string deviceId, int balls)
@@ -91,6 +91,7 @@ sealed class PublisherServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+        TempFolder.Delete(DataFolder);
     }
 }
 

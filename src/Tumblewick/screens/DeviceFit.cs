@@ -1,14 +1,26 @@
 using Tumblewick.Platform.Scene;
+using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Screens;
 
-public sealed partial class UIManager
+/// <summary>
+/// Fits the interface and the camera to the screen's shape, once, when the scene is set up, and
+/// keeps the play area clear of the bars of the interface.
+/// </summary>
+public sealed class DeviceFit : Component
 {
     public const float TallCameraSize = 5.95f, ShortCameraSize = 4.9f;
 
+    /// <summary>The scaler of the interface canvas.</summary>
+    public UiCanvas? _scaler;
+    public UiLabel? version_txt_setting;
+    /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
+    public readonly List<SceneObject> topBar = new(), bottomBar = new();
+
+    protected internal override void Awake() => FitScreen();
+
     /// <summary>
-    /// Fits the interface and the camera to the screen's shape, once, when the manager is made:
-    /// a tall phone (height at least twice the width) gets the larger camera and an interface
+    /// A tall phone (height at least twice the width) gets the larger camera and an interface
     /// that follows the screen's width; any other screen the smaller camera and an interface that
     /// follows its height. Then the camera's view is placed so the play area stays clear of the
     /// bars of the interface. The screen stays awake and the game asks for 60 frames a second.
@@ -18,7 +30,7 @@ public sealed partial class UIManager
     {
         var size = Scene.ScreenSize;
         int w = Math.Max(1, (int)size.X), h = (int)size.Y;
-        checkUI_OS_Login();
+        Object.Get<AccountControls>()?.checkUI_OS_Login();
         Scene.Services.Display.RequestResolution(w, w * h / w, fullScreen: true);
         if (_scaler is not null) _scaler.Match = h / w >= 2 ? 0 : 1;
         if (version_txt_setting is not null) version_txt_setting.Text = "V " + Scene.Services.Device.AppVersion;
@@ -32,7 +44,6 @@ public sealed partial class UIManager
     {
         var size = Scene.ScreenSize;
         int r = (int)size.Y / Math.Max(1, (int)size.X);
-        targetRatio = myRatio = r;
         if (Scene.MainCamera is { } cam) cam.OrthographicSize = r == 2 ? TallCameraSize : ShortCameraSize;
     }
 

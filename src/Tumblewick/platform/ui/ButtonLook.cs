@@ -1,7 +1,6 @@
 using Tumblewick.Platform.Scene;
-using Tumblewick.Platform.Ui;
 
-namespace Tumblewick.Screens;
+namespace Tumblewick.Platform.Ui;
 
 /// <summary>Shows whether a button can be pressed, or which way a switch stands.</summary>
 public static class ButtonLook
