@@ -88,7 +88,7 @@ public class ReplayDeterminismTests
             replayTracer.BuiltAt = again.Steps;
             player.Play(kept);
         });
-        again.RunUntil(() => !player.Playing, 4000);
+        again.RunUntilWithinFrames(() => !player.Playing, 4000);
         Assert.Equal(Tumblewick.Play.Replays.ReplayPlayer.End.Cleared, player.Ended);
         // the live trace runs on a little past the clear
         var replayed = replayTracer.Lines.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).ToList();

@@ -28,7 +28,7 @@ public class HintTests
         var hint = t.Game.Manager<StageHint>();
         int before = hint.LossesHere;
         t.DropOnFrame(t.Ball);
-        Assert.True(t.RunUntil(() => hint.LossesHere == before + 1, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.LossesHere == before + 1, 2));
         // back at its start, resting again
         t.Game.RunFrames(t.SecondsToFrames(0.6));
     }
@@ -59,13 +59,13 @@ public class HintTests
         using var t = OnStage(stage, draw);
         var hint = t.Game.Manager<StageHint>();
         for (int i = 0; i < StageHint.LossesBeforeHint; i++) LoseBall(t);
-        Assert.True(t.RunUntil(() => hint.Available is not null, 10), "no band offered where the ball rests: " + hint.Debug);
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null, 10), "no band offered where the ball rests: " + hint.Debug);
         Assert.Equal(expected[0], hint.Available!.Value.Band);
         Assert.True(HintShown(t));
         t.Click("btn_hint");
         for (int k = 0; k < expected.Length; k++)
         {
-            Assert.True(t.RunUntil(() => hint.Shown is not null, 15), $"launch {k + 1}: no band shown");
+            Assert.True(t.RunUntilWithinGameSeconds(() => hint.Shown is not null, 15), $"launch {k + 1}: no band shown");
             var band = hint.Shown!;
             Assert.Equal(expected[k], band);
             var gauge = t.Gm._lst_Trigger.Select(m => m.Child(1)!.Get<ChargeGauge>()!).Single(g => g.Band is not null);
@@ -79,12 +79,12 @@ public class HintTests
                 Assert.InRange(at, due.From, due.To);
                 if (at < t.Game.Steps) (at, hold) = (t.Game.Steps, band.Hold);
                 Assert.InRange(at, due.From, due.To);
-                Assert.True(t.Game.RunUntil(() => t.Game.Steps >= at, 400));
+                Assert.True(t.Game.RunUntilWithinFrames(() => t.Game.Steps >= at, 400));
                 Assert.Equal(at, t.Game.Steps);
             }
             StageTrial.Launch(t.Game, hold);
         }
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == Popup.StageSuccess, 15), "following the hint did not clear the stage");
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 15), "following the hint did not clear the stage");
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class HintTests
         var prefKeys = () => t.Game.Prefs.Ints.Keys.Concat(t.Game.Prefs.Strings.Keys).Order().ToArray();
         for (int i = 0; i < StageHint.LossesBeforeHint; i++) LoseBall(t);
         var keysBefore = prefKeys();
-        Assert.True(t.RunUntil(() => hint.Available is not null, 10));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null, 10));
         Assert.False(t.Game.Find("hint_cost")!.ActiveSelf);
         t.Click("btn_hint");
         Assert.True(hint.Taken);
@@ -137,7 +137,7 @@ public class HintTests
         // a lost ball ends the try; the next hint costs a ball
         LoseBall(t);
         Assert.False(hint.Taken);
-        Assert.True(t.RunUntil(() => hint.Available is not null && HintShown(t), 10), hint.Debug);
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null && HintShown(t), 10), hint.Debug);
         Assert.True(t.Game.Find("hint_cost")!.ActiveInHierarchy);
         t.Click("btn_hint");
         Assert.True(hint.Taken);
@@ -148,7 +148,7 @@ public class HintTests
         t.Game.Do(() => t.Gm.life = 2);
         LoseBall(t);
         Assert.Equal(1, t.Gm.life);
-        Assert.True(t.RunUntil(() => hint.Available is not null && HintShown(t), 10));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null && HintShown(t), 10));
         Assert.False(hint.Affordable);
         Assert.False(t.Game.Find("btn_hint")!.Get<Platform.Ui.UiButton>()!.Interactable);
         Assert.Equal(StageHint.Taking.Refused, hint.Take());
@@ -191,12 +191,12 @@ public class HintTests
         using var t = OnStage(2, StageDraw.None);
         var hint = t.Game.Manager<StageHint>();
         for (int i = 0; i < StageHint.LossesBeforeHint; i++) LoseBall(t);
-        Assert.True(t.RunUntil(() => hint.Available is not null && HintShown(t), 10));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null && HintShown(t), 10));
         t.Game.Tap(Key.H);
         t.Game.RunFrames(2);
         Assert.True(hint.Taken);
         LoseBall(t);
-        Assert.True(t.RunUntil(() => hint.Available is not null && HintShown(t), 10));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null && HintShown(t), 10));
         // the pad's Y
         t.Game.Pad(PadButton.Y, true);
         t.Game.RunFrames(1);

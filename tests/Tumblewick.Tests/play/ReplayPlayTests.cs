@@ -41,7 +41,7 @@ public class ReplayPlayTests
     {
         var player = game.Manager<ReplayPlayer>();
         game.Do(() => player.Play(replay));
-        game.RunUntil(() => !player.Playing, maxFrames);
+        game.RunUntilWithinFrames(() => !player.Playing, maxFrames);
         return player.Ended;
     }
 
@@ -79,8 +79,8 @@ public class ReplayPlayTests
         // the player's own presses do nothing while it plays
         int launches = t.Button.Launches;
         t.Game.Tap(Key.Space);
-        t.RunUntil(() => !player.Playing, 60);
-        Assert.True(t.RunUntil(() => !player.Playing, 60));
+        t.RunUntilWithinGameSeconds(() => !player.Playing, 60);
+        Assert.True(t.RunUntilWithinGameSeconds(() => !player.Playing, 60));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
         Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.Equal(launches + 1, t.Button.Launches);
@@ -121,7 +121,7 @@ public class ReplayPlayTests
         using var t = new TestGame(ints: new() { ["stagenum"] = 3, ["beststagenum"] = 5, ["life"] = 2 });
         Assert.True(t.Game.Manager<ReplayWatch>().PlayCode(ReplayCode.Encode(kept)));
         var player = t.Game.Manager<ReplayPlayer>();
-        Assert.True(t.RunUntil(() => !player.Playing, 60));
+        Assert.True(t.RunUntilWithinGameSeconds(() => !player.Playing, 60));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
         Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.RunFrames(t.SecondsToFrames(ReplayWatch.ClearedSeconds) + 2);
@@ -159,7 +159,7 @@ public class ReplayPlayTests
         using var t = new TestGame(ints: new() { ["life"] = 2 });
         var player = t.Game.Manager<ReplayPlayer>();
         t.Game.Do(() => player.Play(replay));
-        Assert.True(t.RunUntil(() => !player.Playing, 60));
+        Assert.True(t.RunUntilWithinGameSeconds(() => !player.Playing, 60));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
         Assert.Equal(2, t.Gm.life);
         Assert.Equal(0, t.Gm.death);
@@ -225,7 +225,7 @@ public class ReplayPlayTests
         t.Game.RunFrames(3);
         var player = t.Game.Manager<ReplayPlayer>();
         Assert.True(player.Playing || player.Ended != ReplayPlayer.End.None);
-        Assert.True(t.RunUntil(() => !player.Playing, 30));
+        Assert.True(t.RunUntilWithinGameSeconds(() => !player.Playing, 30));
         Assert.Equal(ReplayPlayer.End.Cleared, player.Ended);
     }
 
