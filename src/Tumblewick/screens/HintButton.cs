@@ -26,7 +26,7 @@ public sealed class HintButton : Component
         if (_paid != paid) { _paid = paid; costMark?.SetActive(paid); }
     }
 
-    /// <summary>The keyboard's H takes the hint too (the pad's Y is the button's shortcut).</summary>
+    /// <summary>The keyboard's H takes the hint too (the pad's X is the button's shortcut).</summary>
     protected internal override void OnInput(Platform.Input.InputFrame input)
     {
         foreach (var e in input.Keys)

@@ -24,8 +24,8 @@ static class PlayAidScreens
         var holder = ui.Node("hint_holder", canvas, new Vector2(330, -330), new Vector2(230, 92), anchor: new Vector2(0.5f, 1));
         var look = holder.Add(new HintButton());
         var button = ui.Button("btn_hint", holder, Vector2.Zero, new Vector2(230, 92), ui.T("hint"), HintFill, look.Take, 40);
-        // the pad's Y presses it, as the keyboard's H does (and Tab reaches it)
-        button.Shortcut = Key.PadY;
+        // the pad's X presses it, as the keyboard's H does (and Tab reaches it)
+        button.Shortcut = Key.PadX;
         var mark = ui.Image("hint_cost", button.Object, new Vector2(92, -34), new Vector2(46, 46), new Rgba(255, 150, 60), corner: 23).Object;
         // a number, the same in every language
         ui.Label("hint_cost_label", mark, new Vector2(0, -2), "1", 30, new Rgba(20, 22, 40)).Language = "English";

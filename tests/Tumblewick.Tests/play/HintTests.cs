@@ -197,10 +197,10 @@ public class HintTests
         Assert.True(hint.Taken);
         LoseBall(t);
         Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null && HintShown(t), 10));
-        // the pad's Y
-        t.Game.Pad(PadButton.Y, true);
+        // the pad's X
+        t.Game.Pad(PadButton.X, true);
         t.Game.RunFrames(1);
-        t.Game.Pad(PadButton.Y, false);
+        t.Game.Pad(PadButton.X, false);
         t.Game.RunFrames(2);
         Assert.True(hint.Taken);
     }

@@ -20,7 +20,7 @@ sealed class GamePadPoller
         PadButton.A, PadButton.B, PadButton.Start,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
-        PadButton.Y,
+        PadButton.Y, PadButton.X,
     };
     const int FirstStickBit = 7;
 
@@ -54,6 +54,7 @@ sealed class GamePadPoller
         if (s.Buttons.B == ButtonState.Pressed) bits |= 1 << 1;
         if (s.Buttons.Start == ButtonState.Pressed) bits |= 1 << 2;
         if (s.Buttons.Y == ButtonState.Pressed) bits |= 1 << 11;
+        if (s.Buttons.X == ButtonState.Pressed) bits |= 1 << 12;
         if (s.DPad.Up == ButtonState.Pressed) bits |= 1 << 3;
         if (s.DPad.Down == ButtonState.Pressed) bits |= 1 << 4;
         if (s.DPad.Left == ButtonState.Pressed) bits |= 1 << 5;

@@ -26,6 +26,7 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
 
     long _since;
     int _next;
+    SceneObject? _stage;
     bool _holding;
     SCR_BTN? _button;
 
@@ -50,6 +51,7 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
         }
         if (replay.Phase != 0) gm.switch_all = replay.Phase;
         Current = replay;
+        _stage = stages.stage_prepabs;
         Ended = End.None;
         _since = Scene.Clock.StepCount - (Scene.Clock.InStep ? 1 : 0);
         _next = 0;
@@ -63,6 +65,8 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
     void SCR_BTN.IPilot.BeforeStep(SCR_BTN button)
     {
         if (!Playing || Current is null) return;
+        // the stage was changed under the replay (the test stage from the settings, say): it ends there
+        if (StageManager.Instance?.stage_prepabs != _stage) { Stop(End.Skipped); return; }
         long now = Scene.Clock.StepCount - 1;
         var launches = Current.Launches;
         if (_next >= launches.Length)
