@@ -115,6 +115,8 @@ public sealed class ReplayWatch : Singleton<ReplayWatch>
     void OnFinished(ReplayPlayer.End how)
     {
         banner?.SetActive(false);
+        // the player went elsewhere (the test stage, say): play goes on there
+        if (how == ReplayPlayer.End.StageChanged) return;
         var player = ReplayPlayer.Instance;
         bool own = player?.OwnStage == true;
         if (how == ReplayPlayer.End.NotCleared) Notice("replay_not_cleared");

@@ -114,6 +114,23 @@ public class ReplayPlayTests
     }
 
     [Fact]
+    public void A_replay_ends_where_the_player_goes_to_another_stage()
+    {
+        var folder = TempFolder.Make("replay");
+        var kept = ClearAsStored(2, StageDraw.None, folder);
+        using var t = new TestGame(ints: new() { ["stagenum"] = 5, ["beststagenum"] = 5 });
+        var player = t.Game.Manager<ReplayPlayer>();
+        t.Game.Do(() => player.Play(kept));
+        t.Game.RunFrames(20);
+        t.Game.Do(() => t.Stages.load_testStage());
+        t.Game.RunFrames(3);
+        Assert.Equal(ReplayPlayer.End.StageChanged, player.Ended);
+        Assert.Equal(0, t.Stages.stagenum);
+        Assert.Equal("map_0", t.Stages.stage_prepabs!.Name.Replace("(Clone)", ""));
+        Assert.False(t.Game.Find("replay_banner")!.ActiveSelf);
+    }
+
+    [Fact]
     public void A_shared_replay_of_another_stage_leaves_the_players_stage_best_and_balls_alone()
     {
         var folder = TempFolder.Make("replay");

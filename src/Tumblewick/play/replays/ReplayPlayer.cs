@@ -11,7 +11,7 @@ namespace Tumblewick.Play.Replays;
 /// </summary>
 public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
 {
-    public enum End { None, Cleared, Skipped, NotCleared }
+    public enum End { None, Cleared, Skipped, NotCleared, StageChanged }
 
     /// <summary>Steps the replay waits after its last press for the clear before it gives up.</summary>
     public const int StepsAfterLastPress = 1200;
@@ -66,7 +66,7 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
     {
         if (!Playing || Current is null) return;
         // the stage was changed under the replay (the test stage from the settings, say): it ends there
-        if (StageManager.Instance?.stage_prepabs != _stage) { Stop(End.Skipped); return; }
+        if (StageManager.Instance?.stage_prepabs != _stage) { Stop(End.StageChanged); return; }
         long now = Scene.Clock.StepCount - 1;
         var launches = Current.Launches;
         if (_next >= launches.Length)
