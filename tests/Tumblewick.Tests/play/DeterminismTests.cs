@@ -96,4 +96,50 @@ public class ReplayDeterminismTests
         Assert.True(replayed.Count > 200, $"{replayed.Count} lines");
         Assert.Equal(liveFromBuild, replayed);
     }
+
+    /// <summary>The bodies of a replay step by step, the host's frames lasting as the given list says, over and over.</summary>
+    static List<string> Watch(Tumblewick.Play.Replays.Replay replay, double[] hostFrames)
+    {
+        using var game = StageTrial.Open(1);
+        var player = game.Manager<Tumblewick.Play.Replays.ReplayPlayer>();
+        var tracer = new Tracer();
+        game.Do(() =>
+        {
+            game.Scene.CreateObject("tracer").Add(tracer);
+            tracer.BuiltAt = game.Steps;
+            player.Play(replay);
+        });
+        var none = new Tumblewick.Platform.Input.InputFrame();
+        for (int i = 0; i < 20000 && player.Playing; i++) game.Scene.Frame(hostFrames[i % hostFrames.Length], none);
+        Assert.Equal(Tumblewick.Play.Replays.ReplayPlayer.End.Cleared, player.Ended);
+        return tracer.Lines;
+    }
+
+    [Fact]
+    public void A_replay_plays_the_same_however_the_windows_frames_fall()
+    {
+        var folder = TempFolder.Make("determinism");
+        var draw = new StageDraw(new[] { -20 }, 0);
+        Tumblewick.Play.Replays.Replay kept;
+        using (var game = StageTrial.Open(25, new Tumblewick.Setup.GameOptions { DataFolder = folder, LogToConsole = false }, draw))
+        {
+            var template = Tumblewick.Platform.Templates.TemplateParser.Parse("Stage/map_25",
+                File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, "Stage", "map_25.json")),
+                part => File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, part + ".json")));
+            Assert.Equal(TrialOutcome.Cleared, StageTrial.Play(game, StageWindows.StoredSolution(template)!.For(draw)!).Outcome);
+            game.RunFrames(2);
+            kept = game.Manager<Tumblewick.Play.Replays.ReplayRecorder>().LastKept!;
+        }
+        const double f = 1.0 / 60;
+        var steady = Watch(kept, new[] { f });
+        // a slow machine, a fast display, a jittery one: the swing turns by frames, so only whole frames keep it in step
+        foreach (var frames in new[] { new[] { 2 * f }, new[] { f / 2.4 }, new[] { f * 0.8, f * 1.3, f * 0.9, f * 3.1, f * 0.1 } })
+        {
+            // a host frame may run a few game frames more after the clear; up to it, all the same
+            var uneven = Watch(kept, frames);
+            Assert.True(uneven.Count >= steady.Count);
+            Assert.Equal(steady, uneven.Take(steady.Count));
+        }
+    }
 }
+

@@ -57,6 +57,8 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
         _next = 0;
         _holding = false;
         _button.Pilot = this;
+        // a replay plays in whole frames, as the headless game does, so its moving parts keep the same time on every machine
+        Scene.WholeFrames = true;
         Playing = true;
         Scene.Log.Info($"replay of stage {replay.Stage}: {replay.Launches.Length} presses");
     }
@@ -99,6 +101,7 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
     {
         if (!Playing) return;
         Playing = false;
+        Scene.WholeFrames = false;
         Ended = how;
         if (_button is not null)
         {
