@@ -3,7 +3,6 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Play.Gimmicks;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
 
@@ -71,8 +70,7 @@ public static class StageTrial
         {
             var stage = game.Manager<StageManager>().stage_prepabs;
             if (stage is null) return;
-            var swings = stage.SelfAndDescendants().SelectMany(o => o.GetAll<SCR_block_swing>()).ToList();
-            for (int i = 0; i < swings.Count && i < draw.Swing.Length; i++) swings[i].UseStart(draw.Swing[i]);
+            StageDeal.DealSwings(stage, draw.Swing);
             if (draw.Phase != 0) game.Manager<GameManager>().switch_all = draw.Phase;
         });
     }

@@ -79,19 +79,9 @@ public class ReplayDeterminismTests
             kept = game.Manager<Tumblewick.Play.Replays.ReplayRecorder>().LastKept!;
             live = tracer.Lines;
         }
-        using var again = StageTrial.Open(1);
-        var player = again.Manager<Tumblewick.Play.Replays.ReplayPlayer>();
-        var replayTracer = new Tracer();
-        again.Do(() =>
-        {
-            again.Scene.CreateObject("tracer").Add(replayTracer);
-            replayTracer.BuiltAt = again.Steps;
-            player.Play(kept);
-        });
-        again.RunUntilWithinFrames(() => !player.Playing, 4000);
-        Assert.Equal(Tumblewick.Play.Replays.ReplayPlayer.End.Cleared, player.Ended);
+        var replayTracer = Watch(kept, new[] { 1.0 / 60 });
         // the live trace runs on a little past the clear
-        var replayed = replayTracer.Lines.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).ToList();
+        var replayed = replayTracer.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).ToList();
         var liveFromBuild = live.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).Take(replayed.Count).ToList();
         Assert.True(replayed.Count > 200, $"{replayed.Count} lines");
         Assert.Equal(liveFromBuild, replayed);

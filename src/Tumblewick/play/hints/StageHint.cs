@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Play.Gimmicks;
 
 namespace Tumblewick.Play.Hints;
 
@@ -109,12 +108,7 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         stages.MakeStage_tmp();
         gm.load_trigger();
         gm.load_gimmick();
-        if (stages.stage_prepabs is { } stage)
-        {
-            int i = 0;
-            foreach (var o in stage.SelfAndDescendants())
-                if (o.Get<SCR_block_swing>() is { } s && i < swing.Length) s.UseStart(swing[i++]);
-        }
+        StageDeal.DealSwings(stages.stage_prepabs, swing);
         _restartPending = true;
     }
 
@@ -150,7 +144,7 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
     {
         _stage = stages.stage_prepabs;
         _goals = BallRest.Goals(_stage);
-        _swing = _stage is null ? Array.Empty<int>() : _stage.SelfAndDescendants().Select(o => o.Get<SCR_block_swing>()).Where(s => s is not null).Select(s => s!.startRotation).ToArray();
+        _swing = StageDeal.Swings(_stage);
         _onSolversClock = true;
         // built between steps: inside this step the count has already moved on
         _builtAt = Scene.Clock.StepCount - 1;

@@ -1,5 +1,4 @@
 using Tumblewick.Platform.Scene;
-using Tumblewick.Play.Gimmicks;
 
 namespace Tumblewick.Play.Replays;
 
@@ -43,12 +42,7 @@ public sealed class ReplayPlayer : Singleton<ReplayPlayer>, SCR_BTN.IPilot
         stages.BuildForWatching(replay.Stage);
         gm.load_trigger();
         gm.load_gimmick();
-        if (stages.stage_prepabs is { } stage)
-        {
-            int i = 0;
-            foreach (var o in stage.SelfAndDescendants())
-                if (o.Get<SCR_block_swing>() is { } s && i < replay.Swing.Length) s.UseStart(replay.Swing[i++]);
-        }
+        StageDeal.DealSwings(stages.stage_prepabs, replay.Swing);
         if (replay.Phase != 0) gm.switch_all = replay.Phase;
         Current = replay;
         _stage = stages.stage_prepabs;

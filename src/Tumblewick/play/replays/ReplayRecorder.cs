@@ -1,5 +1,4 @@
 using Tumblewick.Platform.Scene;
-using Tumblewick.Play.Gimmicks;
 using Tumblewick.Play.Hints;
 
 namespace Tumblewick.Play.Replays;
@@ -55,8 +54,8 @@ public sealed class ReplayRecorder : Singleton<ReplayRecorder>
         _broken = false;
         _kept = false;
         _watching = ReplayPlayer.Instance is { Playing: true };
-        _swing = _stage is null ? Array.Empty<int>() : _stage.SelfAndDescendants().Select(o => o.Get<SCR_block_swing>()).Where(s => s is not null).Select(s => s!.startRotation).ToArray();
-        _phase = _stage is not null && _stage.SelfAndDescendants().Any(o => o.Get<leviation_switch>() is not null) ? GameManager.Instance?.switch_all ?? 0 : 0;
+        _swing = StageDeal.Swings(_stage);
+        _phase = StageDeal.HasSwitches(_stage) ? GameManager.Instance?.switch_all ?? 0 : 0;
     }
 
     void OnEdge(bool down)
