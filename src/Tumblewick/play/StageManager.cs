@@ -104,9 +104,15 @@ public sealed class StageManager : Singleton<StageManager>
         }
     }
 
-    /// <summary>Removes the stage at once, so the next build starts from nothing, and empties every list.</summary>
+    /// <summary>
+    /// Removes the stage at once, so the next build starts from nothing, and empties every list.
+    /// The physics world is made anew with the scene's own bodies, so the next stage moves exactly
+    /// as in a game just started, whatever was played before: a replay, the hint's timing and the
+    /// solver's trials all count on that.
+    /// </summary>
     public void DestroyDungeon()
     {
+        bool hadStage = stage_prepabs is not null;
         Scene.DestroyImmediate(stage_prepabs);
         stage_prepabs = null;
         var gm = GameManager.Instance!;
@@ -115,6 +121,7 @@ public sealed class StageManager : Singleton<StageManager>
         gm._lst_Gimmick.Clear();
         _lst_Gimmick_SETPOS.Clear();
         ball_pos_set = Vector3.Zero;
+        if (hadStage) Scene.Physics.Renew();
     }
 
     /// <summary>The authors' test stage, number 0.</summary>

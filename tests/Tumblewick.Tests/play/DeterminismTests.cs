@@ -131,5 +131,45 @@ public class ReplayDeterminismTests
             Assert.Equal(steady, uneven.Take(steady.Count));
         }
     }
+
+    /// <summary>
+    /// A clear made late in a long session, after other stages were played and with a lost ball
+    /// on the way, replays in a game just started exactly as it was played: every stage starts in
+    /// a world made anew, and the replay puts the lost ball back at the same step.
+    /// </summary>
+    [Fact]
+    public void A_clear_after_other_stages_and_a_lost_ball_replays_exactly_in_a_new_game()
+    {
+        var folder = TempFolder.Make("determinism");
+        List<string> live;
+        Tumblewick.Play.Replays.Replay kept;
+        var stored = StageWindows.StoredSolution(Tumblewick.Platform.Templates.TemplateParser.Parse("Stage/map_10",
+            File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, "Stage", "map_10.json")),
+            part => File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, part + ".json"))))!.For(StageDraw.None)!;
+        using (var game = StageTrial.Open(7, new Tumblewick.Setup.GameOptions { DataFolder = folder, LogToConsole = false }))
+        {
+            // other stages first, and a while on the clock
+            StageTrial.Play(game, new[] { new Launch(0, 60) });
+            StageTrial.GoTo(game.Scene, 22);
+            game.RunFrames(3000);
+            var gm = game.Manager<Tumblewick.Play.GameManager>();
+            game.Do(() => gm.life = 5);
+            StageTrial.GoTo(game.Scene, 10);
+            var tracer = new Tracer { BuiltAt = game.Steps };
+            game.Do(() => game.Scene.CreateObject("tracer").Add(tracer));
+            // a full charge loses the ball; the ball comes back and the stored launch clears
+            Assert.Equal(TrialOutcome.Lost, StageTrial.Play(game, new[] { new Launch(0, 102) }).Outcome);
+            game.Do(() => gm.death = 0);
+            Assert.Equal(TrialOutcome.Cleared, StageTrial.Play(game, stored).Outcome);
+            game.RunFrames(2);
+            kept = game.Manager<Tumblewick.Play.Replays.ReplayRecorder>().LastKept!;
+            Assert.Equal(1 + stored.Length, kept.Launches.Length);
+            live = tracer.Lines;
+        }
+        var replayed = Watch(kept, new[] { 1.0 / 60 }).Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).ToList();
+        var liveFromBuild = live.Where(l => !l.StartsWith("0 ") && !l.StartsWith("-")).Take(replayed.Count).ToList();
+        Assert.True(replayed.Count > 400, $"{replayed.Count} lines");
+        Assert.Equal(liveFromBuild, replayed);
+    }
 }
 
