@@ -21,7 +21,8 @@ public static class BallRest
     {
         if (gm._lst_Pool.Count == 0) return false;
         var ball = gm._lst_Pool[0];
-        if (!ball.Alive()) return false;
+        // a ball hidden after a loss, waiting to come back, is not resting
+        if (!ball.Alive() || !ball.ActiveInHierarchy) return false;
         var sb = ball.Get<SCR_ball>();
         var body = ball.Get<Body2D>();
         if (sb is not { move_isready: true, ball_power: >= 1f } || body is null || body.Velocity.Length() >= RestSpeed) return false;

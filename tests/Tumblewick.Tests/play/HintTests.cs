@@ -88,6 +88,25 @@ public class HintTests
     }
 
     [Fact]
+    public void A_press_due_and_not_made_starts_the_stage_over_for_the_hint_to_come_round_again()
+    {
+        using var t = OnStage(22, StageDraw.None);
+        var hint = t.Game.Manager<StageHint>();
+        for (int i = 0; i < StageHint.LossesBeforeHint; i++) LoseBall(t);
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null, 10));
+        t.Click("btn_hint");
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.PressSteps is not null, 10));
+        var first = hint.PressSteps!.Value;
+        var stage = t.Stages.stage_prepabs;
+        // let the moment pass
+        Assert.True(t.Game.RunUntilWithinFrames(() => t.Game.Steps > first.To + 2, 400));
+        Assert.True(t.RunUntilWithinGameSeconds(() => hint.PressSteps is { } again && again.From > first.To, 10));
+        Assert.NotSame(stage, t.Stages.stage_prepabs);
+        Assert.True(hint.Taken);
+        Assert.Equal(7, t.Gm.life);
+    }
+
+    [Fact]
     public void The_hint_comes_after_the_third_lost_ball_and_not_before()
     {
         using var t = OnStage(7, StageDraw.None);

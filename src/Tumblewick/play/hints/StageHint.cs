@@ -137,6 +137,20 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
         else if (!still && _still == 0 && Available is not null && Shown is null) Available = null;
     }
 
+    /// <summary>
+    /// A press that was due and not made: the moment is gone. For the stage's first launch the
+    /// stage starts over, so the taken hint comes round again; for a later one the band goes.
+    /// The frame's end, not a step, so the stage is built between steps as the solver's was.
+    /// </summary>
+    protected internal override void Update()
+    {
+        if (Shown is null || PressSteps is not { } due || Scene.Clock.StepCount <= due.To || Button is { trigger_ison: true }) return;
+        if (Gm is not { } gm) return;
+        var again = Find(BallRest.Place(BallRest.RestingMarker(gm), BallRest.State(_stage, gm)));
+        if (again is { StartOver: true }) StartOver();
+        else Hide();
+    }
+
     SCR_BTN? _button;
     SCR_BTN? Button => _button is { Object: { } o } && o.Alive() ? _button : _button = Scene.FindWithTag("btn")?.Get<SCR_BTN>();
 
@@ -184,7 +198,7 @@ public sealed class StageHint : Singleton<StageHint>, IWorldDrawable
     /// moving parts then stand as they stood for the solver) and its moment has not passed;
     /// otherwise it is offered by starting the stage over, and only for the stage's first launch.
     /// </summary>
-    (LaunchBand, bool)? Find(string? place)
+    (LaunchBand Band, bool StartOver)? Find(string? place)
     {
         if (_bands is null || place is null) return null;
         var draws = _bands.Draws.Where(d => d.Swing.Length == 0 || d.Swing.SequenceEqual(_swing)).OrderBy(d => d.Phase == 0 || d.Phase == _builtPhase ? 0 : 1);
