@@ -30,15 +30,25 @@ public class PreferenceFileTests
         Assert.Empty(log.Lines); // a sound file gives no warning and is not copied aside
     }
 
-    [Fact]
-    public void A_key_holds_one_kind_of_value()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_holds_one_kind_of_value_in_the_store_and_in_its_file(bool numberLast)
     {
+        using var dir = NewFolder();
         using var log = new GameLog(null, false);
-        var p = new PrefStore(null, log);
-        p.SetString("share", "share");
-        p.SetInt("share", 1);
-        Assert.Equal("", p.GetString("share"));
-        Assert.Equal(1, p.GetInt("share"));
+        var p = new PrefStore(dir, log);
+        if (numberLast) { p.SetString("share", "share"); p.SetInt("share", 1); }
+        else { p.SetInt("share", 1); p.SetString("share", "share"); }
+        p.Save();
+        p.WaitForWrites();
+        foreach (var store in new[] { p, new PrefStore(dir, log) })
+        {
+            Assert.Equal(numberLast ? "" : "share", store.GetString("share"));
+            Assert.Equal(numberLast ? 1 : 0, store.GetInt("share"));
+            Assert.Equal(1, store.Ints.Count(k => k.Key == "share") + store.Strings.Count(k => k.Key == "share"));
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Contains("both a number and text"));
         p.DeleteAll();
         Assert.False(p.HasKey("share"));
     }

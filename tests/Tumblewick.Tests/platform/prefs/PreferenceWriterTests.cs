@@ -96,4 +96,33 @@ public class PreferenceWriterTests
         Assert.Equal(7, LifeIn(File.ReadAllBytes(Path.Combine(data, "prefs.json"))));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
     }
+
+    /// <summary>The temporary file of a save, watched: whether it was flushed to the disk itself, and what the old file held then.</summary>
+    sealed class WatchedFile(string path, string target) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
+    {
+        public bool FlushedToDisk;
+        public string? TargetAtFlush;
+
+        public override void Flush(bool flushToDisk)
+        {
+            base.Flush(flushToDisk);
+            if (!flushToDisk) return;
+            FlushedToDisk = true;
+            TargetAtFlush = File.Exists(target) ? File.ReadAllText(target) : null;
+        }
+    }
+
+    [Fact]
+    public void A_save_is_flushed_to_the_disk_before_it_replaces_the_old_file()
+    {
+        using var dir = TempFolder.Make("writer");
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, "old");
+        WatchedFile? watched = null;
+        PrefFileWriter.ReplaceDurably(path, "new"u8.ToArray(), temp => watched = new WatchedFile(temp, path));
+        Assert.True(watched!.FlushedToDisk, "the new file was not flushed to the disk");
+        Assert.Equal("old", watched.TargetAtFlush); // flushed while the old file still stood
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
 }

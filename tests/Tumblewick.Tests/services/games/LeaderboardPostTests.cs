@@ -34,6 +34,23 @@ public sealed class LeaderboardPostTests(PublisherServerFixture fixture) : IClas
     }
 
     [Fact]
+    public async Task Clearing_a_stage_and_going_on_posts_the_new_best_stage()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.GoalOnly), (2, Fixtures.GoalOnly)), ints: new() { ["life"] = 3 },
+            options: new Setup.GameOptions { Server = Server.Address });
+        t.Ids().rewardPort = Server.Address.Port;
+        t.SignIn();
+        // the ball lands in the goal, as a launch would bring it there
+        t.Game.Do(() => t.Ball.WorldPosition = new System.Numerics.Vector3(0, -0.4f, 0));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Play.Popup.StageSuccess, 4), "the stage was not cleared");
+        t.Game.RunFrames(70); // the popup settles at full size
+        t.Click("btn_next");
+        Assert.Equal(2, t.Stages.beststagenum);
+        t.Settle();
+        Assert.Equal(2, await OwnScore(t, GPGSIds.leaderboard_best_stage));
+    }
+
+    [Fact]
     public async Task Gaining_balls_while_signed_in_posts_the_total_and_nothing_is_posted_before()
     {
         using var t = Online.Game(Server.Address);

@@ -163,6 +163,10 @@ public class CatalogueTests
         t.Game.Do(popup.OpenMoregamePopup);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, more.choiceIcon.Take(5).Order());
         Assert.All(more.choiceIcon.Skip(5), p => Assert.Equal(MoreGame.NoGame, p));
+        // the few games come in a new order at each draw, not always the catalogue's
+        var orders = new HashSet<string>();
+        for (int i = 0; i < 8; i++) t.Game.Do(() => orders.Add(string.Join(",", more.GetRandomInt(MoreGame.IconSlots, 0, 5).Take(5))));
+        Assert.True(orders.Count > 1, $"every draw gave {orders.First()}");
         Assert.Equal(5, popup.icon.Count(s => s.ActiveSelf));
         Assert.Contains("12개아이콘 미달  5", t.Log);
         Assert.True(popup.moregamepopup!.ActiveSelf);
@@ -323,5 +327,39 @@ public class CatalogueTests
         var written = Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(root, p)).ToList();
         Assert.All(written, p => Assert.True(Path.GetDirectoryName(p) == "data" || p == "data", $"written outside the cache: {p}"));
         Assert.All(written.Where(p => p != "data"), p => Assert.Matches(@"^data[/\\]([A-Za-z0-9_\-]+(\.png)+|prefs\.json|tumblewick\.log)$", p));
+    }
+
+    [Theory]
+    [InlineData("icon_a.png", true)]
+    [InlineData("icon.png.png", true)]
+    [InlineData("prefs.json", false)]      // the player's progress lies beside the pictures
+    [InlineData("tumblewick.log", false)]
+    [InlineData("../icon_a.png", false)]
+    [InlineData("sub/icon_a.png", false)]
+    [InlineData(".png", false)]
+    [InlineData("icon_a.png.tmp", false)]
+    public void Only_a_cached_picture_directly_in_the_data_folder_may_be_deleted_as_one(string name, bool cache)
+    {
+        using var folder = TempFolder.Make("guard");
+        var path = PictureCacheNames.PathIn(folder, name);
+        Assert.Equal(cache, path is not null);
+        if (path is not null) Assert.Equal(Path.Combine(Path.GetFullPath(folder), name), path);
+    }
+
+    [Fact]
+    public void A_kept_picture_is_decoded_once_until_its_file_changes()
+    {
+        using var t = new TestGame();
+        var more = t.Game.Manager<MoreGame_setUI>().MoreGame!;
+        var path = Path.Combine(t.DataFolder, "icon_k.png");
+        File.WriteAllBytes(path, Catalogues.Png(8, 8));
+        Tumblewick.Platform.Draw.Picture? first = null, again = null, changed = null;
+        t.Game.Do(() => first = more.LoadTexture(path));
+        t.Game.Do(() => again = more.LoadTexture(path));
+        Assert.Same(first, again); // the same file is not decoded twice
+        File.WriteAllBytes(path, Catalogues.Png(12, 9));
+        File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(2)); // a clear change, whatever the clock's grain
+        t.Game.Do(() => changed = more.LoadTexture(path));
+        Assert.Equal((8, 12), (first!.Width, changed!.Width));
     }
 }

@@ -188,4 +188,22 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Contains("no rewards", t.Log);
         Assert.True(t.Ui.rewardPopup!.Child(0)!.Child(2)!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_second_press_while_the_check_is_on_its_way_asks_nothing_more_and_the_balls_come_once()
+    {
+        using var answer = new ManualResetEventSlim();
+        using var server = new ScriptedServer { Reply = _ => answer.Wait(TimeSpan.FromSeconds(10)) ? ScriptedServer.Answer(200, "2") : null };
+        using var t = Online.Game(server.Address, strings: Known);
+        int life = t.Gm.life;
+        t.OpenAccount();
+        t.Click("btn_check_reward");
+        server.WaitForRequest();
+        t.Click("btn_check_reward"); // pressed again before the server has answered
+        answer.Set();
+        Assert.True(t.Await(() => t.Ui.rewardPopup!.ActiveSelf));
+        t.Settle();
+        Assert.Single(server.Requests);
+        Assert.Equal(life + 2, t.Gm.life);
+    }
 }
