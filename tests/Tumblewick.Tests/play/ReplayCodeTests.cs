@@ -101,4 +101,31 @@ public class ReplayCodeTests
                      new Replay(1, "0", Array.Empty<int>(), 0, Enumerable.Repeat(new ReplayLaunch(1, 1), Replay.MaxLaunches + 1).ToArray()) })
             Assert.Equal(ReplayCode.Fault.Damaged, ReplayCode.Decode(ReplayCode.Encode(bad)).Fault);
     }
+
+    /// <summary>Codes damaged at random (a fixed seed, a fixed count): never a throw, and whatever reads is a replay that writes itself back the same.</summary>
+    [Fact]
+    public void Codes_damaged_at_random_never_throw_and_what_reads_is_whole()
+    {
+        var random = new Random(2117);
+        const string chars = "0123456789ABCDEFGHJKMNPQRSTVWXYZabcxyz-IiLlOoU !#\u00e9\u0000";
+        int read = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var code = Good.ToCharArray().ToList();
+            for (int n = random.Next(1, 4); n > 0; n--)
+                switch (random.Next(3))
+                {
+                    case 0 when code.Count > 0: code.RemoveAt(random.Next(code.Count)); break;
+                    case 1: code.Insert(random.Next(code.Count + 1), chars[random.Next(chars.Length)]); break;
+                    default: if (code.Count > 0) code[random.Next(code.Count)] = chars[random.Next(chars.Length)]; break;
+                }
+            var (replay, fault, why) = ReplayCode.Decode(new string(code.ToArray()));
+            if (replay is null) { Assert.NotEqual(ReplayCode.Fault.None, fault); Assert.NotEmpty(why); continue; }
+            read++;
+            Assert.Equal(replay, ReplayCode.Decode(ReplayCode.Encode(replay)).Replay);
+        }
+        // a lost dash or a changed case still reads; most damage does not
+        Assert.InRange(read, 1, 1500);
+    }
 }
+
