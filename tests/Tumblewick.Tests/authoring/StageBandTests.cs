@@ -48,7 +48,8 @@ public class StageBandTests
     [MemberData(nameof(StaleCases))]
     public void Stale_bands_are_caught_and_the_check_says_how_to_measure_them_again(string change, string words)
     {
-        var folder = TempFolder.Make("bands");
+        using var own = new OwnFolder("bands");
+        var folder = own.Path;
         Directory.CreateDirectory(Path.Combine(folder, StageBands.Folder));
         var stageText = File.ReadAllText(Path.Combine(StageFolder, "map_7.json"));
         var bandText = File.ReadAllText(Path.Combine(StageFolder, StageBands.Folder, "map_7.json"));

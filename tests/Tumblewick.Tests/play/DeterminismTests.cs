@@ -63,7 +63,8 @@ public class ReplayDeterminismTests
     public void A_replayed_clear_moves_every_body_as_the_clear_did(int stage, int? swing)
     {
         var draw = swing is { } s ? new StageDraw(new[] { s }, 0) : StageDraw.None;
-        var folder = TempFolder.Make("determinism");
+        using var own = new OwnFolder("determinism");
+        var folder = own.Path;
         var template = Tumblewick.Platform.Templates.TemplateParser.Parse($"Stage/map_{stage}",
             File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, "Stage", $"map_{stage}.json")),
             part => File.ReadAllText(Path.Combine(Tumblewick.Setup.GameHost.ContentRoot, part + ".json")));
@@ -108,7 +109,8 @@ public class ReplayDeterminismTests
     [Fact]
     public void A_replay_plays_the_same_however_the_windows_frames_fall()
     {
-        var folder = TempFolder.Make("determinism");
+        using var own = new OwnFolder("determinism");
+        var folder = own.Path;
         var draw = new StageDraw(new[] { -20 }, 0);
         Tumblewick.Play.Replays.Replay kept;
         using (var game = StageTrial.Open(25, new Tumblewick.Setup.GameOptions { DataFolder = folder, LogToConsole = false }, draw))
@@ -140,7 +142,8 @@ public class ReplayDeterminismTests
     [Fact]
     public void A_clear_after_other_stages_and_a_lost_ball_replays_exactly_in_a_new_game()
     {
-        var folder = TempFolder.Make("determinism");
+        using var own = new OwnFolder("determinism");
+        var folder = own.Path;
         List<string> live;
         Tumblewick.Play.Replays.Replay kept;
         var stored = StageWindows.StoredSolution(Tumblewick.Platform.Templates.TemplateParser.Parse("Stage/map_10",

@@ -177,7 +177,8 @@ public class HintTests
     [Fact]
     public void The_free_hint_is_remembered_from_one_run_to_the_next_and_a_damaged_record_counts_as_none()
     {
-        var folder = TempFolder.Make("hint");
+        using var own = new OwnFolder("hint");
+        var folder = own.Path;
         File.WriteAllText(Path.Combine(folder, HintRecord.FileName), """{"freeTaken":[7]}""");
         using (var t = OnStage(7, StageDraw.None, dataFolder: folder))
             Assert.False(t.Game.Manager<StageHint>().Free);

@@ -50,7 +50,8 @@ public class ReplayPlayTests
     public void The_replay_kept_from_a_stored_solution_clears_its_stage_again(int stage, int drawIndex)
     {
         var draw = StageDraw.AllFor(Read(stage))[drawIndex];
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         var kept = ClearAsStored(stage, draw, folder);
         Assert.Equal(stage, kept.Stage);
         Assert.Equal(draw.Swing, kept.Swing);
@@ -116,7 +117,8 @@ public class ReplayPlayTests
     [Fact]
     public void A_replay_ends_where_the_player_goes_to_another_stage()
     {
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         var kept = ClearAsStored(2, StageDraw.None, folder);
         using var t = new TestGame(ints: new() { ["stagenum"] = 5, ["beststagenum"] = 5 });
         var player = t.Game.Manager<ReplayPlayer>();
@@ -133,7 +135,8 @@ public class ReplayPlayTests
     [Fact]
     public void A_shared_replay_of_another_stage_leaves_the_players_stage_best_and_balls_alone()
     {
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         var kept = ClearAsStored(30, StageDraw.None, folder);
         using var t = new TestGame(ints: new() { ["stagenum"] = 3, ["beststagenum"] = 5, ["life"] = 2 });
         Assert.True(t.Game.Manager<ReplayWatch>().PlayCode(ReplayCode.Encode(kept)));
@@ -157,7 +160,8 @@ public class ReplayPlayTests
     public void A_lost_ball_in_a_replay_goes_back_and_costs_nothing()
     {
         // on stage 7 a full charge throws the ball out
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         using (var game = StageTrial.Open(7, new GameOptions { DataFolder = folder, LogToConsole = false }))
         {
             game.Manager<GameManager>().life = 5;
@@ -236,7 +240,8 @@ public class ReplayPlayTests
     [Fact]
     public void The_replay_option_plays_its_code_once_play_runs()
     {
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         var kept = ClearAsStored(2, StageDraw.None, folder);
         using var t = new TestGame(options: new GameOptions { Replay = ReplayCode.Encode(kept) });
         t.Game.RunFrames(3);
@@ -249,7 +254,8 @@ public class ReplayPlayTests
     [Fact]
     public void The_share_sheet_offers_the_newest_replays_code_beside_the_invitation()
     {
-        var folder = TempFolder.Make("replay");
+        using var own = new OwnFolder("replay");
+        var folder = own.Path;
         var kept = ClearAsStored(2, StageDraw.None, folder);
         using var t = new TestGame(dataFolder: folder);
         t.Game.Do(() => t.Ui.onsetting());
