@@ -3,7 +3,6 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Play.Gimmicks;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
 
@@ -25,7 +24,7 @@ public enum TrialOutcome { Cleared, Lost, Resting, Stuck, Moving }
 public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames, string State = "")
 {
     /// <summary>Where the ball rests, and in what stage: the same place with a key taken is somewhere new.</summary>
-    public string? Place => RestingMarker is null ? null : RestingMarker + (State.Length > 0 ? "|" + State : "");
+    public string? Place => BallRest.Place(RestingMarker, State);
 }
 
 /// <summary>
@@ -42,10 +41,9 @@ public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? Res
 /// </remarks>
 public static class StageTrial
 {
-    const int RestFrames = 10;
+    const int RestFrames = BallRest.RestSteps;
     const int MaxWaitFrames = 600;
     public const int MaxFlightFrames = 900;
-    const float RestSpeed = 0.05f;
     /// <summary>
     /// Frames a ball lies still off every marker before the try calls it stuck: 1.5 s, well before
     /// the game itself would put it back on its marker, so the audit sees the trap, not the rescue.
@@ -130,8 +128,7 @@ public static class StageTrial
         {
             var stage = game.Manager<StageManager>().stage_prepabs;
             if (stage is null) return;
-            var swings = stage.SelfAndDescendants().SelectMany(o => o.GetAll<SCR_block_swing>()).ToList();
-            for (int i = 0; i < swings.Count && i < draw.Swing.Length; i++) swings[i].UseStart(draw.Swing[i]);
+            StageDeal.DealSwings(stage, draw.Swing);
             if (draw.Phase != 0) game.Manager<GameManager>().switch_all = draw.Phase;
         });
     }
@@ -244,16 +241,14 @@ public static class StageTrial
         readonly HeadlessGame _game;
         readonly UIManager _ui;
         readonly GameManager _gm;
-        readonly List<SCR_Goal> _goals = new();
+        readonly List<SCR_Goal> _goals;
 
         public RestWatch(HeadlessGame game)
         {
             _game = game;
             _ui = game.Manager<UIManager>();
             _gm = game.Manager<GameManager>();
-            if (game.Manager<StageManager>().stage_prepabs is { } stage)
-                foreach (var o in stage.SelfAndDescendants())
-                    if (o.Get<SCR_Goal>() is { } goal) _goals.Add(goal);
+            _goals = BallRest.Goals(game.Manager<StageManager>().stage_prepabs);
         }
 
         public TrialResult Wait(int maxFrames)
@@ -266,11 +261,8 @@ public static class StageTrial
                     Console.WriteLine($"  frame {_game.Scene.Clock.FrameCount}: ball ({ball.WorldPosition.X:F2}, {ball.WorldPosition.Y:F2})");
                 if (_ui.is_popup == Popup.StageSuccess) return Result(TrialOutcome.Cleared);
                 if (_gm.death < 0) return Result(TrialOutcome.Lost);
-                var sb = ball?.Get<SCR_ball>();
-                var body = ball?.Get<Body2D>();
-                bool still = ball is { ActiveInHierarchy: true } && body is not null && body.Velocity.Length() < RestSpeed
-                             && OthersStill() && GoalsEmpty();
-                bool loaded = sb is { move_isready: true, ball_power: >= 1f };
+                bool still = BallRest.LiesStill(_gm, _goals);
+                bool loaded = BallRest.Loaded(_gm);
                 loadedStill = still && loaded ? loadedStill + 1 : 0;
                 idleStill = still && !loaded ? idleStill + 1 : 0;
                 if (loadedStill >= RestFrames) return Result(TrialOutcome.Resting);
@@ -283,21 +275,6 @@ public static class StageTrial
             return Result(TrialOutcome.Moving);
         }
 
-        bool OthersStill()
-        {
-            foreach (var g in _gm._lst_Gimmick)
-                if (g.ActiveInHierarchy && g.Get<Body2D>() is { } b && b.Velocity.Length() >= RestSpeed) return false;
-            return true;
-        }
-
-        // a ball dwelling in a goal (a mirror ball, say) may yet clear the stage
-        bool GoalsEmpty()
-        {
-            foreach (var g in _goals)
-                if (g.is_in_goal > 0) return false;
-            return true;
-        }
-
         TrialResult Result(TrialOutcome outcome)
         {
             var ball = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0] : null;
@@ -306,28 +283,7 @@ public static class StageTrial
                 _game.Scene.Clock.FrameCount, State(_game));
         }
     }
-    /// <summary>Keys still there (1) or taken (0), glass whole (1) or broken (0), in stage order; then the switches' phase where there are switches.</summary>
-    static string State(HeadlessGame game)
-    {
-        var stage = game.Manager<StageManager>().stage_prepabs;
-        if (stage is null) return "";
-        var marks = new System.Text.StringBuilder();
-        bool switches = false;
-        foreach (var o in stage.SelfAndDescendants())
-        {
-            if (o.Get<SCR_block_break_key>() is not null) marks.Append(o.ActiveSelf ? '1' : '0');
-            if (o.Get<SCR_Breakend>() is not null) marks.Append(o.Get<EdgeCollider>() is { Enabled: true } ? '1' : '0');
-            switches |= o.Get<leviation_switch>() is not null;
-        }
-        if (switches) marks.Append(game.Manager<GameManager>().switch_all > 0 ? '+' : '-');
-        return marks.ToString();
-    }
+    static string State(HeadlessGame game) => BallRest.State(game.Manager<StageManager>().stage_prepabs, game.Manager<GameManager>());
 
-    /// <summary>The marker whose pad the ball rests above: the nearest one.</summary>
-    static string? RestingMarker(GameManager gm, SceneObject? ball)
-    {
-        if (ball is null) return null;
-        var b = ball.WorldPosition;
-        return gm._lst_Trigger.OrderBy(t => Vector3.Distance(t.WorldPosition, b)).FirstOrDefault()?.Name;
-    }
+    static string? RestingMarker(GameManager gm, SceneObject? ball) => ball is null ? null : BallRest.RestingMarker(gm);
 }

@@ -112,6 +112,13 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The loss sequence, once for every body that reaches the bottom frame.</summary>
     public void f_life_minus()
     {
+        if (Replays.ReplayPlayer.Instance is { Playing: true })
+        {
+            // a ball lost in a replay goes back as in play, and costs nothing
+            playdeadeffect();
+            f_ball_reset();
+            return;
+        }
         death -= 1;
         if (LossAchievementFor(-death) is { } name)
         {

@@ -29,12 +29,30 @@ public sealed class SCR_BTN : Component
     /// <summary>Releases that launched a ball, for the authors' tools.</summary>
     public int Launches { get; private set; }
 
+    /// <summary>Something that works the button instead of the player (a replay), step by step.</summary>
+    public interface IPilot
+    {
+        /// <summary>At the start of every physics step, before the button charges.</summary>
+        void BeforeStep(SCR_BTN button);
+    }
+
+    /// <summary>While set, the pilot works the button and the player's presses do nothing.</summary>
+    public IPilot? Pilot;
+
+    /// <summary>Every press (true) and release (false), before it acts: what a replay keeps.</summary>
+    public event Action<bool>? Edge;
+
+    /// <summary>The last physics step found the button blocked by an open popup, so it did not charge.</summary>
+    public bool BlockedLastStep { get; private set; }
+
     /// <summary>A popup is open over the stage: the button charges nothing and launches nothing.</summary>
     static bool Blocked => GameManager.Instance?.screens?.OpenPopup is not (null or Popup.None);
 
     protected internal override void FixedUpdate()
     {
-        if (Blocked) return;
+        Pilot?.BeforeStep(this);
+        BlockedLastStep = Blocked;
+        if (BlockedLastStep) return;
         var triggers = GameManager.Instance?._lst_Trigger;
         if (triggers is null) return;
         if (trigger_ison && trigger_progress < 1)
@@ -111,6 +129,8 @@ public sealed class SCR_BTN : Component
     /// </summary>
     void Hold(Hand hand, bool down, bool act)
     {
+        // a replay works the button: the player's hands rest
+        if (Pilot is not null) return;
         bool othersHold = (_holding & ~hand) != 0;
         if (down)
         {
@@ -147,6 +167,7 @@ public sealed class SCR_BTN : Component
 
     public void btn_down()
     {
+        Edge?.Invoke(true);
         trigger_ison = true;
         ShowHeld(true);
         HeldSteps = 0;
@@ -155,6 +176,7 @@ public sealed class SCR_BTN : Component
 
     public void btn_up()
     {
+        Edge?.Invoke(false);
         trigger_ison = false;
         ShowHeld(false);
         if (!obj_ball.Alive())

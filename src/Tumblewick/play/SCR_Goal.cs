@@ -56,6 +56,13 @@ public sealed class SCR_Goal : Component
             if (Scene.Clock.Now > is_in_time + during_time && gm.screens is { OpenPopup: Popup.None } screens)
             {
                 gm.is_success = true;
+                // a shared replay of a stage other than the player's ends here, without the popup that leads on
+                if (Replays.ReplayPlayer.Instance is { Playing: true } watching)
+                {
+                    bool own = watching.OwnStage;
+                    watching.Cleared();
+                    if (!own) yield break;
+                }
                 if (effect_success is not null)
                     gm.effect_success = Scene.Instantiate(effect_success, new Vector3(0, -1, -1), new Vector3(-90, 0, 0));
                 screens.StageCleared();

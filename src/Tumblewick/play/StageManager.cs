@@ -58,14 +58,24 @@ public sealed class StageManager : Singleton<StageManager>
     }
 
     /// <summary>Builds stage <see cref="stagenum"/>: tutorial, ending, stored number, the copy, its lists, the best stage.</summary>
-    public void MakeStage_tmp()
+    public void MakeStage_tmp() => Build(stagenum, keep: true);
+
+    /// <summary>
+    /// Builds a stage to watch a replay on: the stage number, the stored numbers, the best stage
+    /// and the labels stay the player's, and neither the tutorial nor the ending opens.
+    /// </summary>
+    public void BuildForWatching(int n) => Build(n, keep: false);
+
+    void Build(int n, bool keep)
     {
-        int n = stagenum;
         var screens = GameManager.Instance?.screens;
-        if (n <= 3) screens?.ShowTutorial();
-        if (n >= maxstagenum) screens?.ShowEnding();
-        // the test stage is a visit: the stored stage stays the player's own, for the next start
-        if (n != TestStage) Prefs.SetInt("stagenum", n);
+        if (keep)
+        {
+            if (n <= 3) screens?.ShowTutorial();
+            if (n >= maxstagenum) screens?.ShowEnding();
+            // the test stage is a visit: the stored stage stays the player's own, for the next start
+            if (n != TestStage) Prefs.SetInt("stagenum", n);
+        }
 
         endingPlace = n >= maxstagenum && !File.Exists(Scene.Templates.FileFor(TemplatePrefix + n));
         var template = Scene.Templates.Load(TemplatePrefix + n);
@@ -77,7 +87,7 @@ public sealed class StageManager : Singleton<StageManager>
         }
         var copy = Scene.Instantiate(template, template.Root.Position, template.Root.Euler);
         stage_prepabs = copy;
-        WriteLabels();
+        if (keep) WriteLabels();
 
         var gm = GameManager.Instance!;
         for (int i = 0; i < copy.Children.Count; i++)
@@ -88,7 +98,7 @@ public sealed class StageManager : Singleton<StageManager>
             if (GameManager.IsResettable(gm._lst_Pool[i])) _lst_Gimmick_SETPOS.Add(child.WorldPosition);
         }
 
-        if (n > beststagenum)
+        if (keep && n > beststagenum)
         {
             beststagenum = n;
             Prefs.SetInt("beststagenum", beststagenum);
@@ -97,9 +107,15 @@ public sealed class StageManager : Singleton<StageManager>
         }
     }
 
-    /// <summary>Removes the stage at once, so the next build starts from nothing, and empties every list.</summary>
+    /// <summary>
+    /// Removes the stage at once, so the next build starts from nothing, and empties every list.
+    /// The physics world is made anew with the scene's own bodies, so the next stage moves exactly
+    /// as in a game just started, whatever was played before: a replay, the hint's timing and the
+    /// solver's trials all count on that.
+    /// </summary>
     public void DestroyDungeon()
     {
+        bool hadStage = stage_prepabs is not null;
         Scene.DestroyImmediate(stage_prepabs);
         stage_prepabs = null;
         var gm = GameManager.Instance!;
@@ -108,6 +124,7 @@ public sealed class StageManager : Singleton<StageManager>
         gm._lst_Gimmick.Clear();
         _lst_Gimmick_SETPOS.Clear();
         ball_pos_set = Vector3.Zero;
+        if (hadStage) Scene.Physics.Renew();
     }
 
     /// <summary>The authors' test stage, number 0.</summary>

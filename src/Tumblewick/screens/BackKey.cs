@@ -3,6 +3,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Play;
+using Tumblewick.Play.Replays;
 using Tumblewick.Services.Outreach;
 
 namespace Tumblewick.Screens;
@@ -58,6 +59,14 @@ public sealed class BackKey : Component
         if (ShareSheet.Instance is { IsOpen: true } sheet)
         {
             sheet.Close();
+            StartRoutine(checkBackKey());
+            return;
+        }
+        // a replay on show stops, back to where the player was
+        if (ReplayPlayer.Instance is { Playing: true } replay)
+        {
+            backkey = 1;
+            replay.Skip();
             StartRoutine(checkBackKey());
             return;
         }

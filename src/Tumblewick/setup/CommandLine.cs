@@ -30,6 +30,7 @@ public sealed record CommandLine
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
                Tumblewick audit [first-last] [cores=N] [pictures=DIR]   try every launch; fail on traps and brute force
+               Tumblewick windows [first-last]           measure the hint bands of stages from their stored solutions
                Tumblewick reminders [options]            list the reminders waiting to be shown
                Tumblewick compare A.png B.png [TOL]      compare two screenshots pixel by pixel
 
@@ -50,6 +51,7 @@ public sealed record CommandLine
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
           --verbose           every log line on the console, not only warnings and notices
+          --replay CODE       play a replay code (as the share sheet gives) once the game has started
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
@@ -65,6 +67,8 @@ public sealed record CommandLine
         // the apps the device has, by package name, as the cross-promotion popup asks
         ["installed"] = Takes.List,
         ["server"] = Takes.Text, ["clock"] = Takes.Text, ["store"] = Takes.Text,
+        // a replay code to play once the game has started; a code that cannot be played says why on screen
+        ["replay"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -228,6 +232,7 @@ public sealed record CommandLine
             Store = o.GetValueOrDefault("store") is { } store ? ServerAddress(store, "--store") : null,
             Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
             Verbose = o.GetValueOrDefault("verbose") == "true",
+            Replay = o.GetValueOrDefault("replay"),
         };
         return new CommandLine
         {

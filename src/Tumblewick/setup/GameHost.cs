@@ -48,6 +48,7 @@ public static class GameHost
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);
+        if (options.Replay is { } code) Screens.ReplayWatch.Instance?.PlayWhenReady(code);
         return scene;
     }
 }

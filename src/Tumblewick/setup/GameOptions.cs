@@ -75,6 +75,8 @@ public sealed record GameOptions
     /// hangs on whatever runs on this machine's ports.
     /// </summary>
     public bool Web { get; init; }
+    /// <summary>A replay code to play once play has started (--replay).</summary>
+    public string? Replay { get; init; }
     /// <summary>The system's clipboard; by default nothing is copied.</summary>
     public IClipboard? Clipboard { get; init; }
 

@@ -87,6 +87,7 @@ public static class GameSceneBuilder
         chargeBar.Object.SetActive(false);
         launch.Object.Find("btn_label")?.SetParent(launch.Object);
         launch.Object.Add(new ChargeFill { button = btn, fill = chargeBar.Object.Get<UiRect>(), size = launchSize });
+        PlayAidScreens.HintButton(ui, canvasObj);
 
         var tutorial = ui.Image("tutorial", canvasObj, new Vector2(0, 330), new Vector2(920, 200), new Rgba(30, 34, 62, 225), corner: 36, anchor: top).Object;
         ui.Label("tutorial_line1", tutorial, new Vector2(0, -40), ui.T("tutorial_line1"), 40, width: 860);
@@ -150,6 +151,8 @@ public static class GameSceneBuilder
 
         RetentionUi.BuildGift(scene, ui, canvasObj, parts.Gift);
 
+        PlayAidScreens.Replays(scene, ui, canvasObj, stageWin.Card);
+
         ui.Button("btn_ending_back", endingPopup.Card, new Vector2(0, 160), new Vector2(640, 140), ui.T("previous_stage"), Back, () => UIManager.Instance?.ending_back(), 50);
 
         // the account's own screens lie over every popup, under the network notice
@@ -163,6 +166,7 @@ public static class GameSceneBuilder
         // the more-games popup and the share sheet over the popups that offer them, under the start's gates and the network notice that their links may show
         var moreGames = MoreGameScreen.Build(scene, ui, canvasObj);
         ShareScreen.Build(scene, ui, canvasObj);
+        PlayAidScreens.ShareRow(ui, canvasObj);
         var gate = new CheckTerm { skipTitle = skipIntro };
         var privacy = new GDPRManager { GDRP_setting_icon = privacyEntry.Object, screens = new OutreachScreens() };
         // the popup's installed marks ask the device through the privacy gate's query

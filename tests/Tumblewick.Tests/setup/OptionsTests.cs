@@ -38,7 +38,7 @@ public class OptionsTests
     [InlineData("--click", "btn")]
     [InlineData("--key", "Banana@3")]
     [InlineData("--key", "7@3")]
-    [InlineData("--key", "PadX@3")]
+    [InlineData("--key", "PadZ@3")]
     [InlineData("--server", "ftp://tumblewick.test/")]
     [InlineData("--server", "127.0.0.1:33364")]
     public void Bad_options_are_refused_with_a_message(string name, string value)
