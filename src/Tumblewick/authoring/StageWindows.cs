@@ -22,14 +22,11 @@ public static class StageWindows
     {
         options = options with { DataFolder = null, LogToConsole = false };
         var (first, last) = (1, GameSceneBuilder.MaxStage - 1);
-        int threads = Math.Max(1, Environment.ProcessorCount / 2);
         foreach (var a in args)
         {
             var m = Regex.Match(a, @"^(\d+)(?:-(\d+))?$");
-            var t = Regex.Match(a, @"^threads=(\d+)$");
             if (m.Success) (first, last) = (int.Parse(m.Groups[1].Value), m.Groups[2].Success ? int.Parse(m.Groups[2].Value) : int.Parse(m.Groups[1].Value));
-            else if (t.Success) threads = Math.Max(1, int.Parse(t.Groups[1].Value));
-            else { Console.Error.WriteLine($"windows wants a stage number or a range such as 1-40 (and threads=N), not \"{a}\""); return 2; }
+            else { Console.Error.WriteLine($"windows wants a stage number or a range such as 1-40, not \"{a}\""); return 2; }
         }
         // the shipped stages are measured and written in the source tree, so the bands are committed with them
         var folder = options.StageFolder ?? SourceStageFolder();
@@ -40,15 +37,14 @@ public static class StageWindows
         int failed = 0;
         var stages = Enumerable.Range(first, last - first + 1).ToList();
         var results = new StageBands?[stages.Count];
-        Parallel.For(0, stages.Count, new ParallelOptions { MaxDegreeOfParallelism = threads }, i =>
+        // one stage after another: the physics library keeps scratch values in static fields, so two
+        // worlds stepped on two threads of one process can spoil each other's steps
+        for (int i = 0; i < stages.Count; i++)
         {
             results[i] = Measure(stages[i], options, lib, out var why);
-            lock (Console.Out)
-            {
-                if (results[i] is { } b) Console.WriteLine($"{stages[i],5}  {Describe(b)}");
-                else { Console.WriteLine($"{stages[i],5}  no bands: {why}"); Interlocked.Increment(ref failed); }
-            }
-        });
+            if (results[i] is { } b) Console.WriteLine($"{stages[i],5}  {Describe(b)}");
+            else { Console.WriteLine($"{stages[i],5}  no bands: {why}"); failed++; }
+        }
         for (int i = 0; i < stages.Count; i++)
         {
             if (results[i] is not { } b) continue;
