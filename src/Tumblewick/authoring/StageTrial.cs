@@ -224,7 +224,8 @@ public static class StageTrial
         var button = game.Find("btn")!.Get<SCR_BTN>()!;
         game.KeyDown(Key.Space);
         game.RunFrames(1);
-        while (button.HeldSteps < hold) game.RunFrames(1);
+        // a popup that opened meanwhile stops the charge: give up rather than wait for ever
+        for (int guard = 0; button.HeldSteps < hold && guard < hold * 4 + 240; guard++) game.RunFrames(1);
         game.KeyUp(Key.Space);
         game.RunFrames(1);
     }
