@@ -1,3 +1,6 @@
+using Tumblewick.Platform.Log;
+using Tumblewick.Platform.Prefs;
+using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
 
 namespace Tumblewick.Tests;
@@ -49,5 +52,22 @@ public class SavingRuleTests
         t.Game.RunFrames(120);
         t.Game.Prefs.WaitForWrites();
         Assert.Equal(before.AddHours(-1), File.GetLastWriteTimeUtc(file));
+    }
+
+    [Fact]
+    public void Withdrawing_the_privacy_consent_leaves_nothing_on_disk_for_the_next_start()
+    {
+        using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 7, ["stagenum"] = 1 },
+            strings: new() { [GDPRManager.ConsentKey] = "0123456789AB" }, options: new GameOptions { NetworkCountry = "de" }, frames: 30);
+        t.Click("btn_setting");
+        t.Click("btn_privacy");
+        t.Click("btn_gdpr_withdraw");
+        t.Click("btn_erase_quit");
+        t.Game.Prefs.WaitForWrites();
+        // the file as the next start would read it
+        using var log = new GameLog(null, false);
+        var left = new PrefStore(t.DataFolder, log);
+        Assert.Empty(left.Ints);
+        Assert.Empty(left.Strings);
     }
 }
