@@ -50,32 +50,27 @@ sealed partial class SqlGamesStore
         1 + await sql.LongAsync($"SELECT {ScoreCounts.PlayersAbove("@board", "@score")};", ("@board", boardId), ("@score", score));
 
     public Task<(IReadOnlyList<ScoreEntry> Top, ScoreEntry? Player, long Entries)> LeaderboardAsync(string boardId, long playerId, int count, CancellationToken ct = default) =>
-        // One statement sees one moment without a transaction around it, in one trip to the
-        // database: the top's rows first, then the player's own row with its rank and the board's size.
-        database.ReadOneAsync<(IReadOnlyList<ScoreEntry>, ScoreEntry?, long)>(async sql =>
+        database.ReadAsync<(IReadOnlyList<ScoreEntry>, ScoreEntry?, long)>(async sql =>
         {
-            var rows = await sql.QueryAsync(
+            const string entry = "SELECT s.player_id, p.player_name, s.score, s.achieved_at FROM scores AS s JOIN players AS p ON p.player_id = s.player_id WHERE s.board_id = @board";
+            var rows = count == 0 ? [] : await sql.QueryAsync(entry + " ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT @count;",
+                r => ReadEntry(r, 0), ("@board", boardId), ("@count", count));
+            // the top is a prefix of the whole order: an entry's rank is one more than the entries before it with a better score
+            var top = new List<ScoreEntry>(rows.Count);
+            foreach (var row in rows)
+                top.Add(row with { Rank = top.Count > 0 && top[^1].Score == row.Score ? top[^1].Rank : top.Count + 1 });
+
+            // the player's entry, its rank and the board's size in one statement: one trip to the database
+            var (own, entries) = (await sql.QueryAsync(
                 $"""
-                SELECT CAST(0 AS BIGINT), t.player_id, t.player_name, t.score, t.achieved_at, CAST(0 AS BIGINT), CAST(0 AS BIGINT) FROM (
-                    SELECT s.player_id, p.player_name, s.score, s.achieved_at FROM scores AS s JOIN players AS p ON p.player_id = s.player_id
-                    WHERE s.board_id = @board ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT @count) AS t
-                UNION ALL
-                SELECT CAST(1 AS BIGINT), s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
+                SELECT s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
                 FROM (SELECT 1 AS one) AS board
                 LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = @player
-                LEFT JOIN players AS p ON p.player_id = s.player_id
-                ORDER BY 1, 4 DESC, 5, 2;
+                LEFT JOIN players AS p ON p.player_id = s.player_id;
                 """,
-                r => (Own: r.GetInt64(0) == 1, Entry: r.IsDBNull(1) ? null : ReadEntry(r, 1, r.GetInt64(5)), Entries: r.GetInt64(6)),
-                ("@board", boardId), ("@player", playerId), ("@count", count));
-            // the top is a prefix of the whole order: an entry's rank is one more than the entries before it with a better score
-            var top = new List<ScoreEntry>(count);
-            foreach (var (_, row, _) in rows.Where(r => !r.Own))
-                top.Add(row! with { Rank = top.Count > 0 && top[^1].Score == row.Score ? top[^1].Rank : top.Count + 1 });
-            var own = rows.Single(r => r.Own);
-            return (top, own.Entry, own.Entries);
+                r => (r.IsDBNull(0) ? null : ReadEntry(r, r.GetInt64(4)), r.GetInt64(5)), ("@board", boardId), ("@player", playerId))).Single();
+            return (top, own, entries);
         }, ct);
 
-    static ScoreEntry ReadEntry(DbDataReader r, int at, long rank) =>
-        new(rank, r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), Time(r.GetInt64(at + 3)));
+    static ScoreEntry ReadEntry(DbDataReader r, long rank) => new(rank, r.GetInt64(0), r.GetString(1), r.GetInt64(2), Time(r.GetInt64(3)));
 }
