@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Text;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
 
+    readonly Task<TextSystem> textStarting;
     MonoGamePainter? painter;
     FrameCanvas? canvas;
     LetterboxTransform letterbox;
@@ -60,9 +62,25 @@ public sealed class DesktopHost : Game
     {
         this.driver = driver;
         this.options = options;
+        // The text system needs no graphics device: its faces are read and its shaper started
+        // (the first text shaped takes a while) while the window and its device open.
         StartSound(message => Report(message, warning: true));
 
         var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
+        // The text system needs no graphics device: its faces are read and the first frame's
+        // texts shaped (the first shaping takes a while) while the window and its device open.
+        int pictureHeight = LetterboxTransform.Fit(width, height, options.ScreenWidth, options.ScreenHeight).Height;
+        textStarting = Task.Run(() =>
+        {
+            var text = new TextSystem(options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+            try { TextWarmUp.FirstFrame(text, driver, new NVector2(options.ScreenWidth, options.ScreenHeight), pictureHeight); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // only a head start: the first frame shapes its texts itself
+                Report($"text: the first frame's texts were not shaped ahead ({e.GetType().Name}: {e.Message})", warning: false);
+            }
+            return text;
+        });
         graphics = new GraphicsDeviceManager(this)
         {
             // Not available under every GL driver; edges are softened by texture instead.
@@ -157,8 +175,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
-            options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight, textStarting.GetAwaiter().GetResult());
         canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
         device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
@@ -173,9 +190,13 @@ public sealed class DesktopHost : Game
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
     }
 
+    /// <summary>The text worker may be drawing the game's first frame: the main thread waits for it before it calls the game.</summary>
+    void AfterWarmUp() => ((IAsyncResult)textStarting).AsyncWaitHandle.WaitOne();
+
     void SetFocus(bool now)
     {
         if (now == focused) return;
+        AfterWarmUp();
         focused = now;
         // coming back to the front, the window may have been covered: show it whole
         if (now) canvas?.Invalidate();
@@ -299,6 +320,7 @@ public sealed class DesktopHost : Game
         if (!quitSent)
         {
             quitSent = true;
+            AfterWarmUp();
             driver.Quit();
         }
         // Over the frames only: the screenshot and shutting down are not the game's pace.
@@ -331,6 +353,8 @@ public sealed class DesktopHost : Game
     {
         // before MonoGame shuts SDL down
         if (disposing) pointerWatch?.Dispose();
+        // a window that never drew never handed its text system to a painter
+        if (disposing && painter is null && textStarting.IsCompletedSuccessfully) textStarting.Result.Dispose();
         base.Dispose(disposing);
     }
 
