@@ -44,12 +44,10 @@ public sealed class DesktopHost : Game
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
 
-    readonly Task<TextSystem> textStarting;
     MonoGamePainter? painter;
-    FrameCanvas? canvas;
     LetterboxTransform letterbox;
-    double lastFrameAt, lastDrawnAt, lastShownAt;
-    int framesRun, framesDrawn;
+    double lastFrameAt, lastDrawnAt;
+    int framesDrawn;
     bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
@@ -58,29 +56,20 @@ public sealed class DesktopHost : Game
 
     public int ExitCode { get; private set; }
 
+    // the text system, made on a worker while the window opens; the last picture, kept
+    readonly Task<TextSystem> textStarting;
+    FrameCanvas? canvas;
+    double lastShownAt;
+    // frames ended, drawn or not (framesDrawn counts those drawn)
+    int framesRun;
+
     public DesktopHost(IFrameDriver driver, DesktopOptions options)
     {
         this.driver = driver;
         this.options = options;
-        // The text system needs no graphics device: its faces are read and its shaper started
-        // (the first text shaped takes a while) while the window and its device open.
         StartSound(message => Report(message, warning: true));
 
         var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
-        // The text system needs no graphics device: its faces are read and the first frame's
-        // texts shaped (the first shaping takes a while) while the window and its device open.
-        int pictureHeight = LetterboxTransform.Fit(width, height, options.ScreenWidth, options.ScreenHeight).Height;
-        textStarting = Task.Run(() =>
-        {
-            var text = new TextSystem(options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-            try { TextWarmUp.FirstFrame(text, driver, new NVector2(options.ScreenWidth, options.ScreenHeight), pictureHeight); }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // only a head start: the first frame shapes its texts itself
-                Report($"text: the first frame's texts were not shaped ahead ({e.GetType().Name}: {e.Message})", warning: false);
-            }
-            return text;
-        });
         graphics = new GraphicsDeviceManager(this)
         {
             // Not available under every GL driver; edges are softened by texture instead.
@@ -106,6 +95,27 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => FitToWindow();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
+        textStarting = StartText(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+    }
+
+    /// <summary>
+    /// The text system needs no graphics device: its faces are read and the first frame's texts
+    /// shaped (the first shaping takes a while) on a worker while the window and its device open.
+    /// </summary>
+    Task<TextSystem> StartText(int windowWidth, int windowHeight)
+    {
+        int pictureHeight = LetterboxTransform.Fit(windowWidth, windowHeight, options.ScreenWidth, options.ScreenHeight).Height;
+        return Task.Run(() =>
+        {
+            var text = new TextSystem(options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+            try { TextWarmUp.FirstFrame(text, driver, new NVector2(options.ScreenWidth, options.ScreenHeight), pictureHeight); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // only a head start: the first frame shapes its texts itself
+                Report($"text: the first frame's texts were not shaped ahead ({e.GetType().Name}: {e.Message})", warning: false);
+            }
+            return text;
+        });
     }
 
     void Report(string message, bool warning) => Report(options, message, warning);
