@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Text;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
@@ -45,10 +46,9 @@ public sealed class DesktopHost : Game
     readonly WindowPlan plan;
 
     MonoGamePainter? painter;
-    FrameCanvas? canvas;
     LetterboxTransform letterbox;
-    double lastFrameAt, lastDrawnAt, lastShownAt;
-    int framesRun, framesDrawn;
+    double lastFrameAt, lastDrawnAt;
+    int framesDrawn;
     bool focused = true, quitSent, screenshotTaken, mouseWasDown;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
@@ -56,6 +56,13 @@ public sealed class DesktopHost : Game
     static volatile bool soundAvailable;
 
     public int ExitCode { get; private set; }
+
+    // the text system, made on a worker while the window opens; the last picture, kept
+    readonly Task<TextSystem> textStarting;
+    FrameCanvas? canvas;
+    double lastShownAt;
+    // frames ended, drawn or not (framesDrawn counts those drawn)
+    int framesRun;
 
     public DesktopHost(IFrameDriver driver, DesktopOptions options)
     {
@@ -91,6 +98,27 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => FitToWindow();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
+        textStarting = StartText(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+    }
+
+    /// <summary>
+    /// The text system needs no graphics device: its faces are read and the first frame's texts
+    /// shaped (the first shaping takes a while) on a worker while the window and its device open.
+    /// </summary>
+    Task<TextSystem> StartText(int windowWidth, int windowHeight)
+    {
+        int pictureHeight = LetterboxTransform.Fit(windowWidth, windowHeight, options.ScreenWidth, options.ScreenHeight).Height;
+        return Task.Run(() =>
+        {
+            var text = new TextSystem(options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+            try { TextWarmUp.FirstFrame(text, driver, new NVector2(options.ScreenWidth, options.ScreenHeight), pictureHeight); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // only a head start: the first frame shapes its texts itself
+                Report($"text: the first frame's texts were not shaped ahead ({e.GetType().Name}: {e.Message})", warning: false);
+            }
+            return text;
+        });
     }
 
     void Report(string message, bool warning) => Report(options, message, warning);
@@ -170,8 +198,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
-            options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight, textStarting.GetAwaiter().GetResult());
         canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
         device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
@@ -186,9 +213,13 @@ public sealed class DesktopHost : Game
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
     }
 
+    /// <summary>The text worker may be drawing the game's first frame: the main thread waits for it before it calls the game.</summary>
+    void AfterWarmUp() => ((IAsyncResult)textStarting).AsyncWaitHandle.WaitOne();
+
     void SetFocus(bool now)
     {
         if (now == focused) return;
+        AfterWarmUp();
         focused = now;
         // coming back to the front, the window may have been covered: show it whole
         if (now) canvas?.Invalidate();
@@ -312,6 +343,7 @@ public sealed class DesktopHost : Game
         if (!quitSent)
         {
             quitSent = true;
+            AfterWarmUp();
             driver.Quit();
         }
         // Over the frames only: the screenshot and shutting down are not the game's pace.
@@ -344,6 +376,8 @@ public sealed class DesktopHost : Game
     {
         // before MonoGame shuts SDL down
         if (disposing) pointerWatch?.Dispose();
+        // a window that never drew never handed its text system to a painter
+        if (disposing && painter is null && textStarting.IsCompletedSuccessfully) textStarting.Result.Dispose();
         base.Dispose(disposing);
     }
 

@@ -39,6 +39,10 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     int outputWidth, outputHeight;
 
     public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontFolder, Action<string>? warn = null)
+        : this(device, screenWidth, screenHeight, new TextSystem(fontFolder, warn)) { }
+
+    /// <summary>With a text system made beforehand (on another thread while the window opened, say); the painter owns it from here.</summary>
+    public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, TextSystem textSystem)
     {
         this.device = device;
         width = screenWidth;
@@ -47,7 +51,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         textures = new SoftTextures(device);
         boxes = new SoftBoxDrawer(textures);
         polygons = new PolygonDrawer(device, clipped);
-        text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
+        text = new GlyphTextDrawer(device, textSystem);
         pictures = new PictureTextures(device);
     }
 
