@@ -106,8 +106,9 @@ public static class StageWindows
                 var (h0, h1) = Run(stored.Hold, 1, BandLimits.MaxHold, h => Clears(stored.Wait, h));
                 int w0 = -1, w1 = -1;
                 if (timed) (w0, w1) = Run(stored.Wait, 0, BandLimits.MaxWait, w => Clears(w, stored.Hold));
-                // a trial builds its stage after its first frame, and runs a step a frame
-                launches.Add(new LaunchBand(place, stored.Wait, stored.Hold, h0, h1, w0, w1, (int)before.Frames - 1));
+                // a try's clock starts again at the build and runs a step a frame, so its frames
+                // are the steps since the build, the count the hint keeps time by
+                launches.Add(new LaunchBand(place, stored.Wait, stored.Hold, h0, h1, w0, w1, (int)before.Frames));
             }
             draws.Add(new DrawBands(draw.Swing, draw.Phase, launches.ToArray()));
         }

@@ -35,14 +35,21 @@ public class HintTests
 
     static bool HintShown(TestGame t) => t.Game.Find("btn_hint") is { ActiveInHierarchy: true };
 
-    public static TheoryData<int, string> StagesAndDraws() => new()
+    /// <summary>Every shipped stage with bands, under every draw it was measured for.</summary>
+    public static TheoryData<int, string> StagesAndDraws()
     {
-        { 2, "-" }, { 9, "-" }, { 17, "-" }, { 14, "swing -30" }, { 14, "swing 20" }, { 20, "phase 1" }, { 20, "phase -1" },
-        { 25, "swing 0" }, { 28, "swing 10" }, { 32, "swing -10" }, { 38, "phase -1" }, { 40, "-" },
-    };
+        var data = new TheoryData<int, string>();
+        for (int stage = 1; stage < GameSceneBuilder.MaxStage; stage++)
+        {
+            if (!File.Exists(Path.Combine(StageFolder, StageBands.Folder, $"map_{stage}.json"))) continue;
+            foreach (var d in Bands(stage).Draws)
+                data.Add(stage, d.Swing.Length > 0 ? "swing " + string.Join(",", d.Swing) : d.Phase != 0 ? $"phase {d.Phase}" : "-");
+        }
+        return data;
+    }
 
     static StageDraw Parse(string draw) => draw == "-" ? StageDraw.None
-        : draw.StartsWith("swing") ? new StageDraw(new[] { int.Parse(draw[6..]) }, 0)
+        : draw.StartsWith("swing") ? new StageDraw(draw[6..].Split(',').Select(int.Parse).ToArray(), 0)
         : new StageDraw(Array.Empty<int>(), int.Parse(draw[6..]));
 
     /// <summary>
@@ -58,6 +65,7 @@ public class HintTests
         var expected = Bands(stage).Draws.Single(d => d.Swing.SequenceEqual(draw.Swing) && d.Phase == draw.Phase).Launches;
         using var t = OnStage(stage, draw);
         var hint = t.Game.Manager<StageHint>();
+        string Seen() => $"{hint.Debug}; step {t.Game.Steps}, ball at {t.Ball.WorldPosition}";
         for (int i = 0; i < StageHint.LossesBeforeHint; i++) LoseBall(t);
         Assert.True(t.RunUntilWithinGameSeconds(() => hint.Available is not null, 10), "no band offered where the ball rests: " + hint.Debug);
         Assert.Equal(expected[0], hint.Available!.Value.Band);
@@ -65,7 +73,7 @@ public class HintTests
         t.Click("btn_hint");
         for (int k = 0; k < expected.Length; k++)
         {
-            Assert.True(t.RunUntilWithinGameSeconds(() => hint.Shown is not null, 15), $"launch {k + 1}: no band shown");
+            Assert.True(t.RunUntilWithinGameSeconds(() => hint.Shown is not null, 15), $"launch {k + 1}: no band shown; {Seen()}");
             var band = hint.Shown!;
             Assert.Equal(expected[k], band);
             var gauge = t.Gm._lst_Trigger.Select(m => m.Child(1)!.Get<ChargeGauge>()!).Single(g => g.Band is not null);
@@ -84,7 +92,7 @@ public class HintTests
             }
             StageTrial.Launch(t.Game, hold);
         }
-        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 15), "following the hint did not clear the stage");
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 15), $"following the hint did not clear the stage; {Seen()}");
     }
 
     [Fact]
