@@ -29,7 +29,6 @@ static int Run(CommandLine options)
     if (options.Verb == "audit") return StageAudit.Run(options.VerbArguments, options.Game);
     if (options.Verb == TrialWorkers.Verb) return TrialWorkers.Serve(options.Game);
     if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
-    if (options.Verb == "sweep") return StageSweep.Run(options.VerbArguments, options.Game);
     if (options.Verb == "bench") return Benchmark.Run(options);
     if (options.Verb == "reminders")
         return ReminderList.Run(options.Game.DataFolder ?? GameOptions.DefaultDataFolder(), new DeviceClock(options.Game.Now), Console.Out, Console.Error);
