@@ -181,18 +181,12 @@ public static class StageTrial
     {
         if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
         options = options with { DataFolder = null, LogToConsole = false };
-        string? temp = null;
-        int stage;
-        if (args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temp);
-            var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(args[0]), @"^map_(\d+)$");
-            stage = m.Success ? int.Parse(m.Groups[1].Value) : 1;
-            File.Copy(args[0], Path.Combine(temp, $"map_{stage}.json"));
-            options = options with { StageFolder = temp };
-        }
-        else if (!int.TryParse(args[0], out stage)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        if (!args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !int.TryParse(args[0], out _)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        using var selection = StageSelection.Parse(args[0], options, "try", out var error);
+        if (selection is null) { Console.Error.WriteLine(error); return 2; }
+        var chosen = selection.Stages[0];
+        int stage = chosen.Number;
+        options = options with { StageFolder = chosen.Folder };
         var launches = new List<Launch>();
         var swing = new List<int>();
         int phase = 0;
@@ -207,14 +201,10 @@ public static class StageTrial
                 launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
             }
         }
-        try
-        {
-            var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
-            var r = Play(stage, launches, options, draw);
-            Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
-            return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
-        }
-        finally { if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { } }
+        var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
+        var r = Play(stage, launches, options, draw);
+        Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+        return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>
@@ -223,7 +213,8 @@ public static class StageTrial
         var button = game.Find("btn")!.Get<SCR_BTN>()!;
         game.KeyDown(Key.Space);
         game.RunFrames(1);
-        while (button.HeldSteps < hold) game.RunFrames(1);
+        // a popup that opened meanwhile stops the charge: give up rather than wait for ever
+        for (int guard = 0; button.HeldSteps < hold && guard < hold * 4 + 240; guard++) game.RunFrames(1);
         game.KeyUp(Key.Space);
         game.RunFrames(1);
     }
