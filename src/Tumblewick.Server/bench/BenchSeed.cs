@@ -39,5 +39,8 @@ static class BenchSeed
             return 0;
         });
         if (postgres) await database.WriteAsync(sql => sql.ExecuteAsync("ANALYZE;"));
+        // the fill is one transaction of hundreds of megabytes: a board that grew over months has
+        // long since checkpointed its log, so the measured server starts with the log emptied too
+        else await database.ReadOneAsync(sql => sql.ExecuteAsync("PRAGMA wal_checkpoint(TRUNCATE);"));
     }
 }
