@@ -47,7 +47,19 @@ sealed partial class SqlGamesStore
 
     /// <summary>One more than the number of players with a better score: equal scores share a rank.</summary>
     static async Task<long> RankOf(Sql sql, string boardId, long score) =>
-        1 + await sql.LongAsync($"SELECT {ScoreCounts.PlayersAbove("@board", "@score")};", ("@board", boardId), ("@score", score));
+        1 + await sql.LongAsync(RankSql, ("@board", boardId), ("@score", score));
+
+    // built once: a read or post would otherwise build and hash a kilobyte of SQL on every call
+    static readonly string RankSql = $"SELECT {ScoreCounts.PlayersAbove("@board", "@score")};";
+
+    // the player's entry, its rank and the board's size in one statement: one trip to the database
+    static readonly string OwnEntrySql =
+        $"""
+        SELECT s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
+        FROM (SELECT 1 AS one) AS board
+        LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = @player
+        LEFT JOIN players AS p ON p.player_id = s.player_id;
+        """;
 
     public Task<(IReadOnlyList<ScoreEntry> Top, ScoreEntry? Player, long Entries)> LeaderboardAsync(string boardId, long playerId, int count, CancellationToken ct = default) =>
         database.ReadAsync<(IReadOnlyList<ScoreEntry>, ScoreEntry?, long)>(async sql =>
@@ -60,14 +72,7 @@ sealed partial class SqlGamesStore
             foreach (var row in rows)
                 top.Add(row with { Rank = top.Count > 0 && top[^1].Score == row.Score ? top[^1].Rank : top.Count + 1 });
 
-            // the player's entry, its rank and the board's size in one statement: one trip to the database
-            var (own, entries) = (await sql.QueryAsync(
-                $"""
-                SELECT s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
-                FROM (SELECT 1 AS one) AS board
-                LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = @player
-                LEFT JOIN players AS p ON p.player_id = s.player_id;
-                """,
+            var (own, entries) = (await sql.QueryAsync(OwnEntrySql,
                 r => (r.IsDBNull(0) ? null : ReadEntry(r, r.GetInt64(4)), r.GetInt64(5)), ("@board", boardId), ("@player", playerId))).Single();
             return (top, own, entries);
         }, ct);

@@ -106,12 +106,25 @@ sealed class SqliteDatabase : SqlDatabase
     {
         ct.ThrowIfCancellationRequested();
         var lease = TakeReader();
-        try
+        // begun and ended by the connection's kept statements: a transaction object would prepare
+        // its BEGIN and its end afresh on every read, which on a board read is a good part of its cost
+        lease.Statements.For("BEGIN DEFERRED;").ExecuteNonQuery();
+        T result;
+        try { result = await work(new Sql.Sql(lease.Connection, null, LockRows, lease.Statements)); }
+        catch
         {
-            using var transaction = lease.Connection.BeginTransaction(deferred: true);
-            return await work(new Sql.Sql(lease.Connection, transaction, LockRows, lease.Statements));
+            // a reader that failed mid-way may be left inside its transaction: it is not kept
+            lease.Dispose();
+            throw;
         }
-        finally { GiveBack(lease); }
+        try { lease.Statements.For("COMMIT;").ExecuteNonQuery(); }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
+        GiveBack(lease);
+        return result;
     }
 
     public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
