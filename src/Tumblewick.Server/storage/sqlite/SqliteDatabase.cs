@@ -26,7 +26,7 @@ sealed class SqliteDatabase : SqlDatabase
     readonly System.Collections.Concurrent.ConcurrentBag<Lease> readers = new();
     Lease? writer;
     const int KeptReaders = 64;
-    const long MappedBytes = 1L << 30, LogLimitBytes = 64L << 20;
+    const long LogLimitBytes = 64L << 20;
 
     public string FilePath { get; }
 
@@ -67,18 +67,13 @@ sealed class SqliteDatabase : SqlDatabase
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
-        using var pragmas = connection.CreateCommand();
-        // Reads map the file instead of copying each page into the connection's own small cache:
-        // every kept connection then reads the one copy the system holds, which is what keeps a
-        // board read cheap when the boards' indexes outgrow a connection's cache. Writes still
-        // go through the file, so a full disk is still an error and not a fault in a mapped page.
-        pragmas.CommandText = $"PRAGMA mmap_size = {MappedBytes};";
         // a reader changes nothing: the write settings would only cost it a statement
-        if (writing)
-            // the log is cut back to this size when it starts over, so one large write (an import,
-            // a burst of posts) does not leave a log of hundreds of megabytes behind for good
-            pragmas.CommandText += $" PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000; PRAGMA journal_size_limit = {LogLimitBytes};"
-                + (maxPages > 0 ? $" PRAGMA max_page_count = {maxPages};" : "");
+        if (!writing) return connection;
+        using var pragmas = connection.CreateCommand();
+        // the log is cut back to this size when it starts over, so one large write (an import, a
+        // burst of posts) does not leave a log of hundreds of megabytes behind for good
+        pragmas.CommandText = $"PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000; PRAGMA journal_size_limit = {LogLimitBytes};"
+            + (maxPages > 0 ? $" PRAGMA max_page_count = {maxPages};" : "");
         pragmas.ExecuteNonQuery();
         return connection;
     }
