@@ -19,7 +19,7 @@ public class ConsoleLinesTests
                }))
         {
             game.RunFrames(240); // past the intro, with the failed fetches answered
-            game.RunUntilAnswered(() => false, 0.5);
+            Assert.True(game.RunUntilSettled());
             lines = game.LogLines.ToArray();
         }
         var file = File.ReadAllLines(Path.Combine(folder, "tumblewick.log")).Select(l => l[24..]).ToArray(); // after the time stamp
