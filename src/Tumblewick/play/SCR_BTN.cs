@@ -133,6 +133,16 @@ public sealed class SCR_BTN : Component
 
     static SceneObject? Gauge(SceneObject marker) => marker.Alive() ? marker.Child(1) : null;
 
+    /// <summary>Nothing holds the button and nothing is charged, as in a game just started (a trial starting over).</summary>
+    public void LetGo()
+    {
+        _holding = 0;
+        trigger_ison = false;
+        trigger_progress = 0;
+        HeldSteps = 0;
+        ShowHeld(false);
+    }
+
     public void btn_down()
     {
         trigger_ison = true;

@@ -23,6 +23,12 @@ public sealed class SCR_ball : Component
     public SceneObject? BTN;
     public SceneObject[] ball_mirror = Array.Empty<SceneObject>();
 
+    /// <summary>Every main ball has its rescue: it may never lie stranded for good.</summary>
+    protected internal override void Awake()
+    {
+        if (Object.Get<BallRescue>() is null) Object.Add(new BallRescue());
+    }
+
     protected internal override void Start()
     {
         BTN = Scene.FindWithTag("btn");
@@ -54,7 +60,8 @@ public sealed class SCR_ball : Component
 
     /// <summary>
     /// A launch too weak to lift or roll the ball off its pad leaves it armed with no power loaded
-    /// (a booster it rolls back against gives only its push across),
+    /// (a booster it rolls back against gives only its push across), and so does one that rolls it
+    /// off and back onto the pad (leaving the zone left the small push of a ball in flight),
     /// and the tip contact that loads a launch never begins again: every later press would push
     /// with nothing. Once such a ball has lain still for a moment, it loads again from the parts
     /// it rests on, just as it did when it first landed.
@@ -62,7 +69,8 @@ public sealed class SCR_ball : Component
     protected internal override void FixedUpdate()
     {
         var body = Object.Get<Body2D>();
-        bool idle = move_isready && ball_power == 0 && body is not null && body.Velocity.Length() < 0.05f;
+        // nothing loaded: a launch too weak to leave the pad (0), or one that rolled off and back (0.2)
+        bool idle = move_isready && ball_power < 1f && body is not null && body.Velocity.Length() < 0.05f;
         _idleSteps = idle ? _idleSteps + 1 : 0;
         if (_idleSteps < IdleStepsBeforeReload || Object.Get<Collider>() is not { } self) return;
         _idleSteps = 0;
@@ -121,6 +129,7 @@ public sealed class SCR_ball : Component
         ball_power = 0;
         ball_exit_power = 0;
         LastImpulse = impulse;
+        if (impulse != Vector2.Zero) Object.Get<BallRescue>()?.Launched();
     }
 
     /// <summary>The impulse of the last launch, for the authors' tools and the checks.</summary>

@@ -29,6 +29,7 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick audit [first-last] [cores=N] [pictures=DIR]   try every launch; fail on traps and brute force
                Tumblewick reminders [options]            list the reminders waiting to be shown
 
           --data DIR          data folder (preferences, log); default ~/.local/share/Tumblewick

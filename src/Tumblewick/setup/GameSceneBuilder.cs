@@ -51,7 +51,8 @@ public static class GameSceneBuilder
         var backdrop = Backdrop.Build(scene);
 
         var frame = scene.CreateObject("frame_bottom");
-        frame.Add(new EdgeCollider { Points = new[] { new Vector2(-9, FrameY), new Vector2(9, FrameY) }, Friction = 0.6f });
+        // far wider than the screen: a ball thrown hard off the side still comes down on it, never falling for ever
+        frame.Add(new EdgeCollider { Points = new[] { new Vector2(-60, FrameY), new Vector2(60, FrameY) }, Friction = 0.6f });
         frame.Add(new ShapeRenderer { Color = new Rgba(255, 84, 104, 220), Thickness = 0.07f, Order = 10 });
         frame.Add(new SCR_frame_bottom());
         var frameGlow = scene.CreateObject("frame_glow", frame);
@@ -72,6 +73,7 @@ public static class GameSceneBuilder
             ui.Image(x < 0 ? "pause_bar_left" : "pause_bar_right", settingButton.Object, new Vector2(x, 0), new Vector2(16, 52), UiFactory.Ink, corner: 4);
         // the pad's Start pauses into the settings, and again closes them
         settingButton.Shortcut = Key.PadStart;
+        RestartButton.Build(ui, canvasObj);
         var launch = ui.Button("btn", canvasObj, new Vector2(0, -122), new Vector2(780, 176), ui.T("hold_release"), new Rgba(255, 150, 60), textSize: 56, anchor: new Vector2(0.5f, 1));
         launch.Object.Tag = "btn";
         // held by space and the pad's A, never by the focus

@@ -101,12 +101,16 @@ public class FocusTests
         Assert.Equal(to, t.Game.FocusedButton);
     }
 
+    const string RestartButtonName = "btn_restart";
+
     [Fact]
     public void Enter_clicks_the_focused_button_on_letting_go_and_a_closed_popup_gives_the_focus_back()
     {
         using var t = Resting();
         Tap(t, Key.Tab);
-        Assert.Equal("btn_setting", t.Game.FocusedButton); // the only button here: not the launch button
+        Assert.Equal("btn_setting", t.Game.FocusedButton); // the buttons here: not the launch button
+        Tap(t, Key.Tab);
+        Assert.Equal(RestartButtonName, t.Game.FocusedButton);
         Tap(t, Key.Tab);
         Assert.Equal("btn_setting", t.Game.FocusedButton);
 
@@ -171,7 +175,7 @@ public class FocusTests
 
         t.Game.Do(() => t.Ui.close_popup_result_fail());
         t.Game.RunFrames(1);
-        Assert.Equal(new[] { "btn_setting", "tutorial" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
+        Assert.Equal(new[] { "btn_setting", RestartButtonName, "tutorial" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
     }
 
     [Fact]

@@ -14,12 +14,13 @@ sealed class GamePadPoller
     const float StickPress = 0.5f, StickRelease = 0.3f;
     const int MaxPads = 4;
 
-    /// <summary>Each control of a pad, by its bit in the pad's state: buttons, d-pad, then the stick's four directions.</summary>
+    /// <summary>Each control of a pad, by its bit in the pad's state: buttons, d-pad, the stick's four directions, then Y.</summary>
     static readonly PadButton[] Controls =
     {
         PadButton.A, PadButton.B, PadButton.Start,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
+        PadButton.Y,
     };
     const int FirstStickBit = 7;
 
@@ -57,6 +58,7 @@ sealed class GamePadPoller
         if (s.DPad.Left == ButtonState.Pressed) bits |= 1 << 5;
         if (s.DPad.Right == ButtonState.Pressed) bits |= 1 << 6;
         if (StickDirection(s.ThumbSticks.Left, before >> FirstStickBit) is int way) bits |= 1 << (FirstStickBit + way);
+        if (s.Buttons.Y == ButtonState.Pressed) bits |= 1 << (FirstStickBit + 4);
         return bits;
     }
 

@@ -42,7 +42,7 @@ public sealed class GameScene : IFrameDriver
     public GameLog Log { get; }
     public PrefStore Prefs { get; }
     public TemplateLibrary Templates { get; }
-    public Random Random { get; }
+    public Random Random { get; private set; }
     public Lifecycle Lifecycle { get; }
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
@@ -79,6 +79,9 @@ public sealed class GameScene : IFrameDriver
         Input = _noInput;
         _postedWorkFault = e => Log.Fault("work posted to the main loop", e);
     }
+
+    /// <summary>Starts the scene's randomness over from a seed, as it was when the scene was made with it.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
 
     /// <summary>Makes this the scene of the calling thread while the caller works with it.</summary>
     public void MakeCurrent() => _current = this;
