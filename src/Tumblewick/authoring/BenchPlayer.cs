@@ -12,27 +12,43 @@ namespace Tumblewick.Authoring;
 /// is straight up: a soft launch drops the ball back onto its marker, where it is loaded again,
 /// so the ball flies, lands and rests over and over, as in a long session on one stage. Every
 /// few seconds it holds the launch key for one of a few lengths and lets go. Should a stage be
-/// cleared after all, it starts the stage over, as a player would press on.
+/// cleared after all, it starts the stage over, as a player would press on. A player who
+/// pauses instead opens the settings soon after the start and then only looks at them: with a
+/// click of the mouse on the settings button (the focus ring then stays away and nothing on
+/// the screen moves), or, playing by keys, with the pad's pause (the ring breathes on the
+/// focused button).
 /// </summary>
 public sealed class BenchPlayer : IFrameDriver
 {
+    public enum Pause { No, ByMouse, ByKeys }
+
     readonly GameScene scene;
+    readonly Pause pauses;
+    readonly bool tours;
 
     /// <summary>Starts the scene up and puts it on the player's stage, before the first frame.</summary>
-    public BenchPlayer(GameScene scene)
+    /// <param name="tours">Moves on to another stage every few seconds, launching all the while (the look check's player).</param>
+    public BenchPlayer(GameScene scene, Pause pauses = Pause.No, int looseBoxes = 0, bool tours = false)
     {
         this.scene = scene;
+        this.pauses = pauses;
+        this.tours = tours;
         scene.StartUp();
         StageTrial.GoTo(scene, Stage);
+        LooseBoxes.Add(scene, looseBoxes);
     }
+
+    /// <summary>Frames a touring player stays on one stage.</summary>
+    public const int TourEvery = 200;
+
+    /// <summary>The frame at which a pausing player opens the settings.</summary>
+    public const int PauseAt = 30;
 
     public const int Stage = 2;
     /// <summary>Frames from one press to the next: 2.5 s at 60 frames a second.</summary>
     public const int LaunchEvery = 150;
-    /// <summary>Launch speed of the bare world's stand-in for a launch, in units a second.</summary>
-    public const float BareLaunchSpeed = 4f;
     /// <summary>Frames the key is held, in turn: all too soft to reach the roof that leads to the goal.</summary>
-    static readonly int[] Holds = { 20, 35, 50 };
+    public static readonly int[] Holds = { 20, 35, 50 };
 
     long _frame;
 
@@ -51,8 +67,21 @@ public sealed class BenchPlayer : IFrameDriver
     public void Frame(double realSeconds, InputFrame input)
     {
         scene.MakeCurrent();
-        if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
-        if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
+        if (pauses == Pause.ByKeys)
+        {
+            if (_frame == PauseAt) UIManager.Instance?.onsetting();
+        }
+        else if (pauses == Pause.ByMouse)
+        {
+            if ((_frame == PauseAt || _frame == PauseAt + 2) && scene.Find("btn_setting") is { } button)
+                input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(button).Centre, _frame == PauseAt));
+        }
+        else
+        {
+            if (tours && _frame > 0 && _frame % TourEvery == 0) StageTrial.GoTo(scene, 1 + (int)(_frame / TourEvery % 6));
+            if (UIManager.Instance is { is_popup: not Popup.None } ui) StartOver(ui);
+            if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
+        }
         _frame++;
         scene.Frame(realSeconds, input);
     }

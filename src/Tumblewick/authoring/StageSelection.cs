@@ -23,8 +23,14 @@ public sealed class StageSelection : IDisposable
         var selection = new StageSelection();
         if (arg is not null && arg.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
         {
-            if (!File.Exists(arg)) { error = $"no stage file {arg}"; return null; }
             var m = Regex.Match(Path.GetFileNameWithoutExtension(arg), @"^map_(\d+)$");
+            if (!File.Exists(arg))
+            {
+                // the docs show "try map_8.json ...": run from elsewhere, say how to reach a shipped stage
+                string hint = m.Success ? $"; a shipped stage is tried by its number: {verb} {m.Groups[1].Value} ..." : "";
+                error = $"no stage file {Path.GetFullPath(arg)}{hint}";
+                return null;
+            }
             int n = m.Success ? int.Parse(m.Groups[1].Value) : 1;
             selection._temp = Path.Combine(Path.GetTempPath(), $"tumblewick-{verb}-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(selection._temp);

@@ -33,7 +33,7 @@ public static class StageSolver
     }
 
     /// <summary>Worker processes the solver plays its tries on: every core.</summary>
-    public static int Cores { get; set; } = Environment.ProcessorCount;
+    static int Cores => Environment.ProcessorCount;
 
     public static int Run(IReadOnlyList<string> args, GameOptions options)
     {

@@ -3,7 +3,6 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Play.Gimmicks;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
 
@@ -25,7 +24,7 @@ public enum TrialOutcome { Cleared, Lost, Resting, Stuck, Moving }
 public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? RestingMarker, Vector2 BallPosition, long Frames, string State = "")
 {
     /// <summary>Where the ball rests, and in what stage: the same place with a key taken is somewhere new.</summary>
-    public string? Place => RestingMarker is null ? null : RestingMarker + (State.Length > 0 ? "|" + State : "");
+    public string? Place => BallRest.Place(RestingMarker, State);
 }
 
 /// <summary>
@@ -42,10 +41,9 @@ public sealed record TrialResult(TrialOutcome Outcome, int Launches, string? Res
 /// </remarks>
 public static class StageTrial
 {
-    const int RestFrames = 10;
+    const int RestFrames = BallRest.RestSteps;
     const int MaxWaitFrames = 600;
     public const int MaxFlightFrames = 900;
-    const float RestSpeed = 0.05f;
     /// <summary>
     /// Frames a ball lies still off every marker before the try calls it stuck: 1.5 s, well before
     /// the game itself would put it back on its marker, so the audit sees the trap, not the rescue.
@@ -95,10 +93,10 @@ public static class StageTrial
             var ui = game.Manager<UIManager>();
             var gm = game.Manager<GameManager>();
             var stages = game.Manager<StageManager>();
-            if (ui.is_popup == 1) ui.close_popup_result_success();
-            if (ui.is_popup == 2) ui.close_popup_result_fail();
+            if (ui.is_popup == Popup.StageSuccess) ui.close_popup_result_success();
+            if (ui.is_popup == Popup.GameOver) ui.close_popup_result_fail();
             ui.obj_ending_popup?.SetActive(false);
-            ui.is_popup = 0;
+            ui.is_popup = Popup.None;
             gm.is_success = false;
             scene.DestroyImmediate(gm.effect_success);
             gm.effect_success = null;
@@ -133,8 +131,7 @@ public static class StageTrial
         {
             var stage = game.Manager<StageManager>().stage_prepabs;
             if (stage is null) return;
-            var swings = stage.SelfAndDescendants().SelectMany(o => o.GetAll<SCR_block_swing>()).ToList();
-            for (int i = 0; i < swings.Count && i < draw.Swing.Length; i++) swings[i].UseStart(draw.Swing[i]);
+            StageDeal.DealSwings(stage, draw.Swing);
             if (draw.Phase != 0) game.Manager<GameManager>().switch_all = draw.Phase;
         });
     }
@@ -180,44 +177,48 @@ public static class StageTrial
     /// The authors' "try" command: plays a stage (a number, or a stage file) with the launches
     /// given as HOLD or WAIT+HOLD, optionally under a draw ("swing=-30", "phase=-1"), and prints what became of it.
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, GameOptions options)
+    public static int Run(IReadOnlyList<string> args, GameOptions options) => Run(args, options, Console.Out, Console.Error);
+
+    /// <summary>The same, writing to the given streams: a wrong argument or a missing file is one line on <paramref name="errors"/>.</summary>
+    public static int Run(IReadOnlyList<string> args, GameOptions options, TextWriter output, TextWriter errors)
     {
-        if (args.Count < 1) { Console.Error.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
+        if (args.Count < 1) { errors.WriteLine("try wants a stage (number or file) and launches such as 40 or 12+40"); return 2; }
         options = options with { DataFolder = null, LogToConsole = false };
-        string? temp = null;
-        int stage;
-        if (args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            temp = Path.Combine(Path.GetTempPath(), "tumblewick-try-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temp);
-            var m = System.Text.RegularExpressions.Regex.Match(Path.GetFileNameWithoutExtension(args[0]), @"^map_(\d+)$");
-            stage = m.Success ? int.Parse(m.Groups[1].Value) : 1;
-            File.Copy(args[0], Path.Combine(temp, $"map_{stage}.json"));
-            options = options with { StageFolder = temp };
-        }
-        else if (!int.TryParse(args[0], out stage)) { Console.Error.WriteLine($"not a stage: {args[0]}"); return 2; }
+        if (!args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase) && !int.TryParse(args[0], out _)) { errors.WriteLine($"not a stage: {args[0]}"); return 2; }
+        using var selection = StageSelection.Parse(args[0], options, "try", out var error);
+        if (selection is null) { errors.WriteLine(error); return 2; }
+        var chosen = selection.Stages[0];
+        int stage = chosen.Number;
+        options = options with { StageFolder = chosen.Folder };
         var launches = new List<Launch>();
         var swing = new List<int>();
         int phase = 0;
         foreach (var a in args.Skip(1))
         {
             if (a == "trace") Trace = true;
-            else if (a.StartsWith("swing=")) swing.AddRange(a[6..].Split(',').Select(int.Parse));
-            else if (a.StartsWith("phase=")) phase = int.Parse(a[6..]);
+            else if (a.StartsWith("swing=") && Numbers(a[6..]) is { } swings) swing.AddRange(swings);
+            else if (a.StartsWith("phase=") && int.TryParse(a[6..], out var p)) phase = p;
+            else if (Numbers(a, '+') is { Length: 1 or 2 } parts && parts.All(v => v >= 0))
+                launches.Add(parts.Length == 2 ? new Launch(parts[0], parts[1]) : new Launch(0, parts[0]));
             else
             {
-                var parts = a.Split('+');
-                launches.Add(parts.Length == 2 ? new Launch(int.Parse(parts[0]), int.Parse(parts[1])) : new Launch(0, int.Parse(parts[0])));
+                errors.WriteLine($"not a launch: {a} (a hold in physics steps, 40, or a wait and a hold, 12+40; or swing=A,B, phase=N, trace)");
+                return 2;
             }
         }
-        try
-        {
-            var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
-            var r = Play(stage, launches, options, draw);
-            Console.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
-            return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
-        }
-        finally { if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { } }
+        var draw = swing.Count > 0 || phase != 0 ? new StageDraw(swing.ToArray(), phase) : null;
+        var r = Play(stage, launches, options, draw);
+        output.WriteLine($"{r.Outcome} after {r.Launches} launches, ball at ({r.BallPosition.X:F2}, {r.BallPosition.Y:F2}), resting on {r.RestingMarker ?? "-"}, {r.Frames} frames");
+        return r.Outcome == TrialOutcome.Cleared ? 0 : 1;
+    }
+
+    static int[]? Numbers(string text, char separator = ',')
+    {
+        var parts = text.Split(separator);
+        var values = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], out values[i])) return null;
+        return values;
     }
 
     /// <summary>Press, hold for exactly that many physics steps, release.</summary>
@@ -226,7 +227,8 @@ public static class StageTrial
         var button = game.Find("btn")!.Get<SCR_BTN>()!;
         game.KeyDown(Key.Space);
         game.RunFrames(1);
-        while (button.HeldSteps < hold) game.RunFrames(1);
+        // a popup that opened meanwhile stops the charge: give up rather than wait for ever
+        for (int guard = 0; button.HeldSteps < hold && guard < hold * 4 + 240; guard++) game.RunFrames(1);
         game.KeyUp(Key.Space);
         game.RunFrames(1);
     }
@@ -243,16 +245,14 @@ public static class StageTrial
         readonly HeadlessGame _game;
         readonly UIManager _ui;
         readonly GameManager _gm;
-        readonly List<SCR_Goal> _goals = new();
+        readonly List<SCR_Goal> _goals;
 
         public RestWatch(HeadlessGame game)
         {
             _game = game;
             _ui = game.Manager<UIManager>();
             _gm = game.Manager<GameManager>();
-            if (game.Manager<StageManager>().stage_prepabs is { } stage)
-                foreach (var o in stage.SelfAndDescendants())
-                    if (o.Get<SCR_Goal>() is { } goal) _goals.Add(goal);
+            _goals = BallRest.Goals(game.Manager<StageManager>().stage_prepabs);
         }
 
         public TrialResult Wait(int maxFrames)
@@ -263,13 +263,10 @@ public static class StageTrial
                 var ball = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0] : null;
                 if (Trace && f % 6 == 0 && ball is not null)
                     Console.WriteLine($"  frame {_game.Scene.Clock.FrameCount}: ball ({ball.WorldPosition.X:F2}, {ball.WorldPosition.Y:F2})");
-                if (_ui.is_popup == 1) return Result(TrialOutcome.Cleared);
+                if (_ui.is_popup == Popup.StageSuccess) return Result(TrialOutcome.Cleared);
                 if (_gm.death < 0) return Result(TrialOutcome.Lost);
-                var sb = ball?.Get<SCR_ball>();
-                var body = ball?.Get<Body2D>();
-                bool still = ball is { ActiveInHierarchy: true } && body is not null && body.Velocity.Length() < RestSpeed
-                             && OthersStill() && GoalsEmpty();
-                bool loaded = sb is { move_isready: true, ball_power: >= 1f };
+                bool still = BallRest.LiesStill(_gm, _goals);
+                bool loaded = BallRest.Loaded(_gm);
                 loadedStill = still && loaded ? loadedStill + 1 : 0;
                 idleStill = still && !loaded ? idleStill + 1 : 0;
                 if (loadedStill >= RestFrames) return Result(TrialOutcome.Resting);
@@ -278,23 +275,8 @@ public static class StageTrial
             }
             // a ball still rolling about on a marker's pad, loaded, can be launched: the player is not stuck
             var last = _gm._lst_Pool.Count > 0 ? _gm._lst_Pool[0].Get<SCR_ball>() : null;
-            if (last is { move_isready: true, ball_power: >= 1f } && _ui.is_popup == 0 && _gm.death >= 0) return Result(TrialOutcome.Resting);
+            if (last is { move_isready: true, ball_power: >= 1f } && _ui.is_popup == Popup.None && _gm.death >= 0) return Result(TrialOutcome.Resting);
             return Result(TrialOutcome.Moving);
-        }
-
-        bool OthersStill()
-        {
-            foreach (var g in _gm._lst_Gimmick)
-                if (g.ActiveInHierarchy && g.Get<Body2D>() is { } b && b.Velocity.Length() >= RestSpeed) return false;
-            return true;
-        }
-
-        // a ball dwelling in a goal (a mirror ball, say) may yet clear the stage
-        bool GoalsEmpty()
-        {
-            foreach (var g in _goals)
-                if (g.is_in_goal > 0) return false;
-            return true;
         }
 
         TrialResult Result(TrialOutcome outcome)
@@ -305,28 +287,7 @@ public static class StageTrial
                 _game.Scene.Clock.FrameCount, State(_game));
         }
     }
-    /// <summary>Keys still there (1) or taken (0), glass whole (1) or broken (0), in stage order; then the switches' phase where there are switches.</summary>
-    static string State(HeadlessGame game)
-    {
-        var stage = game.Manager<StageManager>().stage_prepabs;
-        if (stage is null) return "";
-        var marks = new System.Text.StringBuilder();
-        bool switches = false;
-        foreach (var o in stage.SelfAndDescendants())
-        {
-            if (o.Get<SCR_block_break_key>() is not null) marks.Append(o.ActiveSelf ? '1' : '0');
-            if (o.Get<SCR_Breakend>() is not null) marks.Append(o.Get<EdgeCollider>() is { Enabled: true } ? '1' : '0');
-            switches |= o.Get<leviation_switch>() is not null;
-        }
-        if (switches) marks.Append(game.Manager<GameManager>().switch_all > 0 ? '+' : '-');
-        return marks.ToString();
-    }
+    static string State(HeadlessGame game) => BallRest.State(game.Manager<StageManager>().stage_prepabs, game.Manager<GameManager>());
 
-    /// <summary>The marker whose pad the ball rests above: the nearest one.</summary>
-    static string? RestingMarker(GameManager gm, SceneObject? ball)
-    {
-        if (ball is null) return null;
-        var b = ball.WorldPosition;
-        return gm._lst_Trigger.OrderBy(t => Vector3.Distance(t.WorldPosition, b)).FirstOrDefault()?.Name;
-    }
+    static string? RestingMarker(GameManager gm, SceneObject? ball) => ball is null ? null : BallRest.RestingMarker(gm);
 }

@@ -15,8 +15,9 @@ public sealed class SCR_ball : Component
 
     public float ball_power;
     public float ball_exit_power;
-    public float ball_power_dir_v = 1;
-    public float ball_power_dir_h = 1;
+    /// <summary>The signs of the launch along x and y, as the marker under the ball gives them.</summary>
+    public float ball_power_sign_x = 1;
+    public float ball_power_sign_y = 1;
     public float ball_power_angle;
     public float ball_power_angle_cos;
     public bool move_isready;
@@ -86,8 +87,8 @@ public sealed class SCR_ball : Component
             var marker = other.Parent?.Parent?.Get<SCR_trigger>();
             if (marker is null) return;
             ball_exit_power = 0;
-            ball_power_dir_v = marker.ball_power_dir_v;
-            ball_power_dir_h = marker.ball_power_dir_h;
+            ball_power_sign_x = marker.ball_power_sign_x;
+            ball_power_sign_y = marker.ball_power_sign_y;
             ball_power_angle = marker.ball_power_angle_z;
             ball_power_angle_cos = AxisFactor(marker.ball_power_angle_z);
             ball_power = other.LocalScale.X * 20;
@@ -95,8 +96,8 @@ public sealed class SCR_ball : Component
         else if (other.Tag == "trigger_head")
         {
             ball_exit_power = 0.5f;
-            ball_power_dir_v = 1;
-            ball_power_dir_h = 1;
+            ball_power_sign_x = 1;
+            ball_power_sign_y = 1;
             ball_power_angle_cos = 1;
         }
     }
@@ -115,7 +116,7 @@ public sealed class SCR_ball : Component
     {
         float p = BTN.Alive() ? BTN!.Get<SCR_BTN>()?.trigger_progress ?? 0 : 0;
         float P = ball_power, E = ball_exit_power, c = ball_power_angle_cos;
-        float sx = ball_power_dir_v, sy = ball_power_dir_h;
+        float sx = ball_power_sign_x, sy = ball_power_sign_y;
         bool horizontal = IsHorizontal(ball_power_angle);
         var impulse = horizontal ? new Vector2(sx * c * P * p, E * p) : new Vector2(E * p, sy * c * P * p);
         Object.Get<Body2D>()?.ApplyImpulse(impulse);

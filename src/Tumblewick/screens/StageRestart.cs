@@ -23,12 +23,12 @@ public static class StageRestart
         var gm = GameManager.Instance;
         var stages = StageManager.Instance;
         var ui = UIManager.Instance;
-        if (gm is null || stages is null || ui is null || ui.is_popup != 0 || gm.is_success) return;
+        if (gm is null || stages is null || ui is null || ui.is_popup != Popup.None || gm.is_success) return;
         if (Costs(gm))
         {
             gm.f_life_minus();
             // the last ball: the game-over popup stands, as after a fall
-            if (ui.is_popup != 0) return;
+            if (ui.is_popup != Popup.None) return;
         }
         // the tutorial of the first stages comes back only if it still stood
         bool tutorial = ui.tutorial is { ActiveSelf: true };

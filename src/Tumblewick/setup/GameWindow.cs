@@ -22,7 +22,8 @@ public static class GameWindow
 
     /// <param name="play">What drives the scene instead of the player alone (the benchmark's player, which starts on its own stage).</param>
     /// <param name="meter">Times the frames and closes the window when it has measured enough.</param>
-    public static int Run(CommandLine options, Func<GameScene, IFrameDriver>? play = null, FrameMeter? meter = null, bool vsync = true)
+    /// <param name="looks">Compares what the window shows with the frame drawn whole, every few frames.</param>
+    public static int Run(CommandLine options, Func<GameScene, IFrameDriver>? play = null, FrameMeter? meter = null, bool vsync = true, LookCheck? looks = null)
     {
         // a data folder that can never be one stops the game before a window opens
         DataFolder.Check(options.Game.DataFolder ?? GameOptions.DefaultDataFolder());
@@ -73,6 +74,7 @@ public static class GameWindow
                 ScreenshotPath = options.ScreenshotPath,
                 VSync = vsync,
                 Meter = meter,
+                Looks = looks,
                 Display = display,
                 Log = (message, warning) => WhenStarted(starting, log => { if (warning) log.Warn(message); else log.Info(message); }),
             });

@@ -25,10 +25,10 @@ public class StrandedBallTests
         {
             using var t = new TestGame(ints: new() { ["stagenum"] = stage, ["life"] = 5 });
             t.Ui.CloseTutorial();
-            Assert.True(t.Game.RunUntil(() => ReadyOnMarker(t), 300), $"stage {stage} never readies its ball");
+            Assert.True(t.Game.RunUntilWithinFrames(() => ReadyOnMarker(t), 300), $"stage {stage} never readies its ball");
             StageTrial.Launch(t.Game, hold);
             // long enough for the slowest roll back and for the rescue of a stranded ball
-            bool fine = t.Game.RunUntil(() => t.Ui.is_popup == 1 || t.Gm.life < 5 || (ReadyOnMarker(t) && StillFor(t, 30)), 60 * 12);
+            bool fine = t.Game.RunUntilWithinFrames(() => t.Ui.is_popup == Popup.StageSuccess || t.Gm.life < 5 || (ReadyOnMarker(t) && StillFor(t, 30)), 60 * 12);
             Assert.True(fine, $"stage {stage}, hold {hold}: the ball is stranded at {t.Gm._lst_Pool[0].WorldPosition}");
         }
     }
@@ -52,7 +52,7 @@ public class StrandedBallTests
         var tried = StageTrial.Play(t.Game, new[] { 3 });
         Assert.Equal(TrialOutcome.Stuck, tried.Outcome);
         var start = t.Stages.ball_pos_set;
-        Assert.True(t.Game.RunUntil(() => ReadyOnMarker(t), 60 * 4), "the stranded ball was not put back");
+        Assert.True(t.Game.RunUntilWithinFrames(() => ReadyOnMarker(t), 60 * 4), "the stranded ball was not put back");
         Assert.True(Math.Abs(t.Gm._lst_Pool[0].WorldPosition.X - start.X) < 0.1f);
         Assert.Equal(2, t.Gm.life);
         Assert.Equal(0, t.Gm.death);

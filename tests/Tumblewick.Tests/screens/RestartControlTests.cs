@@ -27,18 +27,18 @@ public class RestartControlTests
         Assert.True(Key().Object.ActiveSelf);
         Assert.Equal(1, t.Gm.life);
         Assert.Equal(0, t.Gm.death);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Contains(t.Game.LogLines, l => l.Contains(StageRestart.RestartLine));
     }
 
     /// <summary>Under way the restart costs a ball as the fall would; with the last ball it ends in the game-over popup.</summary>
     [Theory]
-    [InlineData(3, 2, 0)]
-    [InlineData(1, 0, 2)]
-    public void A_restart_while_the_ball_is_under_way_costs_a_ball(int life, int after, int popup)
+    [InlineData(3, 2, Popup.None)]
+    [InlineData(1, 0, Popup.GameOver)]
+    public void A_restart_while_the_ball_is_under_way_costs_a_ball(int life, int after, Popup popup)
     {
         using var t = On(9, life);
-        t.Game.RunUntil(() => t.Gm._lst_Pool[0].Get<SCR_ball>()!.ball_power >= 1, 300);
+        t.Game.RunUntilWithinFrames(() => t.Gm._lst_Pool[0].Get<SCR_ball>()!.ball_power >= 1, 300);
         t.Game.RunFrames(20);
         StageTrial.Launch(t.Game, 72);
         t.Game.RunFrames(10);

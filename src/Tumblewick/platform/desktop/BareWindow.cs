@@ -6,17 +6,21 @@ namespace Tumblewick.Platform.Desktop;
 
 /// <summary>
 /// The least a window showing the phone's screen can do, for the benchmark to measure the game
-/// against: the same window, a target of the phone's size cleared each frame and shown scaled
-/// into the window with black bars, paced the same way, and nothing else.
+/// against, presented the way the game presents: the window cleared to its black bars, the
+/// game screen's place in it (the same letterbox, at the window's own pixels) filled with one
+/// quad through a sprite batch, as the game's clear fills it, then the present; paced to the
+/// same 60 frames a second, vsync off, and nothing else.
 /// </summary>
 public sealed class BareWindow : Game
 {
+    static readonly Color Fill = new(44, 50, 90);
+
     readonly DesktopOptions options;
     readonly FrameMeter meter;
     readonly FramePacer pacer = new();
     readonly GraphicsDeviceManager graphics;
-    RenderTarget2D? screen;
-    SpriteBatch? presenter;
+    Texture2D? white;
+    SpriteBatch? batch;
 
     public BareWindow(DesktopOptions options, FrameMeter meter)
     {
@@ -29,6 +33,7 @@ public sealed class BareWindow : Game
             SynchronizeWithVerticalRetrace = options.VSync,
             PreferredBackBufferWidth = width,
             PreferredBackBufferHeight = height,
+            HardwareModeSwitch = false,
         };
         IsFixedTimeStep = false;
         Window.Title = options.Title;
@@ -36,8 +41,9 @@ public sealed class BareWindow : Game
 
     protected override void LoadContent()
     {
-        screen = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
-        presenter = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData(new[] { Color.White });
+        batch = new SpriteBatch(GraphicsDevice);
     }
 
     protected override void Update(GameTime gameTime)
@@ -50,19 +56,22 @@ public sealed class BareWindow : Game
     protected override void Draw(GameTime gameTime)
     {
         var device = GraphicsDevice;
-        device.SetRenderTarget(screen);
-        device.Clear(Color.Black);
         device.SetRenderTarget(null);
         device.Clear(Color.Black);
         var pp = device.PresentationParameters;
         var box = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
-        presenter!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(screen, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
-        presenter.End();
+        if (box.Width <= 0 || box.Height <= 0) return;
+        var window = device.Viewport;
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(white, new Rectangle(0, 0, box.Width, box.Height), Fill);
+        batch.End();
+        device.Viewport = window;
     }
 
     protected override void EndDraw()
     {
+        meter.EndWork();
         base.EndDraw();
         meter.EndFrame();
         if (meter.Done) Exit();
@@ -70,8 +79,8 @@ public sealed class BareWindow : Game
 
     protected override void UnloadContent()
     {
-        presenter?.Dispose();
-        screen?.Dispose();
+        batch?.Dispose();
+        white?.Dispose();
         base.UnloadContent();
     }
 }

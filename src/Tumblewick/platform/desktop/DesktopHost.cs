@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Tumblewick.Platform.Input;
+using Tumblewick.Platform.Text;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Tumblewick.Platform.Desktop;
@@ -13,12 +14,25 @@ namespace Tumblewick.Platform.Desktop;
 /// The game's window. Each frame: the player's input since the last frame, one game frame
 /// on real elapsed time, then the game screen drawn scaled into the window with black bars.
 /// Resizing the window only moves the bars and changes the scale. No more frames a second are
-/// drawn than the game asks for, whether or not the display's vsync holds.
+/// drawn than the game asks for, whether or not the display's vsync holds; a frame that would
+/// look the same as the last is not drawn again, and one that changes a little is drawn again
+/// only where it changed (<see cref="FrameCanvas"/>).
 /// </summary>
 public sealed class DesktopHost : Game
 {
     // A longer frame (a stall, a dragged window) is cut short so the game does not leap.
     const double MaxFrameSeconds = 0.1;
+
+    /// <summary>
+    /// Set in the environment (TUMBLEWICK_FRAME_SECONDS=0.0166667), every frame moves the game on
+    /// by exactly this much, whatever the clock says: two runs with the same clicks then draw the
+    /// same frames, for screenshots compared pixel by pixel across versions of the drawing.
+    /// </summary>
+    static readonly double? FixedFrameSeconds =
+        double.TryParse(Environment.GetEnvironmentVariable("TUMBLEWICK_FRAME_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= MaxFrameSeconds ? s : null;
+    // A window left showing the same picture is shown again this often all the same, in case the
+    // desktop lost what it showed (a window dragged over it).
+    const double ShowAgainSeconds = 1.0;
 
     readonly IFrameDriver driver;
     readonly DesktopOptions options;
@@ -29,6 +43,7 @@ public sealed class DesktopHost : Game
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
+    readonly WindowPlan plan;
 
     MonoGamePainter? painter;
     LetterboxTransform letterbox;
@@ -42,22 +57,31 @@ public sealed class DesktopHost : Game
 
     public int ExitCode { get; private set; }
 
+    // the text system, made on a worker while the window opens; the last picture, kept
+    readonly Task<TextSystem> textStarting;
+    FrameCanvas? canvas;
+    double lastShownAt;
+    // frames ended, drawn or not (framesDrawn counts those drawn)
+    int framesRun;
+
     public DesktopHost(IFrameDriver driver, DesktopOptions options)
     {
         this.driver = driver;
         this.options = options;
         StartSound(message => Report(message, warning: true));
 
-        var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        plan = WindowPlan.For(mode.Width, mode.Height, options.WindowWidth, options.WindowHeight, options.FullScreen);
         graphics = new GraphicsDeviceManager(this)
         {
             // Not available under every GL driver; edges are softened by texture instead.
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = options.VSync,
-            PreferredBackBufferWidth = width,
-            PreferredBackBufferHeight = height,
-            // Full screen takes the desktop's own mode; the picture is letterboxed into it.
-            IsFullScreen = options.FullScreen,
+            PreferredBackBufferWidth = plan.Width,
+            PreferredBackBufferHeight = plan.Height,
+            // Full screen keeps the desktop's own mode (a borderless window over it, see Initialize);
+            // the picture is letterboxed into it.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
         };
         // The game clock runs on measured time, not on catch-up updates.
@@ -74,6 +98,27 @@ public sealed class DesktopHost : Game
         Window.ClientSizeChanged += (_, _) => FitToWindow();
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
+        textStarting = StartText(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+    }
+
+    /// <summary>
+    /// The text system needs no graphics device: its faces are read and the first frame's texts
+    /// shaped (the first shaping takes a while) on a worker while the window and its device open.
+    /// </summary>
+    Task<TextSystem> StartText(int windowWidth, int windowHeight)
+    {
+        int pictureHeight = LetterboxTransform.Fit(windowWidth, windowHeight, options.ScreenWidth, options.ScreenHeight).Height;
+        return Task.Run(() =>
+        {
+            var text = new TextSystem(options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
+            try { TextWarmUp.FirstFrame(text, driver, new NVector2(options.ScreenWidth, options.ScreenHeight), pictureHeight); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // only a head start: the first frame shapes its texts itself
+                Report($"text: the first frame's texts were not shaped ahead ({e.GetType().Name}: {e.Message})", warning: false);
+            }
+            return text;
+        });
     }
 
     void Report(string message, bool warning) => Report(options, message, warning);
@@ -101,17 +146,27 @@ public sealed class DesktopHost : Game
         }
     }
 
-    /// <summary>
-    /// A tall portrait window does not fit every desktop (1170 pixels on a 1080-pixel screen):
-    /// shrink it, keeping its shape, so the whole game screen stays in view.
-    /// </summary>
+    /// <summary>The window size for the display in use: shrunk to fit a smaller desktop, keeping its shape.</summary>
     internal static (int Width, int Height) FitToDisplay(int width, int height)
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        float room = 0.9f;
-        float scale = MathF.Min(1f, MathF.Min(room * mode.Width / width, room * mode.Height / height));
-        if (mode.Width <= 0 || mode.Height <= 0 || scale >= 1f) return (width, height);
-        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        var fit = WindowPlan.For(mode.Width, mode.Height, width, height, fullScreen: false);
+        return (fit.Width, fit.Height);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!plan.Borderless) return;
+        // full screen is a borderless window over the whole display, placed by hand: on a
+        // desktop with no window manager the full-screen state is never granted, and the toolkit
+        // would report it granted while its first small window stayed where it was put
+        Window.IsBorderless = true;
+        graphics.PreferredBackBufferWidth = plan.Width;
+        graphics.PreferredBackBufferHeight = plan.Height;
+        graphics.ApplyChanges();
+        if (plan.AtCorner) Window.Position = Point.Zero;
+        FitToWindow();
     }
 
     static readonly object soundStart = new();
@@ -143,9 +198,9 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         var device = GraphicsDevice;
-        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight,
-            options.FontFolder ?? DesktopOptions.DefaultFontFolder, message => Report(message, warning: true));
-        device.DeviceReset += (_, _) => FitToWindow();
+        painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight, textStarting.GetAwaiter().GetResult());
+        canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
+        device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
         clock.Start();
     }
@@ -158,10 +213,16 @@ public sealed class DesktopHost : Game
         letterbox = LetterboxTransform.Fit(pp.BackBufferWidth, pp.BackBufferHeight, options.ScreenWidth, options.ScreenHeight);
     }
 
+    /// <summary>The text worker may be drawing the game's first frame: the main thread waits for it before it calls the game.</summary>
+    void AfterWarmUp() => ((IAsyncResult)textStarting).AsyncWaitHandle.WaitOne();
+
     void SetFocus(bool now)
     {
         if (now == focused) return;
+        AfterWarmUp();
         focused = now;
+        // coming back to the front, the window may have been covered: show it whole
+        if (now) canvas?.Invalidate();
         if (!now)
         {
             collector.ReleaseAll();
@@ -175,7 +236,7 @@ public sealed class DesktopHost : Game
         pacer.Wait(options.Display?.TargetFrameRate ?? 0);
         options.Meter?.BeginFrame();
         double now = clock.Elapsed.TotalSeconds;
-        double seconds = Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
+        double seconds = FixedFrameSeconds ?? Math.Clamp(now - lastFrameAt, 0.0, MaxFrameSeconds);
         lastFrameAt = now;
 
         var pp = GraphicsDevice.PresentationParameters;
@@ -183,7 +244,12 @@ public sealed class DesktopHost : Game
         var windowToBackBuffer = new NVector2(
             bounds.Width > 0 ? (float)pp.BackBufferWidth / bounds.Width : 1f,
             bounds.Height > 0 ? (float)pp.BackBufferHeight / bounds.Height : 1f);
-        if (pointerWatch is not null) pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+        if (pointerWatch is not null)
+        {
+            pointerWatch.WindowSize = new NVector2(bounds.Width, bounds.Height);
+            // the desktop lost what the window showed: the next frame is drawn whole
+            if (pointerWatch.TakeExposed()) canvas?.Invalidate();
+        }
         else PollMouse();
         // the pads play only into the window with the focus, as the keyboard does
         if (focused) pads.Poll(collector);
@@ -193,7 +259,15 @@ public sealed class DesktopHost : Game
         driver.Frame(seconds, input);
         if (driver.QuitRequested) Exit();
         base.Update(gameTime);
+        // the frame's drawing, recorded and compared with the last one drawn
+        canvas!.Record(driver, letterbox.Width, letterbox.Height);
         options.Meter?.EndUpdate();
+        if (canvas.Places.Count == 0 && now - lastShownAt < ShowAgainSeconds && letterbox.Width > 0)
+        {
+            // the same picture as the last: nothing is drawn or shown
+            SuppressDraw();
+            FrameDone();
+        }
     }
 
     /// <summary>Without the event watch: the mouse's left button as it is now, a change since the last frame fed as an event.</summary>
@@ -210,38 +284,55 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        var device = GraphicsDevice;
-        device.SetRenderTarget(null);
-        device.Clear(Color.Black);
-        if (letterbox.Width > 0 && letterbox.Height > 0)
-        {
-            var window = device.Viewport;
-            device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
-            DrawGame(letterbox.Width, letterbox.Height);
-            device.Viewport = window;
-        }
+        canvas!.Present(letterbox);
+        if (options.Looks is { } looks && looks.Due(framesDrawn + 1)) CheckLooks(looks);
         base.Draw(gameTime);
-        lastDrawnAt = clock.Elapsed.TotalSeconds;
+        lastDrawnAt = lastShownAt = clock.Elapsed.TotalSeconds;
 
         if (++framesDrawn == 1)
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             Console.WriteLine($"first frame after {(long)sinceStart.TotalMilliseconds} ms");
         }
-        if (options.ExitAfterFrames is int limit && framesDrawn >= limit)
-        {
-            SaveScreenshot();
-            Exit();
-        }
     }
 
     protected override void EndDraw()
     {
+        options.Meter?.EndWork();
         base.EndDraw();
+        FrameDone();
+    }
+
+    void CheckLooks(LookCheck looks)
+    {
+        if (canvas!.CompareWithWhole(driver, looks.Tolerance, out var kept, out var whole) is not { } difference) return;
+        if (!looks.Count(difference, framesRun) || looks.Folder is not { } folder) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            ScreenshotWriter.Save(kept, canvas.Width, canvas.Height, Path.Combine(folder, "kept.png"));
+            ScreenshotWriter.Save(whole, canvas.Width, canvas.Height, Path.Combine(folder, "whole.png"));
+        }
+        catch (IOException e) { Report($"look check: pictures not written to {folder}: {e.Message}", warning: true); }
+    }
+
+    /// <summary>
+    /// A frame's end, drawn or not: the meter's mark, and the exit after the frames asked for. The
+    /// window's very first update is drawn by no one (the framework runs it before its loop), so
+    /// frames are counted here, as they end, not as they are updated.
+    /// </summary>
+    void FrameDone()
+    {
+        framesRun++;
         if (options.Meter is { } meter)
         {
             meter.EndFrame();
             if (meter.Done) Exit();
+        }
+        if (options.ExitAfterFrames is int limit && framesRun >= limit && framesDrawn > 0)
+        {
+            SaveScreenshot();
+            Exit();
         }
     }
 
@@ -252,20 +343,14 @@ public sealed class DesktopHost : Game
         if (!quitSent)
         {
             quitSent = true;
+            AfterWarmUp();
             driver.Quit();
         }
         // Over the frames only: the screenshot and shutting down are not the game's pace.
-        double seconds = lastDrawnAt;
-        if (framesDrawn > 0 && seconds > 0)
+        double seconds = lastFrameAt;
+        if (framesRun > 0 && seconds > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames: {framesDrawn}, average fps: {framesDrawn / seconds:F1}"));
-    }
-
-    void DrawGame(int pictureWidth, int pictureHeight)
-    {
-        painter!.BeginFrame(pictureWidth, pictureHeight);
-        driver.Draw(painter);
-        painter.EndFrame();
+                $"frames: {framesRun} ({framesDrawn} drawn), average fps: {framesRun / seconds:F1}"));
     }
 
     /// <summary>The game screen at its full size, drawn once more into a picture of its own, as a PNG.</summary>
@@ -276,9 +361,7 @@ public sealed class DesktopHost : Game
         try
         {
             using var full = new RenderTarget2D(GraphicsDevice, options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(full);
-            DrawGame(options.ScreenWidth, options.ScreenHeight);
-            GraphicsDevice.SetRenderTarget(null);
+            canvas!.DrawWhole(full);
             ScreenshotWriter.Save(full, path);
             Console.WriteLine($"screenshot: {Path.GetFullPath(path)}");
         }
@@ -293,11 +376,14 @@ public sealed class DesktopHost : Game
     {
         // before MonoGame shuts SDL down
         if (disposing) pointerWatch?.Dispose();
+        // a window that never drew never handed its text system to a painter
+        if (disposing && painter is null && textStarting.IsCompletedSuccessfully) textStarting.Result.Dispose();
         base.Dispose(disposing);
     }
 
     protected override void UnloadContent()
     {
+        canvas?.Dispose();
         painter?.Dispose();
         base.UnloadContent();
     }

@@ -12,7 +12,7 @@ public sealed record DesktopOptions
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 2340;
 
-    /// <summary>Close after this many drawn frames (at least one is drawn); null runs until the window is closed.</summary>
+    /// <summary>Close after this many frames (at least one is drawn); null runs until the window is closed.</summary>
     public int? ExitAfterFrames { get; init; }
 
     /// <summary>Where to write a PNG of the last frame drawn before the window closes; null writes none.</summary>
@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     /// <summary>Times every frame and closes the window once it has measured enough (the benchmark).</summary>
     public Time.FrameMeter? Meter { get; init; }
+
+    /// <summary>Compares what the window shows with the frame drawn whole every few frames (the benchmark's look check); null checks nothing.</summary>
+    public LookCheck? Looks { get; init; }
 
     /// <summary>The folder of the fonts and their fonts.json; null uses the one shipped in Content/fonts.</summary>
     public string? FontFolder { get; init; }

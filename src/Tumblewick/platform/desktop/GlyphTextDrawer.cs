@@ -67,6 +67,30 @@ sealed class GlyphTextDrawer : IDisposable
         Upload();
     }
 
+    /// <summary>
+    /// The span of pixels a text drawn so may touch (left, top, right, bottom): its lines where
+    /// <see cref="Draw"/> places them, an em more on every side for marks above and below the
+    /// line and glyphs past their advance.
+    /// </summary>
+    public (float X0, float Y0, float X1, float Y1) Bounds(string value, Vector2 position, float pixelSize, TextAlign align, string? language, float maxWidth)
+    {
+        var block = maxWidth > 0f
+            ? text.Layout(value, pixelSize, language, maxWidth, 0f, TextFit.Shrink)
+            : text.Layout(value, pixelSize, language);
+        float top = position.Y;
+        if (block.PixelSize < MathF.Round(pixelSize)) top += block.LineHeight * (MathF.Round(pixelSize) / block.PixelSize - 1f) * 0.5f;
+        float widest = 0f;
+        foreach (var line in block.Lines) widest = MathF.Max(widest, line.Width);
+        float left = align switch
+        {
+            TextAlign.Centre => position.X - widest / 2f,
+            TextAlign.Right => position.X - widest,
+            _ => position.X,
+        };
+        float em = MathF.Max(pixelSize, block.PixelSize) + 2f;
+        return (left - em, top - em, left + widest + em, top + block.Height + em);
+    }
+
     public Vector2 Measure(string value, float pixelSize, string? language)
     {
         var size = text.Measure(value, pixelSize, language);

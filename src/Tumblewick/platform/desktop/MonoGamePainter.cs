@@ -14,7 +14,8 @@ namespace Tumblewick.Platform.Desktop;
 /// into output pixels here, so the pieces below know nothing of the camera or the scale.
 /// Shapes go through one SpriteBatch in call order; polygons and rings need triangles, so
 /// the batch is flushed before them and picked up again after, keeping what was drawn first
-/// underneath.
+/// underneath. Everything is clipped to the scissor rectangle the host sets, so a frame can be
+/// drawn again over only the places where it changed.
 /// </summary>
 public sealed class MonoGamePainter : IPainter, IDisposable
 {
@@ -27,6 +28,8 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     readonly PictureTextures pictures;
     readonly int width, height;
     NVector2[] scratch = new NVector2[32];
+    // every draw is clipped to the device's scissor rectangle, which the host sets
+    readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     bool batching, world;
     NVector2 camera;
@@ -36,6 +39,10 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     int outputWidth, outputHeight;
 
     public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, string fontFolder, Action<string>? warn = null)
+        : this(device, screenWidth, screenHeight, new TextSystem(fontFolder, warn)) { }
+
+    /// <summary>With a text system made beforehand (on another thread while the window opened, say); the painter owns it from here.</summary>
+    public MonoGamePainter(GraphicsDevice device, int screenWidth, int screenHeight, TextSystem textSystem)
     {
         this.device = device;
         width = screenWidth;
@@ -43,8 +50,8 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         batch = new SpriteBatch(device);
         textures = new SoftTextures(device);
         boxes = new SoftBoxDrawer(textures);
-        polygons = new PolygonDrawer(device);
-        text = new GlyphTextDrawer(device, new TextSystem(fontFolder, warn));
+        polygons = new PolygonDrawer(device, clipped);
+        text = new GlyphTextDrawer(device, textSystem);
         pictures = new PictureTextures(device);
     }
 
@@ -58,13 +65,83 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     /// </summary>
     internal void BeginFrame(int pictureWidth, int pictureHeight)
     {
-        outputWidth = pictureWidth;
-        outputHeight = pictureHeight;
-        scale = pictureHeight / (float)height;
+        Prepare(pictureWidth, pictureHeight);
         polygons.Resize(pictureWidth, pictureHeight);
         text.BeginFrame();
         pictures.NextFrame();
         BeginScreen();
+    }
+
+    /// <summary>Sets the picture's size for working out where calls land, without drawing anything.</summary>
+    internal void Prepare(int pictureWidth, int pictureHeight)
+    {
+        outputWidth = pictureWidth;
+        outputHeight = pictureHeight;
+        scale = pictureHeight / (float)height;
+        BeginScreen();
+    }
+
+    /// <summary>
+    /// The output pixels a recorded call may touch, with room for its soft edge; empty for a call
+    /// that only sets the painter up, or that draws nothing. Calls that set the painter up are
+    /// followed (its camera, its language), so the calls must be given in order.
+    /// </summary>
+    internal Rectangle BoundsOf(PaintRecording recording, int index)
+    {
+        ref readonly var op = ref recording[index];
+        switch (op.Kind)
+        {
+            case PaintKind.BeginWorld: BeginWorld(op.A, op.F); return Rectangle.Empty;
+            case PaintKind.BeginScreen: BeginScreen(); return Rectangle.Empty;
+            case PaintKind.End: return Rectangle.Empty;
+            case PaintKind.Language: TextLanguage = (string)op.Ref!; return Rectangle.Empty;
+            case PaintKind.Clear: return new Rectangle(0, 0, outputWidth, outputHeight);
+            case PaintKind.Text:
+            {
+                if (string.IsNullOrEmpty((string?)op.Ref) || !(op.F > 0f) || op.Colour.A == 0) return Rectangle.Empty;
+                var (x0, y0, x1, y1) = text.Bounds((string)op.Ref!, ToScreen(op.A), Length(op.F), op.Align, TextLanguage, Length(op.G));
+                return Span(x0, y0, x1, y1);
+            }
+            case PaintKind.FillCircle: return Around(ToScreen(op.A), Length(op.F) * 1.07f);
+            case PaintKind.Glow: return Around(ToScreen(op.A), Length(op.F));
+            case PaintKind.StrokeCircle: return Around(ToScreen(op.A), (Length(op.F) + Length(op.G) / 2f) * 1.07f);
+            case PaintKind.FillBox:
+            case PaintKind.FillRoundedBox:
+            case PaintKind.Image:
+                return Around(ToScreen(op.A), new Vector2(Length(MathF.Abs(op.B.X)), Length(MathF.Abs(op.B.Y))).Length() / 2f);
+            case PaintKind.Line:
+            {
+                Vector2 a = ToScreen(op.A), b = ToScreen(op.B);
+                float t = Length(op.F) / 2f;
+                return Span(MathF.Min(a.X, b.X) - t, MathF.Min(a.Y, b.Y) - t, MathF.Max(a.X, b.X) + t, MathF.Max(a.Y, b.Y) + t);
+            }
+            case PaintKind.FillPolygon:
+            {
+                var points = recording.PointsOf(op);
+                if (points.Length == 0) return Rectangle.Empty;
+                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+                foreach (var p in points)
+                {
+                    var q = ToScreen(p);
+                    x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
+                }
+                return Span(x0, y0, x1, y1);
+            }
+        }
+        return new Rectangle(0, 0, outputWidth, outputHeight);
+    }
+
+    static Rectangle Around(Vector2 centre, float reach) => Span(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach);
+
+    /// <summary>Whole pixels covering the span, three more on every side for soft edges and corners; anywhere at all for a span that is not finite.</summary>
+    static Rectangle Span(float x0, float y0, float x1, float y1)
+    {
+        if (!float.IsFinite(x0 + y0 + x1 + y1) || x0 > x1 || y0 > y1) return new Rectangle(-(1 << 20), -(1 << 20), 2 << 20, 2 << 20);
+        const float Edge = 3f;
+        float left = MathF.Max(x0 - Edge, -(1 << 20)), top = MathF.Max(y0 - Edge, -(1 << 20));
+        float right = MathF.Min(x1 + Edge, 1 << 20), bottom = MathF.Min(y1 + Edge, 1 << 20);
+        int l = (int)MathF.Floor(left), t = (int)MathF.Floor(top);
+        return new Rectangle(l, t, (int)MathF.Ceiling(right) - l, (int)MathF.Ceiling(bottom) - t);
     }
 
     /// <summary>Called by the host after the scene draws, whether or not it called End.</summary>
@@ -74,7 +151,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     public void Clear(Rgba colour)
     {
         Flush();
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, clipped);
         batch.Draw(textures.Box, new Rectangle(0, 0, outputWidth, outputHeight), SolidTexels, ToColour(colour));
         batch.End();
     }
@@ -250,7 +327,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         if (!batching)
         {
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
-                DepthStencilState.None, RasterizerState.CullNone);
+                DepthStencilState.None, clipped);
             batching = true;
         }
         return batch;
@@ -271,5 +348,6 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         polygons.Dispose();
         textures.Dispose();
         batch.Dispose();
+        clipped.Dispose();
     }
 }

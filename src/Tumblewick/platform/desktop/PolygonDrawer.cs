@@ -16,6 +16,7 @@ sealed class PolygonDrawer : IDisposable
     const float MaxMiter = 2f;
 
     readonly GraphicsDevice device;
+    readonly RasterizerState rasterizer;
     readonly BasicEffect effect;
     readonly List<int> triangles = new();
     VertexPositionColor[] vertices = new VertexPositionColor[64];
@@ -24,9 +25,10 @@ sealed class PolygonDrawer : IDisposable
 
     int width, height;
 
-    public PolygonDrawer(GraphicsDevice device)
+    public PolygonDrawer(GraphicsDevice device, RasterizerState rasterizer)
     {
         this.device = device;
+        this.rasterizer = rasterizer;
         effect = new BasicEffect(device)
         {
             VertexColorEnabled = true,
@@ -149,7 +151,7 @@ sealed class PolygonDrawer : IDisposable
     {
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = rasterizer;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();

@@ -14,6 +14,11 @@ static class ScreenshotWriter
     {
         var pixels = new Color[screen.Width * screen.Height];
         screen.GetData(pixels);
+        Save(pixels, screen.Width, screen.Height, path);
+    }
+
+    public static void Save(Color[] pixels, int width, int height, string path)
+    {
         var rgba = new byte[pixels.Length * 4];
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -28,6 +33,6 @@ static class ScreenshotWriter
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         using var file = File.Create(path);
-        new ImageWriter().WritePng(rgba, screen.Width, screen.Height, ColorComponents.RedGreenBlueAlpha, file);
+        new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, file);
     }
 }

@@ -9,12 +9,15 @@ namespace Tumblewick.Platform.Desktop;
 /// the window system reports them, and passes them on to the input collector. MonoGame only lets
 /// the game poll the mouse once a frame, which misses a click or a tap shorter than a frame; its
 /// window runs on the SDL2 library it ships with, and this adds an event watch to that library's
-/// queue, which sees each event as it is queued, whoever reads the queue afterwards.
+/// queue, which sees each event as it is queued, whoever reads the queue afterwards. It also
+/// hears when the desktop asks for the window to be drawn again (the window was covered and is
+/// shown again): the window draws only frames that change, so it must be told.
 /// </summary>
 sealed class SdlPointerWatch : IDisposable
 {
     // SDL2's event numbers and layouts (fixed across its 2.x versions).
-    const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, FingerDown = 0x700, FingerUp = 0x701;
+    const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402, FingerDown = 0x700, FingerUp = 0x701, WindowEvent = 0x200;
+    const byte WindowExposed = 3;
     const byte LeftButton = 1;
     // A mouse event SDL made up from a touch, and a touch it made up from the mouse.
     const uint MouseFromTouch = uint.MaxValue;
@@ -36,7 +39,11 @@ sealed class SdlPointerWatch : IDisposable
     readonly TouchDeviceTypeCall? touchDeviceType;
     readonly Dictionary<long, int> fingers = new();
     int nextFinger = 1;
+    int exposed;
     bool disposed;
+
+    /// <summary>Whether the desktop asked for the window to be drawn again since the last time this was asked.</summary>
+    public bool TakeExposed() => Interlocked.Exchange(ref exposed, 0) != 0;
 
     /// <summary>The window's size in window units, for finger positions that come as fractions of it.</summary>
     public NVector2 WindowSize { get; set; } = NVector2.One;
@@ -99,6 +106,10 @@ sealed class SdlPointerWatch : IDisposable
             uint type = (uint)Marshal.ReadInt32(e, 0);
             switch (type)
             {
+                case WindowEvent:
+                    // the window event's kind at 12
+                    if (Marshal.ReadByte(e, 12) == WindowExposed) Interlocked.Exchange(ref exposed, 1);
+                    break;
                 case MouseButtonDown or MouseButtonUp:
                 {
                     // which at 12, button at 16, x and y at 20 and 24, in window units

@@ -8,21 +8,29 @@ namespace Tumblewick.Platform.Physics;
 /// <summary>One fixture of a copied body, as plain numbers.</summary>
 public sealed record FixtureCopy(string Shape, float[] Points, float Radius, bool Sensor, float Friction, float Restitution);
 
-/// <summary>One body of a scene's physics, as plain numbers, so another process can rebuild it.</summary>
-public sealed record BodyCopy(string Kind, float X, float Y, float Angle, float Mass, bool FixedRotation, bool Bullet, bool Enabled, FixtureCopy[] Fixtures);
+/// <summary>
+/// One body of a scene's physics, as plain numbers, so another process can rebuild it: its
+/// place, mass and turning inertia, the damping and gravity scale the game gave it, and whether
+/// it is the body the player launches.
+/// </summary>
+public sealed record BodyCopy(string Kind, float X, float Y, float Angle, float Mass, bool FixedRotation, bool Bullet, bool Enabled, FixtureCopy[] Fixtures,
+    float Inertia = 0f, float GravityScale = 1f, float LinearDamping = 0f, float AngularDamping = 0f, bool Launched = false);
 
 /// <summary>
 /// A plain physics world holding copies of a scene's bodies and nothing of the game: what the
-/// benchmark measures the game's frames against. It is stepped at the game's fixed step, and a
-/// launch pushes every dynamic body up as a player's launch pushes the ball.
+/// benchmark measures the game's frames against. It has the game's physics: the same gravity
+/// applied per step with each body's own scale, the same damping, masses and inertia, stepped
+/// at the game's fixed step; a launch gives the launched body the impulse the game gave it.
 /// </summary>
 public sealed class BareWorld
 {
     readonly World _world;
-    readonly List<Body> _dynamic = new();
+    readonly Vector2 _gravity;
+    readonly List<(Body Body, float GravityScale)> _falling = new();
+    Body? _launched;
 
-    /// <summary>The bodies of a scene's physics world as it stands now.</summary>
-    public static List<BodyCopy> Copy(PhysicsWorld physics)
+    /// <summary>The bodies of a scene's physics world as it stands now; <paramref name="launched"/> is the one a launch pushes.</summary>
+    public static List<BodyCopy> Copy(PhysicsWorld physics, Body2D? launched = null)
     {
         var bodies = new List<BodyCopy>();
         foreach (var b in physics.NativeWorld.BodyList)
@@ -39,7 +47,9 @@ public sealed class BareWorld
                 };
                 if (shape.Length > 0) fixtures.Add(new FixtureCopy(shape, points, radius, f.IsSensor, f.Friction, f.Restitution));
             }
-            bodies.Add(new BodyCopy(b.BodyType.ToString(), b.Position.X, b.Position.Y, b.Rotation, b.Mass, b.FixedRotation, b.IsBullet, b.Enabled, fixtures.ToArray()));
+            var own = b.Tag as Body2D;
+            bodies.Add(new BodyCopy(b.BodyType.ToString(), b.Position.X, b.Position.Y, b.Rotation, b.Mass, b.FixedRotation, b.IsBullet, b.Enabled, fixtures.ToArray(),
+                b.Inertia, own?.GravityScale ?? 0f, b.LinearDamping, b.AngularDamping, own is not null && own == launched));
         }
         return bodies;
     }
@@ -54,6 +64,7 @@ public sealed class BareWorld
     public BareWorld(IEnumerable<BodyCopy> bodies)
     {
         _world = new World(PhysicsWorld.DefaultGravity.ToA());
+        _gravity = PhysicsWorld.DefaultGravity.ToA();
         foreach (var copy in bodies)
         {
             var kind = Enum.Parse<BodyType>(copy.Kind);
@@ -71,11 +82,19 @@ public sealed class BareWorld
                 fixture.Friction = f.Friction;
                 fixture.Restitution = f.Restitution;
             }
-            body.FixedRotation = copy.FixedRotation;
+            body.LinearDamping = copy.LinearDamping;
+            body.AngularDamping = copy.AngularDamping;
+            body.IgnoreGravity = true; // as in the game: gravity comes per step, scaled per body
             body.IsBullet = copy.Bullet;
-            if (kind == BodyType.Dynamic && copy.Mass > 0) body.Mass = copy.Mass;
+            body.FixedRotation = copy.FixedRotation;
+            if (kind == BodyType.Dynamic && copy.Mass > 0)
+            {
+                body.Mass = copy.Mass;
+                if (!copy.FixedRotation && copy.Inertia > 0) body.Inertia = copy.Inertia;
+            }
             body.Enabled = copy.Enabled;
-            if (kind == BodyType.Dynamic) _dynamic.Add(body);
+            if (kind == BodyType.Dynamic && copy.GravityScale != 0) _falling.Add((body, copy.GravityScale));
+            if (copy.Launched) _launched = body;
         }
     }
 
@@ -86,12 +105,18 @@ public sealed class BareWorld
         return v;
     }
 
-    public void Step(float seconds) => _world.Step(seconds);
+    public int Bodies => _world.BodyList.Count;
 
-    /// <summary>Pushes every dynamic body up at this speed, as a launch does the ball.</summary>
-    public void Launch(float speed)
+    /// <summary>Where a body stands, by its place in the copy.</summary>
+    public System.Numerics.Vector2 Position(int body) => _world.BodyList[body].Position.ToN();
+
+    public void Step(float seconds)
     {
-        foreach (var b in _dynamic)
-            if (b.Enabled) b.ApplyLinearImpulse(new AVector2(0, speed * b.Mass));
+        foreach (var (b, scale) in _falling)
+            if (b.Enabled && b.Awake) b.ApplyForce(_gravity * scale * b.Mass);
+        _world.Step(seconds);
     }
+
+    /// <summary>Gives the launched body an impulse, as the player's launch does the ball.</summary>
+    public void Launch(float x, float y) => _launched?.ApplyLinearImpulse(new AVector2(x, y));
 }

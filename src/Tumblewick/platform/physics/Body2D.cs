@@ -25,6 +25,8 @@ public sealed class Body2D : Component
     internal Body? Native;
     internal Body? PinAnchor;
     internal int SyncedVersion = -1;
+    /// <summary>The physics body's place and turn when its object last followed it; NaN when code has put it somewhere since.</summary>
+    internal float SyncedX = float.NaN, SyncedY = float.NaN, SyncedAngle = float.NaN;
     Vector2 _velocity;
     float _angularVelocity;
 

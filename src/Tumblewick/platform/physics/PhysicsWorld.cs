@@ -26,13 +26,16 @@ public sealed class PhysicsWorld
     readonly List<Collider> _pendingColliders = new();
     List<Pair> _touching = new();
     List<Pair> _previous = new();
-    readonly HashSet<long> _previousKeys = new();
-    readonly HashSet<long> _touchingKeys = new();
+    HashSet<long> _previousKeys = new(PairKeys.Comparer);
+    HashSet<long> _touchingKeys = new(PairKeys.Comparer);
+    // the pairs that began to touch at the last step, and the touching pairs of which one is a
+    // zone, now and at the step before: what hands out events, so a pile of boxes at rest costs it nothing
+    readonly List<Pair> _fresh = new(), _zones = new(), _previousZones = new();
     int _nextId = 1;
     readonly QueryReportFixtureDelegate _wakeHit;
     Body? _movedFixed;
 
-    readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point);
+    readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point, bool Fresh, bool Zone);
 
     public Vector2 Gravity { get; }
 
@@ -99,6 +102,8 @@ public sealed class PhysicsWorld
                 b.Native.IgnoreGravity = true; // gravity is applied per step with the body's own scale
                 b.Native.FixedRotation = b.FreezeRotation;
                 b.SyncedVersion = o.TransformVersion;
+                // a new body: the object follows it after its first step, wherever it is
+                b.SyncedX = b.SyncedY = b.SyncedAngle = float.NaN;
                 b.CarryInitialVelocity();
                 if (b.Pinned) Pin(b);
                 // colliders that went live before their body
@@ -273,17 +278,26 @@ public sealed class PhysicsWorld
             if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
             var o = b.Object;
             var p = n.Position;
+            float angle = n.Rotation;
+            // A body at rest where its object last followed it, with nothing moved since, needs no
+            // following: the object already stands where these very numbers put it.
+            if (b.SyncedVersion == o.TransformVersion && Bits(p.X) == Bits(b.SyncedX) && Bits(p.Y) == Bits(b.SyncedY) && Bits(angle) == Bits(b.SyncedAngle)) continue;
             o.WorldPosition = new Vector3(p.X, p.Y, o.WorldPosition.Z);
-            if (!n.FixedRotation || b.Kind == BodyKind.Kinematic) o.SetWorldRotationZ(n.Rotation * 180f / MathF.PI);
+            if (!n.FixedRotation || b.Kind == BodyKind.Kinematic) o.SetWorldRotationZ(angle * 180f / MathF.PI);
             b.SyncedVersion = o.TransformVersion;
+            (b.SyncedX, b.SyncedY, b.SyncedAngle) = (p.X, p.Y, angle);
         }
         CollectContacts();
     }
+
+    static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     void PushTransform(Body2D b)
     {
         MoveTo(b.Native!, b.Object);
         b.SyncedVersion = b.Object.TransformVersion;
+        // the object follows the body again after the next step, wherever it is
+        b.SyncedX = b.SyncedY = b.SyncedAngle = float.NaN;
     }
 
     /// <summary>
@@ -336,9 +350,16 @@ public sealed class PhysicsWorld
     {
         (_previous, _touching) = (_touching, _previous);
         _touching.Clear();
-        _previousKeys.Clear();
-        foreach (var p in _previous) _previousKeys.Add(p.Key);
+        // the keys touching after the last step are the keys of the pairs touching then
+        (_previousKeys, _touchingKeys) = (_touchingKeys, _previousKeys);
         _touchingKeys.Clear();
+        _fresh.Clear();
+        _zones.Clear();
+        // the zones of the pairs touching at the step before, taken from those pairs themselves
+        // (so whatever forgets them, forgets these too)
+        _previousZones.Clear();
+        foreach (var p in _previous)
+            if (p.Zone) _previousZones.Add(p);
         // the list's own enumerator is an object made per walk: follow the links instead
         var head = _world.ContactList;
         for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
@@ -348,13 +369,18 @@ public sealed class PhysicsWorld
             if (a.Id > b.Id) (a, b) = (b, a);
             long key = ((long)a.Id << 32) | (uint)b.Id;
             if (!_touchingKeys.Add(key)) continue; // a chain touches through several segments
+            // the point is handed out only when a collision begins: a pair touching since the last step needs none
+            bool fresh = !_previousKeys.Contains(key);
             var point = Vector2.Zero;
-            if (!a.Sensor && !b.Sensor)
+            if (fresh && !a.Sensor && !b.Sensor)
             {
                 contact.GetWorldManifold(out _, out var points);
                 point = points[0].ToN();
             }
-            _touching.Add(new Pair(key, a, b, point));
+            var pair = new Pair(key, a, b, point, fresh, a.Sensor || b.Sensor);
+            _touching.Add(pair);
+            if (fresh) _fresh.Add(pair);
+            if (pair.Zone) _zones.Add(pair);
         }
     }
 
@@ -363,22 +389,21 @@ public sealed class PhysicsWorld
     /// <summary>Hands out the events of the last step: enters and exits, then stays.</summary>
     internal void Dispatch()
     {
-        foreach (var p in _touching)
+        foreach (var p in _fresh)
         {
-            if (_previousKeys.Contains(p.Key)) continue;
-            var kind = p.A.Sensor || p.B.Sensor ? ContactEvent.ZoneEnter : ContactEvent.CollisionEnter;
+            var kind = p.Zone ? ContactEvent.ZoneEnter : ContactEvent.CollisionEnter;
             Send(p.A, p.B, kind, p.Point);
             Send(p.B, p.A, kind, p.Point);
         }
-        foreach (var p in _previous)
+        foreach (var p in _previousZones)
         {
-            if (_touchingKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
+            if (_touchingKeys.Contains(p.Key)) continue;
             Send(p.A, p.B, ContactEvent.ZoneExit, default);
             Send(p.B, p.A, ContactEvent.ZoneExit, default);
         }
-        foreach (var p in _touching)
+        foreach (var p in _zones)
         {
-            if (!_previousKeys.Contains(p.Key) || !(p.A.Sensor || p.B.Sensor)) continue;
+            if (p.Fresh) continue;
             Send(p.A, p.B, ContactEvent.ZoneStay, default);
             Send(p.B, p.A, ContactEvent.ZoneStay, default);
         }
@@ -396,12 +421,16 @@ public sealed class PhysicsWorld
     void Deliver(SceneObject obj, Collider self, Collider other, ContactEvent kind, Vector2 point)
     {
         if (!obj.ActiveInHierarchy) return;
+        // most objects that touch (a box on a box) have nothing that listens
+        bool any = false;
+        foreach (var comp in obj.ComponentList) any |= comp.HearsContacts;
+        if (!any) return;
         // a copy: a handler may add or remove components
         var components = _componentLists.Rent();
         components.AddRange(obj.ComponentList);
         foreach (var comp in components)
         {
-            if (!comp.IsLive) continue;
+            if (!comp.IsLive || !comp.HearsContacts) continue;
             try
             {
                 switch (kind)

@@ -26,6 +26,8 @@ public abstract class Component
     public SceneObject Object { get; private set; } = null!;
     public GameScene Scene => Object.Scene;
     internal bool Awoken, Started, Live;
+    /// <summary>Whether the component hears contacts at all (overrides a collision or zone hook): contacts are handed only to those that do.</summary>
+    internal bool HearsContacts;
 
     /// <summary>This component as a world drawable, if it is one: looked up once, not at every frame's drawing.</summary>
     internal Draw.IWorldDrawable? Drawable;

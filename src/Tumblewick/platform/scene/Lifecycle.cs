@@ -38,6 +38,8 @@ public sealed class Lifecycle
         if (Overrides_(t, nameof(Component.Update))) Updaters.Add(c);
         if (Overrides_(t, nameof(Component.OnFocus))) FocusListeners.Add(c);
         if (Overrides_(t, nameof(Component.OnQuit))) QuitListeners.Add(c);
+        c.HearsContacts = Overrides_(t, nameof(Component.OnCollisionEnter)) || Overrides_(t, nameof(Component.OnZoneEnter))
+            || Overrides_(t, nameof(Component.OnZoneStay)) || Overrides_(t, nameof(Component.OnZoneExit));
         if (Building == 0 && c.Object.ActiveInHierarchy)
         {
             Wake(c);

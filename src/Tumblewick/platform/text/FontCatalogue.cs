@@ -6,7 +6,9 @@ namespace Tumblewick.Platform.Text;
 /// <summary>
 /// The faces text is drawn with and, for each language, the order in which they are asked for
 /// a character: Japanese and Chinese share Han characters with different shapes, so the chosen
-/// language's face comes first. Read from fonts.json in the font folder.
+/// language's face comes first. Read from fonts.json in the font folder. A face is read from
+/// its file the first time a text asks it for a character: a game in English never reads the
+/// large faces of Han, Kana and Hangul at all, nor does it wait for them at its start.
 /// </summary>
 public sealed class FontCatalogue : IDisposable
 {
@@ -16,12 +18,14 @@ public sealed class FontCatalogue : IDisposable
     /// <summary>Line metrics come from the first face, so every line of a block is as tall as the next.</summary>
     public FontFace Primary => faces[0];
 
-    readonly List<FontFace> faces = new();
+    readonly FacesOnFirstUse faces;
     readonly Dictionary<string, TextLanguage> languages = new(StringComparer.Ordinal);
     readonly TextLanguage fallback;
 
-    public FontCatalogue(string folder)
+    /// <param name="warn">Told when a face other than the first cannot be read when first asked for: the first face stands in for it.</param>
+    public FontCatalogue(string folder, Action<string>? warn = null)
     {
+        faces = new FacesOnFirstUse(warn);
         var path = Path.Combine(folder, "fonts.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var root = doc.RootElement;
@@ -35,9 +39,13 @@ public sealed class FontCatalogue : IDisposable
             // names from the catalogue never leave the font folder
             if (Path.GetFileName(file) != file) throw new InvalidDataException($"{path}: face file \"{file}\" is not a plain file name");
             byName[name] = faces.Count;
-            faces.Add(FontFace.Load(name, Path.Combine(folder, file)));
+            var at = Path.Combine(folder, file);
+            if (!File.Exists(at)) throw new FileNotFoundException($"{path}: face file \"{file}\" is missing", at);
+            faces.Add(name, at);
         }
         if (faces.Count == 0) throw new InvalidDataException($"{path}: no faces");
+        // the first face draws every line's metrics: it is read now, and a fault in it stops the text system as before
+        _ = faces[0];
 
         string defaultCode = root.TryGetProperty("defaultLanguage", out var d) ? d.GetString() ?? "" : "";
         var langs = root.GetProperty("languages");
@@ -73,9 +81,36 @@ public sealed class FontCatalogue : IDisposable
 
     public IEnumerable<string> LanguageCodes => languages.Keys;
 
-    public void Dispose()
+    public void Dispose() => faces.Dispose();
+
+    /// <summary>The faces in catalogue order, each read from its file when first asked for.</summary>
+    sealed class FacesOnFirstUse(Action<string>? warn) : IReadOnlyList<FontFace>, IDisposable
     {
-        foreach (var f in faces) f.Dispose();
+        readonly List<Lazy<FontFace>> faces = new();
+
+        public void Add(string name, string path)
+        {
+            bool first = faces.Count == 0;
+            faces.Add(new Lazy<FontFace>(() =>
+            {
+                try { return FontFace.Load(name, path); }
+                catch (Exception e) when (!first && e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    warn?.Invoke($"font {name} cannot be read ({e.Message}); its characters are drawn from the first face");
+                    return faces[0].Value;
+                }
+            }));
+        }
+        public FontFace this[int index] => faces[index].Value;
+        public int Count => faces.Count;
+        public IEnumerator<FontFace> GetEnumerator() => faces.Select(f => f.Value).GetEnumerator();
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        public void Dispose()
+        {
+            foreach (var f in faces.Where(f => f.IsValueCreated).Select(f => f.Value).Distinct())
+                f.Dispose();
+        }
     }
 }
 

@@ -27,12 +27,21 @@ public sealed unsafe class FontFace : IDisposable
     public int LineGap { get; }
     internal HbFont Shaper { get; }
 
-    public FontFace(string name, byte[] bytes)
+    public FontFace(string name, byte[] bytes) : this(name, Pinned(bytes), true) { }
+
+    static byte[] Pinned(byte[] bytes)
+    {
+        var pinned = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
+        bytes.CopyTo(pinned, 0);
+        return pinned;
+    }
+
+    /// <summary>A face over bytes that are already pinned (read straight from its file), kept as they are.</summary>
+    FontFace(string name, byte[] pinned, bool _ = false)
     {
         Name = name;
         // Pinned for the face's life: both libraries keep pointers into it.
-        data = GC.AllocateUninitializedArray<byte>(bytes.Length, pinned: true);
-        bytes.CopyTo(data, 0);
+        data = pinned;
         fixed (byte* p = data)
         {
             blob = new Blob((IntPtr)p, data.Length, MemoryMode.ReadOnly);
@@ -58,7 +67,14 @@ public sealed unsafe class FontFace : IDisposable
         }
     }
 
-    public static FontFace Load(string name, string path) => new(name, File.ReadAllBytes(path));
+    /// <summary>Reads a face's file straight into memory that stays put, with no copy on the way.</summary>
+    public static FontFace Load(string name, string path)
+    {
+        using var file = File.OpenRead(path);
+        var bytes = GC.AllocateUninitializedArray<byte>(checked((int)file.Length), pinned: true);
+        file.ReadExactly(bytes);
+        return new FontFace(name, bytes, true);
+    }
 
     /// <summary>Whether the face has its own glyph for the code point.</summary>
     public bool Has(int codepoint) => Shaper.TryGetNominalGlyph(codepoint, out uint glyph) && glyph != 0;

@@ -31,7 +31,7 @@ public sealed class TextSystem : IDisposable
     /// <param name="warn">Told once for each character no face has.</param>
     public TextSystem(string fontFolder, Action<string>? warn = null)
     {
-        Fonts = new FontCatalogue(fontFolder);
+        Fonts = new FontCatalogue(fontFolder, warn);
         shaper = new TextShaper(Fonts);
         // The window draws text at its own size, so one small page holds a screen's glyphs; a
         // page is a texture four times its bytes, and only the pages in use are made.

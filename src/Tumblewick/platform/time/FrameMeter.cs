@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Tumblewick.Platform.Time;
 
 /// <summary>
-/// Times a host's frames for the benchmark: how long the update and the draw (with the
-/// present) took and what the main thread allocated. It first lets the run warm up until the
+/// Times a host's frames for the benchmark: how long the update, the draw and the present took,
+/// the processor time of the whole process, and what the main thread allocated. It first lets the run warm up until the
 /// figures settle (the medians of the last few blocks of frames agree and so does their
 /// allocation), then keeps every frame of the measured stretch. Records into arrays made up
 /// front, so measuring allocates nothing itself.
@@ -16,13 +16,13 @@ public sealed class FrameMeter
     const double Spread = 0.15;
 
     readonly int _minWarmup, _maxWarmup, _measured;
-    readonly long[] _update, _draw, _allocated, _library;
+    readonly long[] _update, _draw, _present, _allocated, _library;
     readonly double[] _blockMedians = new double[BlocksAlike];
     readonly long[] _blockAllocs = new long[BlocksAlike];
     readonly long[] _block = new long[Block];
     long _blockAllocStart;
     int _blockFill, _blocksSeen;
-    long _frameStart, _updateEnd, _allocStart, _libraryStart;
+    long _frameStart, _updateEnd, _workEnd, _allocStart, _libraryStart;
     int _count;
     TimeSpan _cpuStart, _cpuEnd;
     long _wallStart, _wallEnd;
@@ -34,6 +34,7 @@ public sealed class FrameMeter
         _maxWarmup = maxWarmupFrames;
         _update = new long[measuredFrames];
         _draw = new long[measuredFrames];
+        _present = new long[measuredFrames];
         _allocated = new long[measuredFrames];
         _library = new long[measuredFrames];
     }
@@ -59,7 +60,17 @@ public sealed class FrameMeter
         _frameStart = Stopwatch.GetTimestamp();
     }
 
-    public void EndUpdate() => _updateEnd = Stopwatch.GetTimestamp();
+    public void EndUpdate() => _updateEnd = _workEnd = Stopwatch.GetTimestamp();
+
+    /// <summary>The frame's own work is done and only the present is left (a host that presents calls this before it).</summary>
+    public void EndWork()
+    {
+        _workEnd = Stopwatch.GetTimestamp();
+        if (Measuring && !Done) DrawnFrames++;
+    }
+
+    /// <summary>Measured frames that were drawn and presented (a host may leave out a frame that would look the same as the last).</summary>
+    public int DrawnFrames { get; private set; }
 
     public void EndFrame()
     {
@@ -71,8 +82,11 @@ public sealed class FrameMeter
         if (Done) return;
         if (Measuring)
         {
+            // a frame drawn with no mark before its present counts all of its drawing as work
+            long workEnd = _workEnd > _updateEnd ? _workEnd : end;
             _update[_count] = _updateEnd - _frameStart;
-            _draw[_count] = end - _updateEnd;
+            _draw[_count] = workEnd - _updateEnd;
+            _present[_count] = end - workEnd;
             _allocated[_count] = allocated - library;
             _library[_count] = library;
             _count++;
@@ -92,6 +106,9 @@ public sealed class FrameMeter
     /// <summary>Processor time of the whole process (every thread, the GL driver's too) over the measured stretch, in % of one core.</summary>
     public double CpuPercent =>
         _wallEnd <= _wallStart ? 0 : (_cpuEnd - _cpuStart).TotalSeconds / ((_wallEnd - _wallStart) / (double)Stopwatch.Frequency) * 100;
+
+    /// <summary>Processor time of the whole process per measured frame, in milliseconds: what a frame really costs the machine.</summary>
+    public double CpuMsPerFrame => _count == 0 || _wallEnd <= _wallStart ? 0 : (_cpuEnd - _cpuStart).TotalMilliseconds / _count;
 
     /// <summary>Counts a warm-up frame; starts measuring once the last blocks agree (or warm-up ran out).</summary>
     void Warm(long frameTicks)
@@ -125,11 +142,20 @@ public sealed class FrameMeter
 
     public double UpdateMs(double quantile) => Ms(Quantile(_update, quantile));
     public double DrawMs(double quantile) => Ms(Quantile(_draw, quantile));
+    public double PresentMs(double quantile) => Ms(Quantile(_present, quantile));
+
+    /// <summary>The frame's work before its present: update and draw.</summary>
+    public double WorkMs(double quantile)
+    {
+        var frames = new long[_count];
+        for (int i = 0; i < _count; i++) frames[i] = _update[i] + _draw[i];
+        return Ms(Quantile(frames, quantile));
+    }
 
     public double FrameMs(double quantile)
     {
         var frames = new long[_count];
-        for (int i = 0; i < _count; i++) frames[i] = _update[i] + _draw[i];
+        for (int i = 0; i < _count; i++) frames[i] = _update[i] + _draw[i] + _present[i];
         return Ms(Quantile(frames, quantile));
     }
 
