@@ -26,6 +26,9 @@ catch (DataFolderException e)
 static int Run(CommandLine options)
 {
     if (options.Verb == "solve") return StageSolver.Run(options.VerbArguments, options.Game);
+    if (options.Verb == "audit") return StageAudit.Run(options.VerbArguments, options.Game);
+    if (options.Verb == TrialWorkers.Verb) return TrialWorkers.Serve(options.Game);
+    if (options.Verb == "windows") return StageWindows.Run(options.VerbArguments, options.Game);
     if (options.Verb == "try") return StageTrial.Run(options.VerbArguments, options.Game);
     if (options.Verb == "bench") return Benchmark.Run(options);
     if (options.Verb == "compare") return PictureCompare.Run(options.VerbArguments);

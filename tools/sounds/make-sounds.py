@@ -3,9 +3,11 @@
 
     python3 tools/sounds/make-sounds.py [OUTPUT_FOLDER]
 
-Writes mono 16-bit WAV files into src/Tumblewick/Content/sounds/ (or OUTPUT_FOLDER):
+Writes WAV files into src/Tumblewick/Content/sounds/ (or OUTPUT_FOLDER): the effects mono,
+16-bit, 22050 Hz; the music stereo at 44100 Hz, compressed four to one as IMA ADPCM, which the
+game's sound library plays as it is and loops sample-exactly:
 
-    bgm.wav      24 s calm loop, 8 bars at 80 beats a minute, 11025 Hz
+    bgm.wav      24 s calm loop, 8 bars at 80 beats a minute
     click.wav    a soft wooden tock: buttons and the launch
     plus.wav     a rising two-note chime: a ball gained
     minus.wav    a falling hum: a ball lost
@@ -18,6 +20,8 @@ writes the same bytes.
 The music loops without a seam: it is rendered into a ring of exactly one loop's length, so a
 note (or an echo) that rings past the end carries on at the start. The signal is periodic by
 construction and the last sample leads into the first as smoothly as any two samples inside.
+Its length is a whole number of ADPCM blocks, and the encoder starts the loop in the state its
+end leaves, so the compressed loop has no seam either.
 """
 
 import math
@@ -32,8 +36,11 @@ DEFAULT_OUT = os.path.normpath(os.path.join(HERE, "..", "..", "src", "Tumblewick
 
 TAU = 2.0 * math.pi
 EFFECT_RATE = 22050
-# The music is soft and has nothing above a few kilohertz, so half the rate keeps its file small.
-MUSIC_RATE = 11025
+# The music is full band: bells with bright partials and a breath of air up to the top octave.
+MUSIC_RATE = 44100
+# Samples per channel in one ADPCM block: the loop (24 s, 1 058 400 samples) is exactly 2400 of
+# them, and a block of 441 is 448 bytes in stereo (4 bytes of header and 220 of data a channel).
+ADPCM_BLOCK = 441
 
 
 def midi(note):
@@ -53,6 +60,94 @@ def write_wav(path, samples, rate, peak):
         w.setsampwidth(2)
         w.setframerate(rate)
         w.writeframes(bytes(frames))
+
+
+IMA_STEPS = [
+    7, 8, 9, 10, 11, 12, 13, 14, 16, 17, 19, 21, 23, 25, 28, 31, 34, 37, 41, 45, 50, 55, 60, 66, 73, 80, 88, 97, 107, 118,
+    130, 143, 157, 173, 190, 209, 230, 253, 279, 307, 337, 371, 408, 449, 494, 544, 598, 658, 724, 796, 876, 963, 1060,
+    1166, 1282, 1411, 1552, 1707, 1878, 2066, 2272, 2499, 2749, 3024, 3327, 3660, 4026, 4428, 4871, 5358, 5894, 6484,
+    7132, 7845, 8630, 9493, 10442, 11487, 12635, 13899, 15289, 16818, 18500, 20350, 22385, 24623, 27086, 29794, 32767,
+]
+IMA_INDEX = [-1, -1, -1, -1, 2, 4, 6, 8]
+
+
+def ima_nibble(sample, predicted, index):
+    """One IMA ADPCM step: the nibble for `sample`, and the decoder's new prediction and index."""
+    step = IMA_STEPS[index]
+    diff = sample - predicted
+    nibble = 0
+    if diff < 0:
+        nibble = 8
+        diff = -diff
+    delta = step >> 3
+    if diff >= step:
+        nibble |= 4
+        diff -= step
+        delta += step
+    step >>= 1
+    if diff >= step:
+        nibble |= 2
+        diff -= step
+        delta += step
+    step >>= 1
+    if diff >= step:
+        nibble |= 1
+        delta += step
+    predicted = predicted - delta if nibble & 8 else predicted + delta
+    predicted = max(-32768, min(32767, predicted))
+    index = max(0, min(88, index + IMA_INDEX[nibble & 7]))
+    return nibble, predicted, index
+
+
+def ima_encode(channels, block):
+    """IMA ADPCM blocks of `block` samples a channel, channels interleaved in 4-byte runs as WAV keeps them.
+
+    Each channel starts the loop with the step index its own last block ends on (found by one
+    pass over the loop first), so the loop joins itself in the compressed form too.
+    """
+    n = len(channels[0])
+    assert n % block == 0
+    start_index = []
+    for data in channels:
+        predicted, index = data[0], 0
+        for v in data:
+            _, predicted, index = ima_nibble(v, predicted, index)
+        start_index.append(index)
+    out = bytearray()
+    state = [[data[0], start_index[c]] for c, data in enumerate(channels)]
+    for b in range(0, n, block):
+        nibbles = []
+        for c, data in enumerate(channels):
+            # the header holds the block's first sample exactly
+            predicted, index = data[b], state[c][1]
+            out += struct.pack("<hBB", predicted, index, 0)
+            ch = []
+            for i in range(b + 1, b + block):
+                nib, predicted, index = ima_nibble(data[i], predicted, index)
+                ch.append(nib)
+            state[c] = [predicted, index]
+            nibbles.append(ch)
+        for run in range(0, block - 1, 8):
+            for ch in nibbles:
+                for k in range(run, run + 8, 2):
+                    out.append(ch[k] | (ch[k + 1] << 4))
+    return bytes(out)
+
+
+def write_adpcm_wav(path, left, right, rate, peak):
+    """Scales both channels together to `peak` of full scale and writes them as a stereo IMA ADPCM WAV."""
+    top = max(max(abs(s) for s in left), max(abs(s) for s in right)) or 1.0
+    gain = peak * 32767.0 / top
+    channels = [[int(round(s * gain)) for s in data] for data in (left, right)]
+    data = ima_encode(channels, ADPCM_BLOCK)
+    block_align = 2 * (4 + (ADPCM_BLOCK - 1) // 2)
+    n = len(left)
+    fmt = struct.pack("<HHIIHHHH", 0x11, 2, rate, rate * block_align // ADPCM_BLOCK, block_align, 4, 2, ADPCM_BLOCK)
+    fact = struct.pack("<I", n)
+    body = b"WAVE" + b"fmt " + struct.pack("<I", len(fmt)) + fmt + b"fact" + struct.pack("<I", 4) + fact
+    body += b"data" + struct.pack("<I", len(data)) + data
+    with open(path, "wb") as f:
+        f.write(b"RIFF" + struct.pack("<I", len(body)) + body)
 
 
 def fade_edges(buf, rate, fade_in=0.002, fade_out=0.015):
@@ -83,10 +178,14 @@ class Biquad:
         return y
 
 
-def bell(freq, t, decay, brightness=1.0):
-    """A soft electric-piano bell: a sine whose tone is bent by a second sine that dies away faster."""
+def bell(freq, t, decay, brightness=1.0, glass=0.0):
+    """A soft electric-piano bell: a sine whose tone is bent by a second sine that dies away faster;
+    `glass` adds a partial high above it that rings only in the first moment of the strike."""
     index = brightness * 1.6 * math.exp(-t / (decay * 0.35))
-    return math.sin(TAU * freq * t + index * math.sin(TAU * freq * t)) * math.exp(-t / decay)
+    body = math.sin(TAU * freq * t + index * math.sin(TAU * freq * t)) * math.exp(-t / decay)
+    if glass:
+        body += glass * brightness * math.sin(TAU * 7.02 * freq * t) * math.exp(-t / 0.12)
+    return body
 
 
 # ---------------------------------------------------------------- music
@@ -121,24 +220,34 @@ TUNE = [
 ]
 
 
+def pan_gains(pan):
+    """Equal-power gains (left, right) for a place from -1 (left) to 1 (right)."""
+    angle = (pan + 1.0) * math.pi / 4.0
+    return math.cos(angle), math.sin(angle)
+
+
 class Ring:
-    """One loop of sound; whatever is written past its end comes round to its start."""
+    """One loop of stereo sound; whatever is written past its end comes round to its start."""
 
     def __init__(self, seconds, rate):
         self.rate = rate
         self.n = int(round(seconds * rate))
-        self.data = [0.0] * self.n
+        self.left = [0.0] * self.n
+        self.right = [0.0] * self.n
 
-    def add(self, start, length, voice):
-        """Adds voice(t) for t in [0, length) seconds from `start` seconds on."""
+    def add(self, start, length, voice, pan=0.0):
+        """Adds voice(t) for t in [0, length) seconds from `start` seconds on, placed at `pan`."""
         first = int(round(start * self.rate))
         count = int(length * self.rate)
-        d, n, rate = self.data, self.n, self.rate
+        left, right, n, rate = self.left, self.right, self.n, self.rate
+        gl, gr = pan_gains(pan)
         # every note eases in over a few milliseconds and out over its last few, so none clicks
         rise, fall = int(0.004 * rate), int(0.04 * rate)
         for i in range(count):
-            edge = min(1.0, i / rise, (count - 1 - i) / fall)
-            d[(first + i) % n] += edge * voice(i / rate)
+            v = min(1.0, i / rise, (count - 1 - i) / fall) * voice(i / rate)
+            j = (first + i) % n
+            left[j] += gl * v
+            right[j] += gr * v
 
 
 def pad_voice(freq, hold, amp):
@@ -169,52 +278,86 @@ def bass_voice(freq, hold, amp):
 
 
 def make_music():
+    """The loop in stereo: pads spread across, bass in the middle, the tune near the middle with
+    its echoes answering from side to side, and a faint breath of air, different on each side."""
     pads = Ring(LOOP_SECONDS, MUSIC_RATE)
     bass = Ring(LOOP_SECONDS, MUSIC_RATE)
     bells = Ring(LOOP_SECONDS, MUSIC_RATE)
+    spread = [-0.55, -0.2, 0.2, 0.55]
     bar = 4 * BEAT
     for b, (voicing, root) in enumerate(CHORDS):
         start = b * bar
         notes = voicing
         if b == 7:
             # the suspended fourth falls to the third halfway through the last bar
-            for note in [55, 60, 67]:
+            for k, note in enumerate([55, 60, 67]):
                 v, length = pad_voice(midi(note), bar, 0.16)
-                pads.add(start, length, v)
+                pads.add(start, length, v, spread[k])
             v, length = pad_voice(midi(65), bar / 2, 0.16)
-            pads.add(start, length, v)
+            pads.add(start, length, v, spread[3])
             v, length = pad_voice(midi(64), bar / 2, 0.16)
-            pads.add(start + bar / 2, length, v)
+            pads.add(start + bar / 2, length, v, spread[3])
         else:
-            for note in notes:
+            for k, note in enumerate(notes):
                 v, length = pad_voice(midi(note), bar, 0.16)
-                pads.add(start, length, v)
+                pads.add(start, length, v, spread[k])
         v, length = bass_voice(midi(root), 1.5 * BEAT, 0.55)
         bass.add(start, length, v)
         v, length = bass_voice(midi(root + 12 if root < 43 else root), 1.5 * BEAT, 0.35)
         bass.add(start + 2 * BEAT, length, v)
-        for eighth, note, loud in TUNE[b]:
+        for j, (eighth, note, loud) in enumerate(TUNE[b]):
             f = midi(note)
-            bells.add(start + eighth * BEAT / 2, 3.0, lambda t, f=f, loud=loud: 0.42 * loud * bell(f, t, 0.9, 0.8))
+            bells.add(start + eighth * BEAT / 2, 3.0, lambda t, f=f, loud=loud: 0.42 * loud * bell(f, t, 0.9, 0.8, glass=0.2), 0.15 if j % 2 else -0.15)
 
-    echoed = echo(bells.data, delay=int(round(3 * BEAT / 2 * MUSIC_RATE)), gain=0.38, repeats=7)
-    mix = [p + q + r for p, q, r in zip(pads.data, bass.data, echoed)]
-    return mix
+    delay = int(round(3 * BEAT / 2 * MUSIC_RATE))
+    # the tune is placed near the middle: its echoes work on its sum, and go left, right, left...
+    tune = [a + c for a, c in zip(bells.left, bells.right)]
+    echo_left, echo_right = echo(tune, delay, gain=0.38, repeats=7)
+    air_left, air_right = air(pads.n, seed_left=7, seed_right=11)
+    left = [p + q + r + e + a for p, q, r, e, a in zip(pads.left, bass.left, bells.left, echo_left, air_left)]
+    right = [p + q + r + e + a for p, q, r, e, a in zip(pads.right, bass.right, bells.right, echo_right, air_right)]
+    return left, right
 
 
 def echo(data, delay, gain, repeats):
-    """Echoes a loop onto itself: each repeat comes `delay` samples later, quieter and duller, round the ring."""
+    """Echoes of a loop, round the ring: each repeat `delay` samples later, quieter and duller,
+    from the side opposite the one before. Returns the echoes alone, left and right."""
     n = len(data)
-    out = list(data)
+    left, right = [0.0] * n, [0.0] * n
     copy = list(data)
     for k in range(1, repeats + 1):
         # soften each repeat a little more (a circular three-tap smoothing)
         copy = [0.25 * copy[i - 1] + 0.5 * copy[i] + 0.25 * copy[(i + 1) % n] for i in range(n)]
+        gl, gr = pan_gains(-0.6 if k % 2 else 0.6)
         g = gain ** k
         shift = (k * delay) % n
         for i in range(n):
-            out[i] += g * copy[(i - shift) % n]
-    return out
+            v = g * copy[(i - shift) % n]
+            left[i] += gl * v
+            right[i] += gr * v
+    return left, right
+
+
+def air(n, seed_left, seed_right):
+    """A breath of high noise, far under the tune, swelling with each bar: the top octaves that give
+    the loop its air. Each side has its own noise, so it spreads wide; it is high-passed round the
+    ring twice, so the filter's state at the end is the one the start began with."""
+    sides = []
+    for seed in (seed_left, seed_right):
+        rnd = random.Random(seed)
+        noise = [rnd.uniform(-1.0, 1.0) for _ in range(n)]
+        # a two-pole high pass at about 7 kHz: first differences, twice, lightly smoothed
+        out = [0.0] * n
+        x1 = x2 = y1 = 0.0
+        for _ in range(2):
+            for i in range(n):
+                x = noise[i]
+                y = 0.55 * (y1 + x - x1) - 0.15 * (x - 2 * x1 + x2)
+                x2, x1, y1 = x1, x, y
+                out[i] = y
+        bar = n / BARS
+        sides.append([0.03 * (0.6 + 0.4 * math.sin(TAU * (i % bar) / bar)) * out[i] for i in range(n)])
+    return sides[0], sides[1]
 
 
 # ---------------------------------------------------------------- effects
@@ -316,7 +459,8 @@ def main():
     write_wav(os.path.join(out, "minus.wav"), make_minus(), EFFECT_RATE, 0.7)
     write_wav(os.path.join(out, "success.wav"), make_success(), EFFECT_RATE, 0.75)
     write_wav(os.path.join(out, "key.wav"), make_key(), EFFECT_RATE, 0.7)
-    write_wav(os.path.join(out, "bgm.wav"), make_music(), MUSIC_RATE, 0.42)
+    left, right = make_music()
+    write_adpcm_wav(os.path.join(out, "bgm.wav"), left, right, MUSIC_RATE, 0.42)
     for name in sorted(os.listdir(out)):
         if name.endswith(".wav"):
             print(f"{name:12} {os.path.getsize(os.path.join(out, name)):>8} bytes")

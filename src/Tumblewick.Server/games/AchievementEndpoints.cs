@@ -23,7 +23,7 @@ static class AchievementEndpoints
     {
         signedIn.MapGet("/achievements", async (HttpContext context, IGamesStore store) =>
         {
-            var states = (await store.AchievementsAsync(SessionFilter.DeviceOf(context), context.RequestAborted)).ToDictionary(s => s.AchievementId);
+            var states = (await store.AchievementsAsync(SessionFilter.PlayerOf(context), context.RequestAborted)).ToDictionary(s => s.AchievementId);
             return Results.Json(new AchievementList(GameDefinitions.Achievements.Select(a => View(a, states.GetValueOrDefault(a.Id))).ToList()), Json.Options);
         });
 
@@ -42,7 +42,7 @@ static class AchievementEndpoints
     static async Task<IResult> Report(string id, double percent, HttpContext context, IGamesStore store, TimeProvider clock)
     {
         if (GameDefinitions.FindAchievement(id) is not { } achievement) return ApiErrors.NotFound("no achievement has that id");
-        var state = await store.ReportAchievementAsync(SessionFilter.DeviceOf(context), achievement.Id, percent, clock.GetUtcNow(), CancellationToken.None);
+        var state = await store.ReportAchievementAsync(SessionFilter.PlayerOf(context), achievement.Id, percent, clock.GetUtcNow(), CancellationToken.None);
         return Results.Json(View(achievement, state), Json.Options);
     }
 

@@ -8,5 +8,5 @@ sealed record Definitions(IReadOnlyList<AchievementDefinition> Achievements, IRe
 static class DefinitionEndpoints
 {
     public static void Map(RouteGroupBuilder open) =>
-        open.MapGet("/definitions", () => Results.Json(new Definitions(GameDefinitions.Achievements, GameDefinitions.Leaderboards), Json.Options));
+        open.MapGet("/definitions", (Leaderboards boards) => Results.Json(new Definitions(GameDefinitions.Achievements, boards.All), Json.Options));
 }

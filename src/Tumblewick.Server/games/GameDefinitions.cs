@@ -29,14 +29,26 @@ static class GameDefinitions
         new("TWKA00000000000012", "share", "achievement_share", "Share", "Share the game with a friend."),
     ];
 
-    public static readonly IReadOnlyList<LeaderboardDefinition> Leaderboards =
+    /// <summary>The game's counters stop at a billion: no run gains more balls than that.</summary>
+    public const long MaxBallsGained = 1_000_000_000;
+
+    /// <summary>
+    /// The two leaderboards, their scores held to what the game can reach: the best stage is one of
+    /// the <paramref name="stages"/> stages the game ships, and balls gained stop at the game's ceiling.
+    /// </summary>
+    public static IReadOnlyList<LeaderboardDefinition> Leaderboards(int stages) =>
     [
-        // Stages go well past the 500 the last tier asks for; a million is far beyond any real run.
-        new("TWKL00000000000001", "leaderboard_best_stage", "Best Stage", "The furthest stage reached.", 1_000_000),
-        // The game counts balls gained in a signed 32-bit counter.
-        new("TWKL00000000000002", "leaderboard_ball_collecter", "Ball Collector", "Balls gained in all.", int.MaxValue),
+        new(BestStageId, "leaderboard_best_stage", "Best Stage", "The furthest stage reached.", stages),
+        new(BallCollectorId, "leaderboard_ball_collecter", "Ball Collector", "Balls gained in all.", MaxBallsGained),
     ];
 
+    public const string BestStageId = "TWKL00000000000001", BallCollectorId = "TWKL00000000000002";
+
     public static AchievementDefinition? FindAchievement(string id) => Achievements.FirstOrDefault(a => a.Id == id);
-    public static LeaderboardDefinition? FindLeaderboard(string id) => Leaderboards.FirstOrDefault(b => b.Id == id);
+}
+
+/// <summary>The server's leaderboards, as its options set them.</summary>
+sealed record Leaderboards(IReadOnlyList<LeaderboardDefinition> All)
+{
+    public LeaderboardDefinition? Find(string id) => All.FirstOrDefault(b => b.Id == id);
 }

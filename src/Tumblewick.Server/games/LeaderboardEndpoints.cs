@@ -24,28 +24,27 @@ static class LeaderboardEndpoints
 
     public static void Map(RouteGroupBuilder signedIn)
     {
-        signedIn.MapPost("/leaderboards/{id}/scores", async (string id, HttpContext context, IGamesStore store, TimeProvider clock) =>
+        signedIn.MapPost("/leaderboards/{id}/scores", async (string id, HttpContext context, IGamesStore store, TimeProvider clock, Leaderboards boards, RateLimits limits) =>
         {
-            if (GameDefinitions.FindLeaderboard(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (boards.Find(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (!limits.TryTake(RateLimits.Scores, SessionFilter.PlayerOf(context).ToString(System.Globalization.CultureInfo.InvariantCulture), out var wait)) return RateLimits.TooMany(context, wait);
             var (body, error) = await Json.ReadAsync<ScoreRequest>(context.Request, MaxBody);
             if (error is not null) return error;
             if (body!.Score < 0 || body.Score > board.MaxScore) return ApiErrors.BadRequest($"a score on {board.Name} is from 0 to {board.MaxScore}");
-            string device = SessionFilter.DeviceOf(context);
-            var outcome = await store.SubmitScoreAsync(board.Id, device, body.Score, clock.GetUtcNow(), CancellationToken.None);
-            var (_, own, _) = await store.LeaderboardAsync(board.Id, device, 0, CancellationToken.None);
-            return Results.Json(new ScoreResponse(outcome.Best, outcome.Improved, own?.Rank ?? 0), Json.Options);
-        });
+            var outcome = await store.SubmitScoreAsync(board.Id, SessionFilter.PlayerOf(context), body.Score, clock.GetUtcNow(), CancellationToken.None);
+            return Results.Json(new ScoreResponse(outcome.Best, outcome.Improved, outcome.Rank), Json.Options);
+        }).RequireRateLimiting(RateLimits.Scores);
 
-        signedIn.MapGet("/leaderboards/{id}", async (string id, HttpContext context, IGamesStore store) =>
+        signedIn.MapGet("/leaderboards/{id}", async (string id, HttpContext context, IGamesStore store, Leaderboards boards) =>
         {
-            if (GameDefinitions.FindLeaderboard(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (boards.Find(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
             int count = DefaultTop;
             string? top = context.Request.Query["top"];
             if (top is not null && !(int.TryParse(top, System.Globalization.NumberStyles.None, null, out count) && count is >= 1 and <= MaxTop))
                 return ApiErrors.BadRequest($"top must be a whole number from 1 to {MaxTop}");
-            string device = SessionFilter.DeviceOf(context);
-            var (entries, own, total) = await store.LeaderboardAsync(board.Id, device, count, context.RequestAborted);
-            RankedScore View(ScoreEntry e) => new(e.Rank, e.PlayerName, e.Score, e.AchievedAt, e.DeviceId == device);
+            long player = SessionFilter.PlayerOf(context);
+            var (entries, own, total) = await store.LeaderboardAsync(board.Id, player, count, context.RequestAborted);
+            RankedScore View(ScoreEntry e) => new(e.Rank, e.PlayerName, e.Score, e.AchievedAt, e.PlayerId == player);
             return Results.Json(new LeaderboardView(board.Id, board.Name, total, entries.Select(View).ToList(), own is null ? null : View(own)), Json.Options);
         });
     }

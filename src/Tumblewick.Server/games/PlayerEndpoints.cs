@@ -1,6 +1,7 @@
 using Tumblewick.Server.Hosting;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Storage;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Games;
 
@@ -24,11 +25,11 @@ sealed record SignInResponse(string Token, DateTimeOffset ExpiresAt, bool NewPla
 static class PlayerEndpoints
 {
     const int MaxBody = 1024;
-    const int MaxSessionsPerDevice = 5;
+    const int MaxSessionsPerPlayer = 5;
 
     public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn, TimeSpan sessionLifetime)
     {
-        open.MapPost("/sign-in", async (HttpRequest request, IGamesStore store, TimeProvider clock, ILoggerFactory loggers) =>
+        open.MapPost("/sign-in", async (HttpRequest request, IGamesStore store, IConsoleStore holds, TimeProvider clock, ILoggerFactory loggers) =>
         {
             var (body, error) = await Json.ReadAsync<SignInRequest>(request, MaxBody);
             if (error is not null) return error;
@@ -37,19 +38,23 @@ static class PlayerEndpoints
             string? name = null;
             if (body.PlayerName is not null && !PlayerNames.TryClean(body.PlayerName, out name, out string problem)) return ApiErrors.BadRequest(problem);
 
+            byte[] installation = SessionTokens.HashInstallation(fullId);
+            // a name an operator holds stays as they left it; the sign-in itself goes ahead
+            if (name is not null && await holds.NameHoldAsync(SqlGamesStore.PlayerIdOf(installation), CancellationToken.None) is not null) name = null;
             var now = clock.GetUtcNow();
             var (token, hash) = SessionTokens.Create();
-            var session = new SessionRequest(hash, now, now + sessionLifetime, MaxSessionsPerDevice);
-            var (result, player) = await store.SignInAsync(deviceId, SessionTokens.HashDeviceKey(fullId), name, PlayerNames.Default(deviceId), session, CancellationToken.None);
+            var session = new SessionRequest(hash, now, now + sessionLifetime, MaxSessionsPerPlayer);
+            // the whole identifier decides the account; its last group, shown on screen, only labels it
+            var (result, player) = await store.SignInAsync(installation, deviceId, name, PlayerNames.Default(deviceId), session, CancellationToken.None);
             var log = loggers.CreateLogger("Tumblewick.Server.Games");
             if (result == SignInResult.KeyMismatch)
             {
-                log.LogWarning("sign-in refused for {Device}: not the installation that first signed in with it", deviceId);
-                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "wrong_installation", "this device identifier belongs to another installation");
+                log.LogError("sign-in refused for {Device}: two installations share a player key", deviceId);
+                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "wrong_installation", "this installation cannot sign in; reinstalling the game gives it a new identifier");
             }
             log.LogInformation("{Device} signed in{New}", deviceId, result == SignInResult.Created ? " for the first time" : "");
             return Results.Json(new SignInResponse(token, session.ExpiresAt, result == SignInResult.Created, View(player!)), Json.Options);
-        });
+        }).RequireRateLimiting(RateLimits.SignIn);
 
         signedIn.MapPost("/sign-out", async (HttpContext context, IGamesStore store) =>
         {
@@ -58,16 +63,18 @@ static class PlayerEndpoints
         });
 
         signedIn.MapGet("/player", async (HttpContext context, IGamesStore store) =>
-            await store.GetPlayerAsync(SessionFilter.DeviceOf(context), context.RequestAborted) is { } player
+            await store.GetPlayerAsync(SessionFilter.PlayerOf(context), context.RequestAborted) is { } player
                 ? Results.Json(View(player), Json.Options)
                 : ApiErrors.NotFound("the player is gone"));
 
-        signedIn.MapPut("/player", async (HttpContext context, IGamesStore store) =>
+        signedIn.MapPut("/player", async (HttpContext context, IGamesStore store, IConsoleStore holds) =>
         {
             var (body, error) = await Json.ReadAsync<PlayerNameRequest>(context.Request, MaxBody);
             if (error is not null) return error;
             if (!PlayerNames.TryClean(body!.PlayerName, out string name, out string problem)) return ApiErrors.BadRequest(problem);
-            var player = await store.SetPlayerNameAsync(SessionFilter.DeviceOf(context), name, CancellationToken.None);
+            if (await holds.NameHoldAsync(SessionFilter.PlayerOf(context), CancellationToken.None) is not null)
+                return ApiErrors.Problem(StatusCodes.Status403Forbidden, "name_held", "the publisher's support has set this player's name; it cannot be changed for now");
+            var player = await store.SetPlayerNameAsync(SessionFilter.PlayerOf(context), name, CancellationToken.None);
             return player is null ? ApiErrors.NotFound("the player is gone") : Results.Json(View(player), Json.Options);
         });
     }

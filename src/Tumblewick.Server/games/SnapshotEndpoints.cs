@@ -28,7 +28,7 @@ static class SnapshotEndpoints
     public const int MaxDataBytes = 256 * 1024;
     /// <summary>Room for the JSON around the text and for escapes, at most six bytes for each byte of text.</summary>
     const int MaxBody = MaxDataBytes * 6 + 1024;
-    public const int MaxSnapshotsPerDevice = 8;
+    public const int MaxSnapshotsPerPlayer = 8;
     public const long MaxPlayedTimeMs = 100L * 365 * 24 * 3600 * 1000;
 
     public static void Map(RouteGroupBuilder signedIn)
@@ -36,7 +36,7 @@ static class SnapshotEndpoints
         signedIn.MapGet("/snapshots/{name}", async (string name, HttpContext context, IGamesStore store) =>
         {
             if (!ValidName(name)) return BadName();
-            var stored = await store.ReadSnapshotAsync(SessionFilter.DeviceOf(context), name, context.RequestAborted);
+            var stored = await store.ReadSnapshotAsync(SessionFilter.PlayerOf(context), name, context.RequestAborted);
             return Results.Json(View(name, stored), Json.Options);
         });
 
@@ -50,15 +50,15 @@ static class SnapshotEndpoints
             byte[] data = Encoding.UTF8.GetBytes(body.Data);
             if (data.Length > MaxDataBytes) return ApiErrors.TooLarge($"a snapshot holds at most {MaxDataBytes} bytes of UTF-8 text");
 
-            var write = await store.WriteSnapshotAsync(SessionFilter.DeviceOf(context), name, data, body.PlayedTimeMs, body.BaseVersion,
-                MaxSnapshotsPerDevice, clock.GetUtcNow(), CancellationToken.None);
+            var write = await store.WriteSnapshotAsync(SessionFilter.PlayerOf(context), name, data, body.PlayedTimeMs, body.BaseVersion,
+                MaxSnapshotsPerPlayer, clock.GetUtcNow(), CancellationToken.None);
             return write.Result switch
             {
                 SnapshotWriteResult.Written => Results.Json(View(name, write.Snapshot) with { Data = null }, Json.Options),
                 SnapshotWriteResult.Conflict => Results.Json(new SnapshotConflict("conflict",
                     "the snapshot changed since it was opened; choose between the two and write again on the current version",
                     View(name, write.Snapshot)), Json.Options, statusCode: StatusCodes.Status409Conflict),
-                _ => ApiErrors.Problem(StatusCodes.Status409Conflict, "too_many_snapshots", $"a player keeps at most {MaxSnapshotsPerDevice} snapshots"),
+                _ => ApiErrors.Problem(StatusCodes.Status409Conflict, "too_many_snapshots", $"a player keeps at most {MaxSnapshotsPerPlayer} snapshots"),
             };
         });
     }

@@ -59,6 +59,10 @@ static class Json
         {
             return (null, TooLarge(request, maxBytes));
         }
+        catch (Exception e) when (RequestFaults.IsBrokenBody(e, request.HttpContext))
+        {
+            return (null, RequestFaults.BrokenBody(request.HttpContext, e));
+        }
 
         try
         {

@@ -1,13 +1,14 @@
 using System.Net;
-using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Features;
 using Tumblewick.Server.Adverts;
 using Tumblewick.Server.Games;
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Outreach;
 using Tumblewick.Server.Players;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Hosting;
 
@@ -29,14 +30,38 @@ static class ServerApp
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         options.ConfigureLogging?.Invoke(builder.Logging);
 
+        var perAddress = new ConnectionsPerAddress(options.Connections.PerAddress,
+            LoggerFactory.Create(l => { if (options.LogToConsole) l.AddSimpleConsole(c => c.SingleLine = true); options.ConfigureLogging?.Invoke(l); })
+                .CreateLogger("Tumblewick.Server.Connections"));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             // the largest body is a snapshot; each endpoint sets its own smaller limit
             kestrel.Limits.MaxRequestBodySize = 2 * 1024 * 1024;
-            if (options.Address == "localhost") kestrel.ListenLocalhost(options.Port);
-            else kestrel.Listen(IPAddress.Parse(options.Address), options.Port);
+            // A connection costs memory for as long as it is open: a ceiling on how many, and short
+            // limits on how long a client may idle, dawdle over its headers or trickle its body.
+            var limits = options.Connections;
+            kestrel.Limits.MaxConcurrentConnections = limits.Total;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = limits.Total;
+            kestrel.Limits.RequestHeadersTimeout = limits.HeadersTimeout;
+            kestrel.Limits.KeepAliveTimeout = limits.KeepAliveTimeout;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MinRequestBodyDataRate = limits.MinBodyBytesPerSecond > 0
+                ? new MinDataRate(limits.MinBodyBytesPerSecond, TimeSpan.FromSeconds(5)) : null;
+            kestrel.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
+            void Listen(Microsoft.AspNetCore.Server.Kestrel.Core.ListenOptions listen) => listen.Use(perAddress.Middleware);
+            if (options.Address == "localhost") kestrel.ListenLocalhost(options.Port, Listen);
+            else kestrel.Listen(IPAddress.Parse(options.Address), options.Port, Listen);
         });
+        if (options.AllowedHosts.Count > 0)
+            builder.Services.AddHostFiltering(hosts =>
+            {
+                hosts.AllowedHosts = [.. options.AllowedHosts];
+                hosts.AllowEmptyHosts = false;
+                hosts.IncludeFailureMessage = false;
+            });
+        RateLimits.Register(builder.Services, options.Requests);
+        builder.Services.AddSingleton(new Leaderboards(GameDefinitions.Leaderboards(options.Stages)));
         builder.Services.Configure<FormOptions>(form =>
         {
             form.ValueCountLimit = 16;
@@ -47,23 +72,25 @@ static class ServerApp
         // a catalogue that cannot be served stops the start, before the database is touched
         var catalogue = CatalogueLoader.Load(options.CatalogueFolder, options.Package);
         builder.Services.AddSingleton(catalogue);
-        builder.Services.AddSingleton(new OutreachAddresses(options.PublicAddress, options.StoreAddress));
+        builder.Services.AddSingleton(new OutreachAddresses(options.PublicAddress, options.StoreAddress, options.AllowedHosts));
         builder.Services.AddSingleton(new AdvertRotation(options.FillPercent));
 
-        var database = new SqliteDatabase(options.DataFolder).Prepare();
+        var database = Databases.PreparedAsync(options.Database, options.DataFolder, options.SqliteMaxPages).GetAwaiter().GetResult();
         builder.Services.AddSingleton(database);
-        builder.Services.AddSingleton<IRewardStore>(new SqliteRewardStore(database));
-        builder.Services.AddSingleton<IGamesStore>(new SqliteGamesStore(database));
+        builder.Services.AddSingleton<IRewardStore>(new SqlRewardStore(database));
+        builder.Services.AddSingleton<IGamesStore>(new SqlGamesStore(database));
+        builder.Services.AddSingleton<IConsoleStore>(new SqlConsoleStore(database));
         builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton(services => new ConsoleSessions(services.GetRequiredService<IConsoleStore>(), options.Clock, options.PublicAddress));
+        builder.Services.AddSingleton(new SignInThrottle(options.Clock));
+        builder.Services.AddSingleton<PublicLeaderboards>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(database.ReleaseConnections);
-        app.UseExceptionHandler(handler => handler.Run(async context =>
-        {
-            var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
-            app.Logger.LogError(error, "request {Method} {Path} failed", context.Request.Method, context.Request.Path);
-            await ApiErrors.Problem(StatusCodes.Status500InternalServerError, "server_error", "the server could not answer this request").ExecuteAsync(context);
-        }));
+        // the handler logs what it answers, once and in its own words
+        app.UseExceptionHandler(new ExceptionHandlerOptions { ExceptionHandler = RequestFaults.AnswerAsync, SuppressDiagnosticsCallback = _ => true });
+        if (options.AllowedHosts.Count > 0) app.UseHostFiltering();
+        app.UseRateLimiter();
 
         app.MapGet("/health", () => Results.Text("ok"));
         RewardEndpoint.Map(app, options.GameId);
@@ -79,6 +106,9 @@ static class ServerApp
         CatalogueEndpoints.Map(app);
         AdvertEndpoints.Map(app);
         StorePages.Map(app);
+        SiteStyle.Map(app);
+        PublicLeaderboards.Map(app);
+        ConsoleEndpoints.Map(app);
         return app;
     }
 

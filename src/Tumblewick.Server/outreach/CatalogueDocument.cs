@@ -35,6 +35,8 @@ static class CatalogueDocument
                 json.WriteString("AOS_PACKAGE", game.AndroidPackage);
                 json.WriteString("iOS_APPID", game.IosAppId);
                 json.WriteString("IMG_URL", Picture(game.Picture));
+                // an addition the game reads when it is there: the name shown under the icon
+                json.WriteString("NAME", game.Name);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

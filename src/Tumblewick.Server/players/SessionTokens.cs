@@ -33,8 +33,8 @@ static class SessionTokens
     }
 
     /// <summary>
-    /// What the store keeps to recognise the installation again. The part of the identifier the
-    /// player never sees carries some 74 random bits, too many to guess from its hash.
+    /// What the store keeps to recognise the installation: the account's key. The part of the
+    /// identifier the player never sees carries some 74 random bits, too many to guess from its hash.
     /// </summary>
-    public static byte[] HashDeviceKey(string fullId) => SHA256.HashData(Encoding.UTF8.GetBytes("tumblewick installation " + fullId));
+    public static byte[] HashInstallation(string fullId) => SHA256.HashData(Encoding.UTF8.GetBytes("tumblewick installation " + fullId));
 }

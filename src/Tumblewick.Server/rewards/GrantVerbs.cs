@@ -1,13 +1,16 @@
 using System.Globalization;
 using Tumblewick.Server.Hosting;
+using Tumblewick.Server.Operators;
 using Tumblewick.Server.Players;
-using Tumblewick.Server.Storage.Sqlite;
+using Tumblewick.Server.Storage;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Rewards;
 
 /// <summary>
 /// Granting balls from the command line, for support and events. The verbs write the server's
-/// database file directly, in the same transactions the server uses, so they are safe while it runs.
+/// database directly (its SQLite file, or the PostgreSQL database of --database), in the same
+/// transactions the server uses, so they are safe while any number of servers run on it.
 /// </summary>
 static class GrantVerbs
 {
@@ -19,8 +22,9 @@ static class GrantVerbs
         if (!int.TryParse(operands[1], NumberStyles.None, CultureInfo.InvariantCulture, out int balls) || balls is < 1 or > RewardLimits.MaxGrant)
             throw new UsageException($"the number of balls is a whole number from 1 to {RewardLimits.MaxGrant}");
 
-        var store = new SqliteRewardStore(new SqliteDatabase(options.DataFolder).Prepare());
-        var outcome = await store.AddGrantAsync(deviceId, balls, RewardLimits.MaxPendingBalls, options.Clock.GetUtcNow());
+        // written with its line in the audit list, as a grant from the console is
+        var store = new SqlConsoleStore(await Databases.PreparedAsync(options.Database, options.DataFolder));
+        var outcome = await store.GrantAsync(OperatorVerbs.CommandLine, deviceId, balls, "granted with the grant command", RewardLimits.MaxPendingBalls, options.Clock.GetUtcNow());
         if (!outcome.Added)
         {
             output.WriteLine($"not granted: {deviceId} already has {outcome.PendingBalls} balls waiting, and at most {RewardLimits.MaxPendingBalls} may wait");
@@ -37,7 +41,7 @@ static class GrantVerbs
         if (operands.Count == 1 && !DeviceIds.TryNormaliseShort(operands[0], out deviceId))
             throw new UsageException($"\"{operands[0]}\" is not a device identifier");
 
-        var store = new SqliteRewardStore(new SqliteDatabase(options.DataFolder).Prepare());
+        var store = new SqlRewardStore(await Databases.PreparedAsync(options.Database, options.DataFolder));
         var grants = await store.PendingGrantsAsync(deviceId);
         if (grants.Count == 0)
         {

@@ -11,15 +11,33 @@ namespace Tumblewick.Server.Rewards;
 /// </summary>
 static class RewardForm
 {
-    /// <summary>Gives the device's short identifier, or a sentence saying what is wrong with the form.</summary>
-    public static bool TryRead(IFormCollection form, string gameId, out string deviceId, out string problem)
+    /// <summary>The optional fourth field: a token the game keeps until it has the answer, and sends again when it asks again.</summary>
+    public const string ClaimField = "claim";
+    public const int MinClaimLength = 16, MaxClaimLength = 64;
+
+    /// <summary>
+    /// Gives the device's short identifier and the claim token (null when the game sent none), or a
+    /// sentence saying what is wrong with the form.
+    /// </summary>
+    public static bool TryRead(IFormCollection form, string gameId, out string deviceId, out string? claimToken, out string problem)
     {
         deviceId = "";
+        claimToken = null;
         if (!Single(form, "idx", out string idx, out problem) || !Single(form, "gameid", out string game, out problem)) return false;
         if (!DeviceIds.TryNormaliseShort(idx, out deviceId)) { problem = "idx must be the device's 12 hexadecimal digits"; return false; }
         if (game != gameId) { problem = "gameid names no game of this server"; return false; }
         if (!Single(form, gameId, out string status, out problem)) return false;
         if (status != $"idx={idx}&gameid={game}") { problem = $"the field {gameId} does not match idx and gameid"; return false; }
+        if (form.ContainsKey(ClaimField))
+        {
+            if (!Single(form, ClaimField, out string token, out problem)) return false;
+            if (token.Length is < MinClaimLength or > MaxClaimLength || !token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            {
+                problem = $"{ClaimField} must be {MinClaimLength} to {MaxClaimLength} letters, digits, '-' or '_'";
+                return false;
+            }
+            claimToken = token;
+        }
         return true;
     }
 

@@ -73,7 +73,7 @@ public sealed class BenchPlayer : IFrameDriver
         }
         if (tours && _frame > 0 && _frame % TourEvery == 0) StageTrial.GoTo(scene, 1 + (int)(_frame / TourEvery % 6));
         scene.MakeCurrent();
-        if (UIManager.Instance is { is_popup: not 0 } ui) StartOver(ui);
+        if (UIManager.Instance is { is_popup: not Popup.None } ui) StartOver(ui);
         if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
         _frame++;
         scene.Frame(realSeconds, input);

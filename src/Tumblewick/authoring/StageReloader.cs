@@ -74,8 +74,8 @@ public sealed class StageReloader : Component
         var path = StageManager.TemplatePrefix + stages.stagenum;
         var gm = GameManager.Instance!;
         var ui = UIManager.Instance;
-        if (ui is { is_popup: 1 }) ui.close_popup_result_success();
-        if (ui is { is_popup: 2 } && gm.life > 0) ui.close_popup_result_fail();
+        if (ui is { is_popup: Popup.StageSuccess }) ui.close_popup_result_success();
+        if (ui is { is_popup: Popup.GameOver } && gm.life > 0) ui.close_popup_result_fail();
         gm.is_success = false;
         gm.f_Clean_success_effect();
         Scene.Templates.Forget(path);
@@ -84,7 +84,7 @@ public sealed class StageReloader : Component
         gm.load_trigger();
         gm.load_gimmick();
         var failure = Scene.Templates.FailureOf(path);
-        if (failure is null) Scene.Log.Info($"stage file reloaded: {FileOf(stages.stagenum)}");
+        if (failure is null) Scene.Log.Notice($"stage file reloaded: {FileOf(stages.stagenum)}");
         else Scene.Log.Warn($"stage file not loaded, the stage stays empty until the next good save: {failure}");
         ShowFailure(failure);
     }

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Tumblewick.Platform.Templates;
 using Tumblewick.Setup;
 
@@ -33,53 +32,19 @@ public static class StageSolver
         public Launch[] Plan => Launches.Select(l => l.Launch).ToArray();
     }
 
-    /// <summary>A stage to solve: its number in a stage folder (the shipped one when none).</summary>
-    public sealed record StageRef(int Number, string? Folder, string Label);
+    /// <summary>Worker processes the solver plays its tries on: every core.</summary>
+    static int Cores => Environment.ProcessorCount;
 
     public static int Run(IReadOnlyList<string> args, GameOptions options)
     {
         options = options with { DataFolder = null, LogToConsole = false };
-        var stages = new List<StageRef>();
-        string? temp = null;
-        if (args.Count > 0 && args[0].EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            // one file, wherever it lies: played as a stage of a folder of its own
-            var file = args[0];
-            if (!File.Exists(file)) { Console.Error.WriteLine($"no stage file {file}"); return 2; }
-            var m = Regex.Match(Path.GetFileNameWithoutExtension(file), @"^map_(\d+)$");
-            int n = m.Success ? int.Parse(m.Groups[1].Value) : 1;
-            temp = Path.Combine(Path.GetTempPath(), "tumblewick-solve-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temp);
-            File.Copy(file, Path.Combine(temp, $"map_{n}.json"));
-            stages.Add(new StageRef(n, temp, Path.GetFileName(file)));
-        }
-        else
-        {
-            var (first, last) = (1, GameSceneBuilder.MaxStage - 1);
-            if (args.Count > 0)
-            {
-                var range = args[0].Split('-');
-                if (!int.TryParse(range[0], out first) || (range.Length > 1 && !int.TryParse(range[1], out last)))
-                {
-                    Console.Error.WriteLine($"solve wants a stage number, a range such as 13-20, or a stage file, not \"{args[0]}\"");
-                    return 2;
-                }
-                if (range.Length == 1) last = first;
-            }
-            for (int n = first; n <= last; n++) stages.Add(new StageRef(n, options.StageFolder, n.ToString()));
-        }
-        try
-        {
-            Console.WriteLine("stage  gimmicks            draw            launches (wait+hold)  windows per launch");
-            int unsolved = 0;
-            foreach (var stage in stages)
-                if (!Report(stage, options)) unsolved++;
-            return unsolved == 0 ? 0 : 1;
-        }
-        finally
-        {
-            if (temp is not null) try { Directory.Delete(temp, true); } catch (IOException) { }
-        }
+        using var selection = StageSelection.Parse(args.Count > 0 ? args[0] : null, options, "solve", out var error);
+        if (selection is null) { Console.Error.WriteLine(error); return 2; }
+        Console.WriteLine("stage  gimmicks            draw            launches (wait+hold)  windows per launch");
+        int unsolved = 0;
+        foreach (var stage in selection.Stages)
+            if (!Report(stage, options)) unsolved++;
+        return unsolved == 0 ? 0 : 1;
     }
 
     static bool Report(StageRef stage, GameOptions options)
@@ -147,11 +112,11 @@ public static class StageSolver
         int waits = timed ? MaxWait + 1 : 1;
         var outcomes = new TrialResult[waits, MaxHold + 1];
         var plan = prefix.Select(l => l.Launch).ToArray();
-        Parallel.For(0, waits * MaxHold, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
-        {
-            int w = i / MaxHold, h = i % MaxHold + 1;
-            outcomes[w, h] = StageTrial.Play(stage, plan.Append(new Launch(w, h)).ToArray(), options, draw);
-        });
+        var jobs = new List<TrialJob>();
+        for (int w = 0; w < waits; w++)
+            for (int h = 1; h <= MaxHold; h++) jobs.Add(new TrialJob(stage, draw, plan.Append(new Launch(w, h)).ToArray()));
+        var results = TrialWorkers.Run(jobs, Cores, options);
+        for (int i = 0; i < jobs.Count; i++) outcomes[i / MaxHold, i % MaxHold + 1] = results[i];
         bool Reached(int w, int h) => outcomes[w, h].Launches >= prefix.Length + 1;
         if (!Enumerable.Range(0, waits).Any(w => Enumerable.Range(1, MaxHold).Any(h => Reached(w, h)))) return null;
 

@@ -26,7 +26,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
     /// <summary>The chosen language code ("" while the scene has no language manager, which shows English).</summary>
     public static string sl => Instance?.code ?? "";
 
-    public static LanguageManager? instance => Instance;
 
     // a second copy stays in the scene but neither loads, registers nor changes anything
     protected override bool SecondCopyStays => true;
@@ -39,7 +38,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         {
             code = Languages.CodeForDevice(Scene.Services.Device.Language);
             prefs.SetString(PrefKey, code);
-            prefs.Save();
         }
         ShowIn(code);
     }
@@ -50,7 +48,6 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         if (!IsTheInstance) return;
         code = _sl ?? "";
         Scene.Prefs.SetString(PrefKey, code);
-        Scene.Prefs.Save();
         ShowIn(code);
         refreshAllLanguageTXT();
         UIManager.Instance?.languagePopupResult?.SetActive(true);

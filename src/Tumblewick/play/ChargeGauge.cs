@@ -19,6 +19,11 @@ public sealed class ChargeGauge : Component, IWorldDrawable
     /// <summary>How far under the marker's middle the bar sits, in world units.</summary>
     public float Below = 0.2f;
 
+    /// <summary>The charge band a hint marks (0 to 1, as <see cref="Amount"/>), or none.</summary>
+    public (float From, float To)? Band;
+    /// <summary>The hint's colour: the markers' green, so a hint reads as part of the marker.</summary>
+    public static readonly Rgba HintColour = new(127, 227, 160);
+
     /// <summary>0 at rest, 1 at full charge.</summary>
     public float Amount
     {
@@ -41,6 +46,20 @@ public sealed class ChargeGauge : Component, IWorldDrawable
     {
         var (from, to, fillTo) = Bar();
         p.Line(from, to, Thickness, Track);
+        if (Band is { } band)
+        {
+            // the winning band as a target zone on the gauge: a broad green stretch of the track,
+            // a tall tick at each end, lit while the charge is inside it; the fill runs over it
+            float length = to.X - from.X;
+            var a = from + new Vector2(length * band.From, 0);
+            var b = from + new Vector2(length * band.To, 0);
+            bool inside = Amount >= band.From && Amount <= band.To;
+            p.Glow((a + b) / 2, (b.X - a.X) / 2 + Thickness * 4, HintColour.WithAlpha(inside ? (byte)110 : (byte)45));
+            p.Line(a, b, Thickness * 2.2f, HintColour.WithAlpha(inside ? (byte)255 : (byte)170));
+            var tick = new Vector2(0, Thickness * 2.4f);
+            p.Line(a - tick, a + tick, Thickness * 0.5f, Rgba.White);
+            p.Line(b - tick, b + tick, Thickness * 0.5f, Rgba.White);
+        }
         if (Amount > 0.001f) p.Line(from, fillTo, Thickness, Fill);
     }
 }

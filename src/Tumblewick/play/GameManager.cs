@@ -2,7 +2,6 @@ using System.Numerics;
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 
 namespace Tumblewick.Play;
@@ -20,7 +19,6 @@ public sealed class GameManager : Singleton<GameManager>
     public int switch_all = 1;
     public bool is_success;
     public Template? dead_effect;
-    public static GameManager? instance => Instance;
     public readonly List<SceneObject> _lst_Pool = new();
     public readonly List<SceneObject> _lst_Trigger = new();
     public readonly List<SceneObject> _lst_Gimmick = new();
@@ -28,6 +26,8 @@ public sealed class GameManager : Singleton<GameManager>
     public SceneObject? parentPlusball;
     public SceneObject? effect_success;
     public SceneObject? MainCamera;
+    /// <summary>The screens, sound and backdrop over the stage, as play reaches them; given by the scene's setup.</summary>
+    public IPlayScreens? screens;
 
     /// <summary>Balls lost in a run at which an achievement is earned, by name.</summary>
     public static readonly IReadOnlyList<(int From, int To, string Name)> LossAchievements = new[]
@@ -64,9 +64,8 @@ public sealed class GameManager : Singleton<GameManager>
             life = 1;
             Prefs.SetInt("life", 1);
         }
-        UIManager.Instance?.refresh_coin_txt();
-        if (life <= 0) UIManager.Instance?.gameover();
-        Prefs.Save();
+        screens?.ShowBalls();
+        if (life <= 0) screens?.OutOfBalls();
     }
 
     // ---- stage lists ----
@@ -113,34 +112,39 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The loss sequence, once for every body that reaches the bottom frame.</summary>
     public void f_life_minus()
     {
+        if (Replays.ReplayPlayer.Instance is { Playing: true })
+        {
+            // a ball lost in a replay goes back as in play, and costs nothing
+            playdeadeffect();
+            f_ball_reset();
+            return;
+        }
         death -= 1;
         if (LossAchievementFor(-death) is { } name)
         {
             SCR_GPGS.Instance?.unlockachievement_single(name);
             Prefs.SetString(name, name);
         }
-        var ui = UIManager.Instance;
-        if (ui is { is_popup: 0 })
+        if (screens is { OpenPopup: Popup.None } ui)
         {
             if (life < 2)
             {
                 life = 0;
-                ui.refresh_coin_txt();
+                ui.ShowBalls();
                 Prefs.SetInt("life", life);
-                SoundManager.Instance?.playSound_minus();
-                ui.gameover();
+                ui.Sound(PlaySound.Minus);
+                ui.OutOfBalls();
             }
             else
             {
                 life -= 1;
-                ui.refresh_coin_txt();
+                ui.ShowBalls();
                 Prefs.SetInt("life", life);
-                SoundManager.Instance?.playSound_minus();
+                ui.Sound(PlaySound.Minus);
                 playdeadeffect();
                 f_ball_reset();
             }
         }
-        Prefs.Save();
     }
 
     public static string? LossAchievementFor(int lost)
@@ -217,8 +221,10 @@ public sealed class GameManager : Singleton<GameManager>
         }
         Prefs.SetInt("life", life);
         checkGain(1);
-        Prefs.Save();
-        SoundManager.Instance?.playSound_plus();
+        screens?.Sound(PlaySound.Plus);
+        // Under a popup the marker flies unseen, and not at all while the game is paused: the
+        // counter shows the new count at once there, and the marker's arrival changes nothing.
+        if (screens is { OpenPopup: not null and not Popup.None } || Scene.Clock.TimeScale == 0) screens?.FlashBalls();
     }
 
     public void f_life_plus_rnd()
@@ -240,7 +246,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_sponsor()
     {
-        int balls = UIManager.Instance?.is_popup == 1 ? 3 : 4;
+        int balls = screens?.OpenPopup == Popup.StageSuccess ? 3 : 4;
         life += balls - 1;
         checkGain(balls - 1);
         f_life_plus();
@@ -249,14 +255,14 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void f_life_plus_ads()
     {
-        int popup = UIManager.Instance?.is_popup ?? 0;
-        if (popup == 1)
+        var popup = screens?.OpenPopup ?? Popup.None;
+        if (popup == Popup.StageSuccess)
         {
             life += 4;
             checkGain(4);
             f_life_plus();
         }
-        else if (popup == 2)
+        else if (popup == Popup.GameOver)
         {
             life += 4;
             f_life_plus();
@@ -268,14 +274,12 @@ public sealed class GameManager : Singleton<GameManager>
     void SaveLife()
     {
         Prefs.SetInt("life", life);
-        Prefs.Save();
     }
 
     public void checkGain(int count)
     {
         gain = count + (Prefs.HasKey("gain") ? StoredCounts.InRange(Scene.Log, "gain", Prefs.GetInt("gain"), 0, StoredCounts.MaxCount, quietFrom: 0) : 0);
         Prefs.SetInt("gain", gain);
-        Prefs.Save();
         if (SCR_GPGS.Instance is { isLogin: true } gpgs) gpgs.postleaderboard_ballCollector();
     }
 
@@ -283,6 +287,6 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (effect_success.Alive()) Scene.Destroy(effect_success);
         effect_success = null;
-        bg_effect.Instance?.Change_bg_color();
+        screens?.NewBackdropColour();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Play;
 
@@ -18,10 +17,9 @@ public sealed class PlusballEffect : Component
     /// <summary>The world point under the ball counter, wherever the layout puts it.</summary>
     Vector3 CounterPoint()
     {
-        var ui = UIManager.Instance;
-        if (ui?.count_coin is { } label && Scene.MainCamera is { } cam)
+        if (GameManager.Instance?.screens?.BallCounter is { } counter && Scene.MainCamera is { } cam)
         {
-            var (point, _) = Scene.Ui.Place(label.Object);
+            var (point, _) = Scene.Ui.Place(counter);
             var w = cam.ScreenToWorld(point, Scene.ScreenSize);
             return new Vector3(w, Object.WorldPosition.Z);
         }
@@ -30,9 +28,7 @@ public sealed class PlusballEffect : Component
 
     public void ClearPlusBall()
     {
-        var ui = UIManager.Instance;
-        ui?.refresh_coin_txt();
-        ui?.clolorChage_coin_txt();
+        GameManager.Instance?.screens?.FlashBalls();
         Destroy(Object, 0.1f);
     }
 }

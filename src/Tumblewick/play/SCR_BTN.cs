@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Play;
 
@@ -30,9 +29,30 @@ public sealed class SCR_BTN : Component
     /// <summary>Releases that launched a ball, for the authors' tools.</summary>
     public int Launches { get; private set; }
 
+    /// <summary>Something that works the button instead of the player (a replay), step by step.</summary>
+    public interface IPilot
+    {
+        /// <summary>At the start of every physics step, before the button charges.</summary>
+        void BeforeStep(SCR_BTN button);
+    }
+
+    /// <summary>While set, the pilot works the button and the player's presses do nothing.</summary>
+    public IPilot? Pilot;
+
+    /// <summary>Every press (true) and release (false), before it acts: what a replay keeps.</summary>
+    public event Action<bool>? Edge;
+
+    /// <summary>The last physics step found the button blocked by an open popup, so it did not charge.</summary>
+    public bool BlockedLastStep { get; private set; }
+
+    /// <summary>A popup is open over the stage: the button charges nothing and launches nothing.</summary>
+    static bool Blocked => GameManager.Instance?.screens?.OpenPopup is not (null or Popup.None);
+
     protected internal override void FixedUpdate()
     {
-        if (UIManager.Instance is { is_popup: not 0 }) return;
+        Pilot?.BeforeStep(this);
+        BlockedLastStep = Blocked;
+        if (BlockedLastStep) return;
         var triggers = GameManager.Instance?._lst_Trigger;
         if (triggers is null) return;
         if (trigger_ison && trigger_progress < 1)
@@ -80,7 +100,7 @@ public sealed class SCR_BTN : Component
     protected internal override void OnInput(InputFrame input)
     {
         if (input.Keys.Count == 0) return;
-        bool blocked = UIManager.Instance is { is_popup: not 0 } || Covered();
+        bool blocked = Blocked || Covered();
         foreach (var edge in input.Keys)
         {
             if (edge.Key == Key.Space) Hold(Hand.Key, edge.Down, act: !blocked);
@@ -109,6 +129,8 @@ public sealed class SCR_BTN : Component
     /// </summary>
     void Hold(Hand hand, bool down, bool act)
     {
+        // a replay works the button: the player's hands rest
+        if (Pilot is not null) return;
         bool othersHold = (_holding & ~hand) != 0;
         if (down)
         {
@@ -133,8 +155,19 @@ public sealed class SCR_BTN : Component
 
     static SceneObject? Gauge(SceneObject marker) => marker.Alive() ? marker.Child(1) : null;
 
+    /// <summary>Nothing holds the button and nothing is charged, as in a game just started (a trial starting over).</summary>
+    public void LetGo()
+    {
+        _holding = 0;
+        trigger_ison = false;
+        trigger_progress = 0;
+        HeldSteps = 0;
+        ShowHeld(false);
+    }
+
     public void btn_down()
     {
+        Edge?.Invoke(true);
         trigger_ison = true;
         ShowHeld(true);
         HeldSteps = 0;
@@ -143,6 +176,7 @@ public sealed class SCR_BTN : Component
 
     public void btn_up()
     {
+        Edge?.Invoke(false);
         trigger_ison = false;
         ShowHeld(false);
         if (!obj_ball.Alive())
@@ -153,7 +187,8 @@ public sealed class SCR_BTN : Component
         if (!obj_ball.Alive()) return;
         obj_ball!.Get<SCR_ball>()?.Move_ball();
         Launches++;
-        SoundManager.Instance?.playSound_click();
-        bg_effect.Instance?.bg_light_up();
+        var screens = GameManager.Instance?.screens;
+        screens?.Sound(PlaySound.Click);
+        screens?.LaunchFlare();
     }
 }

@@ -4,7 +4,6 @@ using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Templates;
 using Tumblewick.Platform.Time;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Play;
 
@@ -54,13 +53,20 @@ public sealed class SCR_Goal : Component
         {
             var gm = GameManager.Instance;
             if (gm is null || is_in_goal < 1 || gm.is_success) yield break;
-            if (Scene.Clock.Now > is_in_time + during_time && UIManager.Instance is { is_popup: 0 } ui)
+            if (Scene.Clock.Now > is_in_time + during_time && gm.screens is { OpenPopup: Popup.None } screens)
             {
                 gm.is_success = true;
+                // a shared replay of a stage other than the player's ends here, without the popup that leads on
+                if (Replays.ReplayPlayer.Instance is { Playing: true } watching)
+                {
+                    bool own = watching.OwnStage;
+                    watching.Cleared();
+                    if (!own) yield break;
+                }
                 if (effect_success is not null)
                     gm.effect_success = Scene.Instantiate(effect_success, new Vector3(0, -1, -1), new Vector3(-90, 0, 0));
-                ui.next_stage_UI();
-                SoundManager.Instance?.playSound_success();
+                screens.StageCleared();
+                screens.Sound(PlaySound.Success);
             }
             yield return Wait.Seconds(0.2);
         }

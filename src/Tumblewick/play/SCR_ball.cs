@@ -15,13 +15,20 @@ public sealed class SCR_ball : Component
 
     public float ball_power;
     public float ball_exit_power;
-    public float ball_power_dir_v = 1;
-    public float ball_power_dir_h = 1;
+    /// <summary>The signs of the launch along x and y, as the marker under the ball gives them.</summary>
+    public float ball_power_sign_x = 1;
+    public float ball_power_sign_y = 1;
     public float ball_power_angle;
     public float ball_power_angle_cos;
     public bool move_isready;
     public SceneObject? BTN;
     public SceneObject[] ball_mirror = Array.Empty<SceneObject>();
+
+    /// <summary>Every main ball has its rescue: it may never lie stranded for good.</summary>
+    protected internal override void Awake()
+    {
+        if (Object.Get<BallRescue>() is null) Object.Add(new BallRescue());
+    }
 
     protected internal override void Start()
     {
@@ -54,7 +61,8 @@ public sealed class SCR_ball : Component
 
     /// <summary>
     /// A launch too weak to lift or roll the ball off its pad leaves it armed with no power loaded
-    /// (a booster it rolls back against gives only its push across),
+    /// (a booster it rolls back against gives only its push across), and so does one that rolls it
+    /// off and back onto the pad (leaving the zone left the small push of a ball in flight),
     /// and the tip contact that loads a launch never begins again: every later press would push
     /// with nothing. Once such a ball has lain still for a moment, it loads again from the parts
     /// it rests on, just as it did when it first landed.
@@ -62,7 +70,8 @@ public sealed class SCR_ball : Component
     protected internal override void FixedUpdate()
     {
         var body = Object.Get<Body2D>();
-        bool idle = move_isready && ball_power == 0 && body is not null && body.Velocity.Length() < 0.05f;
+        // nothing loaded: a launch too weak to leave the pad (0), or one that rolled off and back (0.2)
+        bool idle = move_isready && ball_power < 1f && body is not null && body.Velocity.Length() < 0.05f;
         _idleSteps = idle ? _idleSteps + 1 : 0;
         if (_idleSteps < IdleStepsBeforeReload || Object.Get<Collider>() is not { } self) return;
         _idleSteps = 0;
@@ -78,8 +87,8 @@ public sealed class SCR_ball : Component
             var marker = other.Parent?.Parent?.Get<SCR_trigger>();
             if (marker is null) return;
             ball_exit_power = 0;
-            ball_power_dir_v = marker.ball_power_dir_v;
-            ball_power_dir_h = marker.ball_power_dir_h;
+            ball_power_sign_x = marker.ball_power_sign_x;
+            ball_power_sign_y = marker.ball_power_sign_y;
             ball_power_angle = marker.ball_power_angle_z;
             ball_power_angle_cos = AxisFactor(marker.ball_power_angle_z);
             ball_power = other.LocalScale.X * 20;
@@ -87,8 +96,8 @@ public sealed class SCR_ball : Component
         else if (other.Tag == "trigger_head")
         {
             ball_exit_power = 0.5f;
-            ball_power_dir_v = 1;
-            ball_power_dir_h = 1;
+            ball_power_sign_x = 1;
+            ball_power_sign_y = 1;
             ball_power_angle_cos = 1;
         }
     }
@@ -107,7 +116,7 @@ public sealed class SCR_ball : Component
     {
         float p = BTN.Alive() ? BTN!.Get<SCR_BTN>()?.trigger_progress ?? 0 : 0;
         float P = ball_power, E = ball_exit_power, c = ball_power_angle_cos;
-        float sx = ball_power_dir_v, sy = ball_power_dir_h;
+        float sx = ball_power_sign_x, sy = ball_power_sign_y;
         bool horizontal = IsHorizontal(ball_power_angle);
         var impulse = horizontal ? new Vector2(sx * c * P * p, E * p) : new Vector2(E * p, sy * c * P * p);
         Object.Get<Body2D>()?.ApplyImpulse(impulse);
@@ -121,6 +130,7 @@ public sealed class SCR_ball : Component
         ball_power = 0;
         ball_exit_power = 0;
         LastImpulse = impulse;
+        if (impulse != Vector2.Zero) Object.Get<BallRescue>()?.Launched();
     }
 
     /// <summary>The impulse of the last launch, for the authors' tools and the checks.</summary>

@@ -3,6 +3,7 @@ using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Play;
 
 namespace Tumblewick.Screens;
 
@@ -33,7 +34,6 @@ public sealed class CheckTerm : Singleton<CheckTerm>
     public int checkTerm2 = 1;
     /// <summary>Tick marks of the two consents, shown exactly while ticked.</summary>
     public SceneObject? check_btn1, check_btn2;
-    public static CheckTerm? instance => Instance;
     public SceneObject? intro;
     /// <summary>Checks and tools leave the title out: the intro's end steps follow its start at once.</summary>
     public bool skipTitle;
@@ -55,7 +55,6 @@ public sealed class CheckTerm : Singleton<CheckTerm>
         if (prefs.HasKey(PrefKey) && prefs.GetInt(PrefKey) == BothTicked)
         {
             prefs.SetInt(PrefKey, BothTicked);
-            prefs.Save();
             checkTermPopup?.SetActive(false);
             // Passed already: the check below would only start the intro a second time and
             // write the untouched switches (2) over the record of both ticks.
@@ -89,14 +88,13 @@ public sealed class CheckTerm : Singleton<CheckTerm>
         if (sum != BothTicked && !prefs.HasKey(PrefKey))
         {
             // the popup stays; the back key now leaves the game
-            if (ui is not null) ui.is_popup = 8;
+            if (ui is not null) ui.is_popup = Popup.TermsWaiting;
             return;
         }
         prefs.SetInt(PrefKey, sum);
         // saved at once, so a game closed straight after agreeing does not ask again
-        prefs.Save();
         checkTermPopup?.SetActive(false);
-        if (ui is not null) ui.is_popup = 0;
+        if (ui is not null) ui.is_popup = Popup.None;
         StartIntro();
     }
 
@@ -133,7 +131,7 @@ public sealed class CheckTerm : Singleton<CheckTerm>
     void FinishIntro()
     {
         intro?.SetActive(false);
-        SCR_MoreGame.Instance?.OpenMoregamePopup();
+        MoreGame_setUI.Instance?.OpenMoregamePopup();
         var ui = UIManager.Instance;
         Scene.Clock.TimeScale = ui?.check_moregame is { ActiveInHierarchy: true } ? 0 : UIManager.PlaySpeed;
         if (Scene.Prefs.HasKey(LoginKey) && ui?.CheckNetworkStatus() == true)

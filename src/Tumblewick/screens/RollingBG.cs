@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
+using Tumblewick.Play;
 
 namespace Tumblewick.Screens;
 
@@ -15,7 +16,7 @@ public sealed class RollingBG : Component
 
     protected internal override void Update()
     {
-        if (renderer is null || UIManager.Instance is { is_popup: not 0 }) return;
+        if (renderer is null || UIManager.Instance is { is_popup: not Popup.None }) return;
         float step = speed * Scene.Clock.DeltaTime;
         renderer.TextureOffset += new Vector2(step, step);
     }

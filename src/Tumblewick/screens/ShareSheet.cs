@@ -45,9 +45,12 @@ public sealed class ShareSheet : Singleton<ShareSheet>, IActivity
         return text.Length > 44 && query > 0 && !text.Contains('\n') ? text[..query] + "\n" + text[query..] : text;
     }
 
+    /// <summary>What COPY puts on the clipboard: the shared text with no blanks left at the ends of its lines.</summary>
+    public string CopiedText => string.Join('\n', SharedText.Split('\n').Select(line => line.TrimEnd()));
+
     public void Copy()
     {
-        bool done = Scene.Services.Clipboard.Copy(SharedText, Scene.Log);
+        bool done = Scene.Services.Clipboard.Copy(CopiedText, Scene.Log);
         copied?.SetActive(done);
         notCopied?.SetActive(!done);
     }

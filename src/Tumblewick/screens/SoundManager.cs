@@ -29,7 +29,6 @@ public sealed class SoundManager : Singleton<SoundManager>
     public string snd_minus = "minus";
     public string snd_success = "success";
     public string snd_key = "key";
-    public static SoundManager? instance => Instance;
 
     /// <summary>True while the music is stopped for an advert and was playing when it was stopped.</summary>
     public bool bgm_paused { get; private set; }
@@ -46,15 +45,6 @@ public sealed class SoundManager : Singleton<SoundManager>
         se_controller();
     }
 
-    /// <summary>
-    /// The effects switch is written without a save of its own; closing the game saves the
-    /// store, as a phone's engine does, so a switch flipped just before leaving is kept.
-    /// </summary>
-    protected internal override void OnQuit()
-    {
-        if (IsTheInstance) Prefs.Save();
-    }
-
     // ---- music ----
 
     /// <summary>Applies the music switch: the music starts from its beginning while on, stops while off.</summary>
@@ -65,20 +55,17 @@ public sealed class SoundManager : Singleton<SoundManager>
         {
             bgm_ison = 1;
             Prefs.SetInt(MusicKey, 1);
-            Prefs.Save();
         }
         if (bgm_ison == 1) bgm?.Play();
         else bgm?.Stop();
         ShowSwitch(bgm_btn, bgm_ison);
         Prefs.SetInt(MusicKey, bgm_ison);
-        Prefs.Save();
     }
 
     public void bgm_switch()
     {
         bgm_ison = -bgm_ison;
         Prefs.SetInt(MusicKey, bgm_ison);
-        Prefs.Save();
         bgm_controller();
     }
 
@@ -105,7 +92,6 @@ public sealed class SoundManager : Singleton<SoundManager>
         {
             se_ison = 1;
             Prefs.SetInt(EffectsKey, 1);
-            Prefs.Save();
         }
         ShowSwitch(se_btn, se_ison);
         Prefs.SetInt(EffectsKey, se_ison);

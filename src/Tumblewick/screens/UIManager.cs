@@ -1,340 +1,145 @@
-using System.Collections;
-using System.Numerics;
-using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Platform.Time;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
-using Tumblewick.Services.Games;
-using Tumblewick.Services.Outreach;
 using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Screens;
 
 /// <summary>
-/// The screen manager: every popup over the stage, the ball counter, the stage labels and the
-/// tutorial, and the moves from one stage to the next or back. <see cref="is_popup"/> is the
-/// game's one record of which popup is open; play reads it to know whether it runs. What faces
-/// the device (back key, leaving, rating, links, network notice), the fit to the screen and the
-/// account's controls are in the files beside this one.
+/// The screen manager: one accessor for the parts of the interface over the stage, each a
+/// component of its own beside this one (the popups and their code, the stage moves, the ball
+/// counter, the stage labels, the back key, the quit popup, the rate request, the outside pages,
+/// the gift button, the reward answer, the account's controls and the fit to the device). The
+/// scene's setup makes and wires the parts; this class only passes its operations on to them.
 /// </summary>
-public sealed partial class UIManager : Singleton<UIManager>
+public sealed class UIManager : Singleton<UIManager>
 {
-    public const float PlaySpeed = 1.2f;
-    public static readonly Rgba CoinFlash = new(5, 205, 205, 255);
+    public const float PlaySpeed = Screens.Popups.PlaySpeed;
+    public static readonly Rgba CoinFlash = BallCounter.CoinFlash;
+    public const string csPage_ko = OutsidePages.csPage_ko, csPage_en = OutsidePages.csPage_en;
+    public const string chungyak = OutsidePages.chungyak, facebook = OutsidePages.facebook;
+    public const string packageName = OutsidePages.packageName, storePage = OutsidePages.storePage;
+    public const string PushManagerName = QuitPopup.PushManagerName;
+    public const float TallCameraSize = DeviceFit.TallCameraSize, ShortCameraSize = DeviceFit.ShortCameraSize;
+    public const string OfflineRewardReady = GiftButton.OfflineRewardReady;
+    public const byte OfflineRewardOnAlpha = GiftButton.OfflineRewardOnAlpha, OfflineRewardOffAlpha = GiftButton.OfflineRewardOffAlpha;
+    public static IReadOnlyDictionary<int, string> StageAchievements => StageManager.StageAchievements;
+    public static string? StageAchievementFor(int stage) => StageManager.StageAchievementFor(stage);
 
-    public UiLabel? count_coin;
-    public UiLabel? Stage_num;
-    public UiLabel? best_Stage_num;
-    public SceneObject? obj_stage_popup;
-    public SceneObject? obj_gameover_popup;
-    public SceneObject? obj_setting_popup;
-    public SceneObject? obj_ending_popup;
-    public SceneObject? obj_quit_popup;
-    /// <summary>0 none, 1 stage success, 2 game over, 3 settings, 4 quit, 5 cross-promotion, 6 rate request, 8 terms waiting, 99 ending.</summary>
-    public int is_popup;
-    public int backkey;
-    public SceneObject? check_moregame;
-    public static UIManager? instance => Instance;
-    public UiLabel? uuid_txt;
-    public UiLabel? version_txt_setting;
-    public UiCanvas? _scaler;
-    public SceneObject? checklogin_setting;
-    float targetRatio, myRatio;
-    public SceneObject? GDPR_main, GDPR_delete;
-    public int checkOKCount;
-    public SceneObject? obj_network;
-    public SceneObject? sponsor_UI_inNext;
-    public SceneObject? sponsor_UI_inRetry;
-    public const string csPage_ko = "https://tumblewick.example/support/ko";
-    public const string csPage_en = "https://tumblewick.example/support/en";
-    public const string chungyak = "https://tumblewick.example/refund-policy";
-    public const string facebook = "https://tumblewick.example/community";
-    /// <summary>The game's own package identifier, which names its page in the app store.</summary>
-    public const string packageName = "com.quorvale.tumblewick";
-    public const string storePage = "https://tumblewick.example/store/apps/details?id=" + packageName;
-    public SceneObject? rewardPopup;
-    public UiLabel? result_txt;
-    public SceneObject? tutorial;
-    public SceneObject? OfflineReward_btn, OfflineReward_lastTime;
-    public OfflineReward? scr_offlineReward;
-    public SceneObject? ratePopup;
+    /// <summary>The language menu and the notice shown after a language change.</summary>
     public SceneObject? languagePopup, languagePopupResult;
-    public SceneObject? gpgs_save, gpgs_load;
-    /// <summary>Where the cloud buttons stand while signed out: the line that asks to sign in for them.</summary>
-    public SceneObject? cloud_signed_out;
-    /// <summary>The account's popup over the settings, with the sign-in prompt, the cloud controls and the identifier.</summary>
-    public SceneObject? obj_account_popup;
-    /// <summary>The interface along the top and along the bottom of the screen, which play is kept clear of.</summary>
-    public readonly List<SceneObject> topBar = new(), bottomBar = new();
 
-    protected override void OnSingletonAwake() => FitScreen();
+    // ---- the parts, found on this manager's object ----
 
-    protected internal override void Start()
-    {
-        if (IsTheInstance) StartRoutine(RecoverCoinColour());
-    }
+    public Popups Popups => Part<Popups>();
+    public StageMoves Moves => Part<StageMoves>();
+    public BallCounter Counter => Part<BallCounter>();
+    public StageLabels Labels => Part<StageLabels>();
+    public BackKey Back => Part<BackKey>();
+    public QuitPopup Quit => Part<QuitPopup>();
+    public RateRequest Rate => Part<RateRequest>();
+    public OutsidePages Pages => Part<OutsidePages>();
+    public GiftButton Gift => Part<GiftButton>();
+    public RewardResultPopup Reward => Part<RewardResultPopup>();
+    public AccountControls Account => Part<AccountControls>();
+    public DeviceFit Fit => Part<DeviceFit>();
+
+    T Part<T>() where T : Component =>
+        Object.Get<T>() ?? throw new InvalidOperationException($"the screen manager has no {typeof(T).Name} beside it");
+
+    // ---- the screen's state, as the rest of the game reads and sets it ----
+
+    public Popup is_popup { get => Popups.is_popup; set => Popups.is_popup = value; }
+    public int backkey { get => Back.backkey; set => Back.backkey = value; }
+    public int checkOKCount { get => Moves.checkOKCount; set => Moves.checkOKCount = value; }
+    public UiLabel? count_coin { get => Counter.count_coin; set => Counter.count_coin = value; }
+    public UiLabel? Stage_num { get => Labels.Stage_num; set => Labels.Stage_num = value; }
+    public UiLabel? best_Stage_num { get => Labels.best_Stage_num; set => Labels.best_Stage_num = value; }
+    public SceneObject? obj_stage_popup { get => Popups.obj_stage_popup; set => Popups.obj_stage_popup = value; }
+    public SceneObject? obj_gameover_popup { get => Popups.obj_gameover_popup; set => Popups.obj_gameover_popup = value; }
+    public SceneObject? obj_setting_popup { get => Popups.obj_setting_popup; set => Popups.obj_setting_popup = value; }
+    public SceneObject? obj_ending_popup { get => Popups.obj_ending_popup; set => Popups.obj_ending_popup = value; }
+    public SceneObject? obj_quit_popup { get => Quit.obj_quit_popup; set => Quit.obj_quit_popup = value; }
+    public SceneObject? check_moregame { get => Popups.check_moregame; set => Popups.check_moregame = value; }
+    public SceneObject? sponsor_UI_inNext { get => Popups.sponsor_UI_inNext; set => Popups.sponsor_UI_inNext = value; }
+    public SceneObject? sponsor_UI_inRetry { get => Popups.sponsor_UI_inRetry; set => Popups.sponsor_UI_inRetry = value; }
+    public SceneObject? tutorial { get => Popups.tutorial; set => Popups.tutorial = value; }
+    public SceneObject? GDPR_main { get => Back.GDPR_main; set => Back.GDPR_main = value; }
+    public SceneObject? GDPR_delete { get => Back.GDPR_delete; set => Back.GDPR_delete = value; }
+    public SceneObject? ratePopup { get => Rate.ratePopup; set => Rate.ratePopup = value; }
+    public SceneObject? obj_network { get => Pages.obj_network; set => Pages.obj_network = value; }
+    public SceneObject? rewardPopup { get => Reward.rewardPopup; set => Reward.rewardPopup = value; }
+    public UiLabel? result_txt { get => Reward.result_txt; set => Reward.result_txt = value; }
+    public SceneObject? OfflineReward_btn { get => Gift.OfflineReward_btn; set => Gift.OfflineReward_btn = value; }
+    public SceneObject? OfflineReward_lastTime { get => Gift.OfflineReward_lastTime; set => Gift.OfflineReward_lastTime = value; }
+    public OfflineReward? scr_offlineReward { get => Gift.scr_offlineReward; set => Gift.scr_offlineReward = value; }
+    public UiLabel? uuid_txt { get => Account.uuid_txt; set => Account.uuid_txt = value; }
+    public SceneObject? checklogin_setting { get => Account.checklogin_setting; set => Account.checklogin_setting = value; }
+    public SceneObject? gpgs_save { get => Account.gpgs_save; set => Account.gpgs_save = value; }
+    public SceneObject? gpgs_load { get => Account.gpgs_load; set => Account.gpgs_load = value; }
+    public SceneObject? cloud_signed_out { get => Account.cloud_signed_out; set => Account.cloud_signed_out = value; }
+    public SceneObject? obj_account_popup { get => Account.obj_account_popup; set => Account.obj_account_popup = value; }
+    public UiLabel? version_txt_setting { get => Fit.version_txt_setting; set => Fit.version_txt_setting = value; }
+    public UiCanvas? _scaler { get => Fit._scaler; set => Fit._scaler = value; }
+    public List<SceneObject> topBar => Fit.topBar;
+    public List<SceneObject> bottomBar => Fit.bottomBar;
 
     // ---- popups ----
 
-    public void popup_itween(SceneObject? obj, string status)
-    {
-        if (!obj.Alive()) return;
-        if (status == "open")
-        {
-            obj!.LocalScale = new Vector3(0.5f);
-            Scene.Tweens.ScaleTo(obj, Vector3.One, 1f, "easeOutElastic");
-        }
-        else if (status == "close")
-        {
-            obj!.LocalScale = Vector3.One;
-            Scene.Tweens.ScaleTo(obj, Vector3.Zero, 2f, "easeInElastic");
-        }
-    }
-
-    public void next_stage_UI() => OpenResultPopup(obj_stage_popup, 1);
-
-    public void gameover() => OpenResultPopup(obj_gameover_popup, 2);
-
-    void OpenResultPopup(SceneObject? popup, int code)
-    {
-        var ads = SCR_Admob.Instance;
-        if (ads is not null && !ads.IsRewardVideoLoaded && Scene.Services.Device.NetworkReachable) ads.LoadVideoAd();
-        popup?.SetActive(true);
-        popup_itween(popup, "open");
-        is_popup = code;
-    }
-
-    public void close_popup_result_success()
-    {
-        obj_stage_popup?.SetActive(false);
-        is_popup = 0;
-    }
-
-    public void close_popup_result_fail()
-    {
-        obj_gameover_popup?.SetActive(false);
-        is_popup = 0;
-    }
-
-    public void onsetting()
-    {
-        SCR_MoreGame.Instance?.checkCompleteMoregame();
-        obj_setting_popup?.SetActive(true);
-        checkUI_OS_Login();
-        RefreshCloudControls();
-        Scene.Clock.TimeScale = 0;
-        is_popup = 3;
-    }
-
-    public void close_popup_setting()
-    {
-        Scene.Clock.TimeScale = PlaySpeed;
-        obj_account_popup?.SetActive(false);
-        obj_setting_popup?.SetActive(false);
-        is_popup = 0;
-    }
-
-    public void ending()
-    {
-        SCR_MoreGame.Instance?.checkCompleteMoregame();
-        obj_ending_popup?.SetActive(true);
-        popup_itween(obj_ending_popup, "open");
-        is_popup = 99;
-    }
+    public void popup_itween(SceneObject? obj, string status) => Popups.popup_itween(obj, status);
+    public void next_stage_UI() => Popups.next_stage_UI();
+    public void gameover() => Popups.gameover();
+    public void close_popup_result_success() => Popups.close_popup_result_success();
+    public void close_popup_result_fail() => Popups.close_popup_result_fail();
+    public void onsetting() => Popups.onsetting();
+    public void close_popup_setting() => Popups.close_popup_setting();
+    public void ending() => Popups.ending();
+    public void OpenTutorial() => Popups.OpenTutorial();
+    public void CloseTutorial() => Popups.CloseTutorial();
+    public void ControllPopup_ON(SceneObject? obj) => Popups.ControllPopup_ON(obj);
+    public void ControllPopup_OFF(SceneObject? obj) => Popups.ControllPopup_OFF(obj);
 
     // ---- moving between stages ----
 
-    /// <summary>The stages whose reaching earns an achievement, with its name.</summary>
-    public static readonly IReadOnlyDictionary<int, string> StageAchievements = new Dictionary<int, string>
-    {
-        [2] = "welcome", [10] = "stage1", [30] = "stage2", [50] = "stage3", [100] = "stage4", [300] = "stage5", [500] = "stage6",
-    };
+    public void go_next_btn() => Moves.go_next_btn();
+    public void go_prev_btn() => Moves.go_prev_btn();
+    public void PlayOn() => Moves.PlayOn();
+    public void play_test_stage() => Moves.play_test_stage();
+    public void ending_back() => Moves.ending_back();
 
-    public static string? StageAchievementFor(int stage) => StageAchievements.GetValueOrDefault(stage);
+    // ---- ball counter, reward answer, gift ----
 
-    bool InterstitialDue(StageManager stages) =>
-        stages.stagenum >= 10 && checkOKCount >= 3 && Scene.Services.Device.NetworkReachable;
+    public void refresh_coin_txt() => Counter.refresh_coin_txt();
+    public void clolorChage_coin_txt() => Counter.clolorChage_coin_txt();
+    public void CheckRewardResults_on(int reward) => Reward.CheckRewardResults_on(reward);
+    public void CheckRewardResults_off() => Reward.CheckRewardResults_off();
+    public void OfflineRewardON() => Gift.OfflineRewardON();
+    public void OfflineRewardOFF() => Gift.OfflineRewardOFF();
+    public void OfflineRewardTimeRefresh(int t) => Gift.OfflineRewardTimeRefresh(t);
+    public void OfflineRewardGet() => Gift.OfflineRewardGet();
 
-    public void go_next_btn()
-    {
-        var stages = StageManager.Instance!;
-        var gm = GameManager.Instance!;
-        if (InterstitialDue(stages))
-        {
-            SCR_Admob.Instance?.ShowInterstitialAd();
-            checkOKCount -= 1;
-        }
-        close_popup_result_success();
-        gm.is_success = false;
-        gm.f_Clean_success_effect();
-        stages.stagenum += 1;
-        Rebuild(stages, gm);
-        if (stages.stagenum == 20 && !Scene.Prefs.HasKey("rate")) checkRateDone();
-        checkOKCount += 1;
-        if (SCR_GPGS.Instance is { isLogin: true } gpgs && StageAchievementFor(stages.stagenum) is { } name)
-            gpgs.unlockachievement_single(name);
-    }
+    // ---- leaving, rating, outside pages, network notice ----
 
-    /// <summary>
-    /// Back into the stage from the game-over popup once balls are in hand again (bonus balls
-    /// add balls but leave the popup standing): the popup closes and the ball is put back.
-    /// </summary>
-    public void PlayOn()
-    {
-        if (is_popup != 2 || GameManager.Instance is not { life: > 0 } gm) return;
-        close_popup_result_fail();
-        gm.f_ball_reset();
-    }
+    public void quitaction() => Quit.quitaction();
+    public void close_popup_quit() => Quit.close_popup_quit();
+    public void quitApp() => Quit.quitApp();
+    public void checkRateDone() => Rate.checkRateDone();
+    public void rateDone() => Rate.rateDone();
+    public void rateClose() => Rate.rateClose();
+    public void go_market() => Pages.go_market();
+    public void GoURL(string? _url) => Pages.GoURL(_url);
+    public void OpenPage(string address) => Pages.OpenPage(address);
+    public bool CheckNetworkStatus() => Pages.CheckNetworkStatus();
+    public void Check_networkerror() => Pages.Check_networkerror();
+    public void Off_networkerror() => Pages.Off_networkerror();
 
-    public void go_prev_btn()
-    {
-        var stages = StageManager.Instance!;
-        var gm = GameManager.Instance!;
-        if (InterstitialDue(stages))
-        {
-            SCR_Admob.Instance?.ShowInterstitialAd();
-            checkOKCount = 0;
-        }
-        close_popup_result_fail();
-        gm.is_success = false;
-        gm.f_Clean_success_effect();
-        if (stages.stagenum > 1) stages.stagenum -= 1;
-        Rebuild(stages, gm);
-        checkOKCount += 1;
-    }
+    // ---- the account and the fit ----
 
-    /// <summary>From the settings: close them and play the authors' test stage.</summary>
-    public void play_test_stage()
-    {
-        close_popup_setting();
-        StageManager.Instance?.load_testStage();
-    }
-
-    /// <summary>From the ending: back to the last stage, to play it again.</summary>
-    public void ending_back()
-    {
-        ControllPopup_OFF(obj_ending_popup);
-        go_prev_btn();
-    }
-
-    static void Rebuild(StageManager stages, GameManager gm)
-    {
-        stages.DestroyDungeon();
-        stages.MakeStage_tmp();
-        gm.load_trigger();
-        gm.load_gimmick();
-    }
-
-    // ---- ball counter, labels, tutorial ----
-
-    public void refresh_coin_txt()
-    {
-        if (count_coin is not null && GameManager.Instance is { } gm) count_coin.Text = "X " + gm.life;
-    }
-
-    public void clolorChage_coin_txt()
-    {
-        if (count_coin is not null) count_coin.Color = CoinFlash;
-    }
-
-    /// <summary>Brings the flashed counter back to white, a step every 0.1 s of game time.</summary>
-    IEnumerator RecoverCoinColour()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(0.1);
-            if (count_coin is { } label && label.Color != Rgba.White)
-            {
-                var c = label.Color;
-                label.Color = new Rgba((byte)Math.Min(255, c.R + 40), (byte)Math.Min(255, c.G + 10), (byte)Math.Min(255, c.B + 10), c.A);
-            }
-        }
-    }
-
-    // ---- reward check result ----
-
-    /// <summary>
-    /// Shows how a reward check came out: the first object under the popup holds, at positions 1
-    /// and 2, the label with the number of balls granted and the message that none were.
-    /// </summary>
-    public void CheckRewardResults_on(int reward)
-    {
-        if (!rewardPopup.Alive()) return;
-        rewardPopup!.SetActive(true);
-        var card = rewardPopup.Children.Count > 0 ? rewardPopup.Children[0] : null;
-        if (card is null || card.Children.Count < 3) return;
-        SceneObject amount = card.Children[1], none = card.Children[2];
-        if (reward > 0)
-        {
-            amount.SetActive(true);
-            if (amount.Get<Txt_change_var>() is { } label)
-            {
-                label.SetCSReward(reward);
-                label.SetlanguagesTxtVar();
-            }
-            none.SetActive(false);
-        }
-        else
-        {
-            amount.SetActive(false);
-            none.SetActive(true);
-        }
-    }
-
-    public void CheckRewardResults_off() => rewardPopup?.SetActive(false);
-
-    public void OpenTutorial() => tutorial?.SetActive(true);
-
-    public void CloseTutorial() => tutorial?.SetActive(false);
-
-    public void ControllPopup_ON(SceneObject? obj) => obj?.SetActive(true);
-
-    public void ControllPopup_OFF(SceneObject? obj) => obj?.SetActive(false);
-
-    // ---- offline gift ----
-
-    /// <summary>The gift label once the gift is ready.</summary>
-    public const string OfflineRewardReady = "● + 5";
-    /// <summary>The gift button's tint: white, so its picture keeps its colours, opaque when ready and faint while waiting.</summary>
-    public const byte OfflineRewardOnAlpha = 255, OfflineRewardOffAlpha = 25;
-
-    public void OfflineRewardON()
-    {
-        SetOfflineRewardButton(OfflineRewardOnAlpha, pressable: true);
-        SetOfflineRewardLabel(OfflineRewardReady);
-    }
-
-    public void OfflineRewardOFF() => SetOfflineRewardButton(OfflineRewardOffAlpha, pressable: false);
-
-    /// <summary>The minutes still to wait, as "30m"; nothing at 0 or less.</summary>
-    public void OfflineRewardTimeRefresh(int t) =>
-        SetOfflineRewardLabel(t <= 0 ? "" : t < MinutesLeft.Length ? MinutesLeft[t] : t + "m");
-
-    // The countdown's labels, made once: the gift ticks every second of play.
-    static readonly string[] MinutesLeft =
-        Enumerable.Range(0, OfflineReward.CountdownMinutes + 1).Select(m => m + "m").ToArray();
-
-    /// <summary>The gift button: five balls, and the wait starts again (the label shows 30m at once).</summary>
-    public void OfflineRewardGet()
-    {
-        // only while on: a second press in the same frame, or a binding, gives nothing
-        if (OfflineReward_btn?.Get<UiButton>() is { Interactable: false }) return;
-        OfflineRewardOFF();
-        Scene.Prefs.DeleteKey(OfflineReward.Key);
-        GameManager.Instance?.f_life_plus_multi(OfflineReward.Gift);
-        scr_offlineReward?.setTimestamp();
-    }
-
-    void SetOfflineRewardButton(byte alpha, bool pressable)
-    {
-        ButtonLook.SetImageAlpha(OfflineReward_btn, alpha);
-        if (OfflineReward_btn?.Get<UiButton>() is { } button) button.Interactable = pressable;
-    }
-
-    void SetOfflineRewardLabel(string text)
-    {
-        if (OfflineReward_lastTime?.Get<UiLabel>() is { } label) label.Text = text;
-    }
+    public void checkUI_OS_Login() => Account.checkUI_OS_Login();
+    public void checkCloud() => Account.checkCloud();
+    public void RefreshCloudControls() => Account.RefreshCloudControls();
+    public void onaccount() => Account.onaccount();
+    public void close_popup_account() => Account.close_popup_account();
+    public (float Top, float Bottom) InterfaceBars() => Fit.InterfaceBars();
 }

@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Scene;
 using Tumblewick.Services.Outreach;
+using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Screens;
 

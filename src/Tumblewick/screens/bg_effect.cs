@@ -18,7 +18,6 @@ public sealed class bg_effect : Singleton<bg_effect>
     public PointLight? bg_light;
     /// <summary>Which way the intensity swings: 1 rising, -1 falling.</summary>
     public int bg_light_bool = 1;
-    public static bg_effect? instance => Instance;
 
     protected internal override void Start()
     {

@@ -59,7 +59,7 @@ static class AccountScreens
             ui.Label(key, results, Vector2.Zero, ui.T(key), 32, UiFactory.Muted, width: 800).Object.SetActive(false);
         ui.Image("account_rule", rows, new Vector2(0, 130), new Vector2(700, 4), new Rgba(70, 78, 130), corner: 2);
         var id = ui.Label("uuid_txt", rows, new Vector2(0, 190), "ID : ", 40, UiFactory.Muted, width: 700);
-        ui.Button("btn_check_reward", rows, new Vector2(0, 290), new Vector2(640, 110), ui.T("check_reward"), Back, () => UUIDManager.Instance?.tmpF(), 40);
+        ui.Button("btn_check_reward", rows, new Vector2(0, 290), new Vector2(640, 110), ui.T("check_reward"), Back, () => UUIDManager.Instance?.RequestRewardCheck(), 40);
         ui.Button("btn_account_close", card, new Vector2(0, 470), new Vector2(640, 140), ui.T("back"), Go, () => UIManager.Instance?.close_popup_account(), 56);
         prompt.Object.SetActive(false);
         card.Add(new AccountRows { prompt = prompt.Object, rows = rows, lift = 145 });
@@ -124,8 +124,8 @@ static class AccountScreens
         screen.noScore = StatusLine(ui, card, "status_no_score", new Vector2(0, 520), ui.T("no_score_yet"));
         screen.yours.SetActive(false);
         screen.you.Root.SetActive(false);
-        ui.Button("btn_change_name", card, new Vector2(-225, 720), new Vector2(430, 120), ui.T("change_name"), Back, () => screen.ChangeName(), 40);
-        ui.Button("btn_leaderboards_close", card, new Vector2(225, 720), new Vector2(430, 120), ui.T("close"), Go, () => screen.Close(), 48);
+        ui.Button("btn_change_name", card, new Vector2(-225, 720), new Vector2(430, 120), ui.T("change_name"), Back, () => screen.ChangeName(), 44);
+        ui.Button("btn_leaderboards_close", card, new Vector2(225, 720), new Vector2(430, 120), ui.T("close"), Go, () => screen.Close(), 44);
         return screen;
     }
 

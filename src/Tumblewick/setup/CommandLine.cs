@@ -29,6 +29,8 @@ public sealed record CommandLine
 
         usage: Tumblewick [options]
                Tumblewick solve [first-last] [options]   find hold lengths that clear stages
+               Tumblewick audit [first-last] [cores=N] [pictures=DIR]   try every launch; fail on traps and brute force
+               Tumblewick windows [first-last]           measure the hint bands of stages from their stored solutions
                Tumblewick reminders [options]            list the reminders waiting to be shown
                Tumblewick compare A.png B.png [TOL]      compare two screenshots pixel by pixel
 
@@ -43,10 +45,13 @@ public sealed record CommandLine
           --country CODE      network country code (default none)
           --offline           no network
           --server URL        the publisher's server (default http://127.0.0.1:33364)
+          --store URL         the app store's web address, for the game's page and the others' (default the server's stand-in pages)
           --seed N            seed for the game's random draws
           --clock WHEN        set the device clock: a date and time (2026-06-01T12:00) or an offset (+40m, -2h, +3d)
           --click NAME@FRAME[+HOLD]  press the named button at that frame, for HOLD frames (repeatable)
           --fps               show the frame rate now and the worst of the last seconds (F3 toggles)
+          --verbose           every log line on the console, not only warnings and notices
+          --replay CODE       play a replay code (as the share sheet gives) once the game has started
           --key KEY@FRAME[+HOLD]     press a key (Tab, Enter, Down...) or pad button (PadA, PadB, PadStart...) at that frame (repeatable)
         """;
 
@@ -58,9 +63,12 @@ public sealed record CommandLine
         ["data"] = Takes.Text, ["stages"] = Takes.Text, ["frames"] = Takes.Number, ["screenshot"] = Takes.Text,
         ["window"] = Takes.Text, ["fullscreen"] = Takes.Switch, ["screen"] = Takes.Text, ["language"] = Takes.Text,
         ["country"] = Takes.Text, ["offline"] = Takes.Switch, ["seed"] = Takes.Number, ["fps"] = Takes.Switch,
+        ["verbose"] = Takes.Switch,
         // the apps the device has, by package name, as the cross-promotion popup asks
         ["installed"] = Takes.List,
-        ["server"] = Takes.Text, ["clock"] = Takes.Text,
+        ["server"] = Takes.Text, ["clock"] = Takes.Text, ["store"] = Takes.Text,
+        // a replay code to play once the game has started; a code that cannot be played says why on screen
+        ["replay"] = Takes.Text,
     };
 
     public const string SettingsFileName = "settings.json";
@@ -202,7 +210,7 @@ public sealed record CommandLine
                 throw new ArgumentException($"{label} wants a {(name == "screenshot" ? "file" : "folder")} name, not an empty one");
             case "frames" or "seed": Int(label, value); break;
             case "window" or "screen": Size(value, Vector2.Zero, label); break;
-            case "server": ServerAddress(value, label); break;
+            case "server" or "store": ServerAddress(value, label); break;
         }
     }
 
@@ -221,7 +229,10 @@ public sealed record CommandLine
             Seed = o.GetValueOrDefault("seed") is { } s ? Int("--seed", s) : new GameOptions().Seed,
             InstalledApps = o.GetValueOrDefault("installed") is { Length: > 0 } apps ? apps.Split('\n') : Array.Empty<string>(),
             Server = o.GetValueOrDefault("server") is { } server ? ServerAddress(server, "--server") : GameOptions.DefaultServer,
+            Store = o.GetValueOrDefault("store") is { } store ? ServerAddress(store, "--store") : null,
             Now = o.GetValueOrDefault("clock") is { } c ? ClockOption.Parse(c) : null,
+            Verbose = o.GetValueOrDefault("verbose") == "true",
+            Replay = o.GetValueOrDefault("replay"),
         };
         return new CommandLine
         {

@@ -23,13 +23,13 @@ public static class GameHost
     public static GameScene CreateScene(GameOptions options, out GameLog log)
     {
         var data = DataFolder.Prepare(options.DataFolder ?? GameOptions.DefaultDataFolder(), out var notSaving);
-        log = new GameLog(data is null ? null : Path.Combine(data, "tumblewick.log"), options.LogToConsole);
+        log = new GameLog(data is null ? null : Path.Combine(data, "tumblewick.log"), options.LogToConsole, options.Verbose, options.Console);
         foreach (var note in options.Notes) log.Warn(note);
         var prefs = data is null ? PrefStore.Unsaved(log, notSaving!) : new PrefStore(data, log);
         var templates = new TemplateLibrary(ContentRoot, options.StageFolder, log);
         var device = options.Device();
         var clock = new DeviceClock(options.Now);
-        var notifier = options.Notifier ?? new LoggedNotifier(log.Info);
+        var notifier = options.Notifier ?? new LoggedNotifier(log.Notice);
         var mainLoop = new MainLoopQueue();
         var http = new WebRequests(mainLoop, options.ServerTimeLimit, options.WebClock);
         var services = new PlatformServices
@@ -41,12 +41,14 @@ public static class GameHost
             Display = options.Display ?? new DisplaySettings(),
             MainLoop = mainLoop,
             Server = options.Server,
+            Store = options.Store,
             Http = http,
             Games = new ServerGamesService(http, options.Server, log),
             Web = new WebClient(options.Web, device, http), DataFolder = data, Clipboard = options.Clipboard ?? new NoClipboard(),
         };
         var scene = new GameScene(new SceneSettings(log, prefs, templates, services, options.ScreenSize, options.Seed));
         GameSceneBuilder.Build(scene, options.SkipIntro);
+        if (options.Replay is { } code) Screens.ReplayWatch.Instance?.PlayWhenReady(code);
         return scene;
     }
 }

@@ -23,6 +23,10 @@ public sealed record GameOptions
     public Vector2 ScreenSize { get; init; } = new(1080, 2340);
     public int Seed { get; init; } = 20261222;
     public bool LogToConsole { get; init; } = true;
+    /// <summary>Every log line on the console too, not only the warnings and the lines a player needs.</summary>
+    public bool Verbose { get; init; }
+    /// <summary>Where the console's lines go; standard output unless a check reads them.</summary>
+    public TextWriter? Console { get; init; }
     /// <summary>
     /// Game code that throws is stopped and logged so play goes on. Headless runs are checks, so
     /// by default a run that logged such a fault fails when it is disposed; a check that breaks
@@ -63,12 +67,16 @@ public sealed record GameOptions
     public TimeProvider? WebClock { get; init; }
 
     public static readonly Uri DefaultServer = new("http://127.0.0.1:33364");
+    /// <summary>The app store's web address (the game's page, the other games' pages); null: the server's stand-in pages.</summary>
+    public Uri? Store { get; init; }
     /// <summary>
     /// Whether the more-games catalogue and its pictures are fetched over HTTP. The window does;
     /// headless checks and tools do not unless they say so, as with the adverts, so no check
     /// hangs on whatever runs on this machine's ports.
     /// </summary>
     public bool Web { get; init; }
+    /// <summary>A replay code to play once play has started (--replay).</summary>
+    public string? Replay { get; init; }
     /// <summary>The system's clipboard; by default nothing is copied.</summary>
     public IClipboard? Clipboard { get; init; }
 

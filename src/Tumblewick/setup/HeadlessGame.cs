@@ -55,11 +55,15 @@ public sealed class HeadlessGame : IDisposable
         return Singleton<T>.Instance ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene");
     }
 
-    /// <summary>Runs game code with this game's scene current.</summary>
+    /// <summary>
+    /// Runs game code with this game's scene current, as a piece of a frame: what it changed in
+    /// the preferences is written as at the frame's end.
+    /// </summary>
     public void Do(Action action)
     {
         Scene.MakeCurrent();
         action();
+        Scene.Prefs.Save();
     }
 
     public void RunFrames(int count) => _runner.RunFrames(count);
@@ -75,7 +79,7 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Runs frames until the condition holds, at most a number of frames; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    public bool RunUntilWithinFrames(Func<bool> condition, int maxFrames)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -18,7 +18,7 @@ static class PrivacyScreens
     static readonly Rgba Leave = new(205, 75, 95);
     static readonly Rgba Link = new(62, 72, 132);
 
-    public static void Build(UiFactory ui, SceneObject canvas, GDPRManager privacy, UIManager manager)
+    public static void Build(UiFactory ui, SceneObject canvas, GDPRManager privacy, BackKey back)
     {
         var panel = ui.Dimmer("GDPR_main", canvas, new Vector2(880, 900));
         // the first child is the first start's view, the second the settings' view
@@ -39,7 +39,7 @@ static class PrivacyScreens
         ui.Button("btn_erase_cancel", erase.Card, new Vector2(0, 230), new Vector2(680, 120), ui.T("cancel"), Go, () => UIManager.Instance?.ControllPopup_OFF(UIManager.Instance.GDPR_delete), 46);
 
         privacy.GDRP_intro = panel;
-        manager.GDPR_main = panel;
-        manager.GDPR_delete = erase.Root;
+        back.GDPR_main = panel;
+        back.GDPR_delete = erase.Root;
     }
 }

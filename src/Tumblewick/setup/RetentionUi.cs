@@ -10,8 +10,10 @@ namespace Tumblewick.Setup;
 /// <summary>
 /// The interface of the gifts and reminders: the offline gift's button and countdown in the top
 /// bar, the reminder switch's notice, the notice of reminders missed while the game was closed,
-/// and the components behind them. Made after the popups, so all of it draws over their dimmer:
-/// the gift can be taken from the game-over popup, where a player out of balls needs it.
+/// and the components behind them. The gift is made right after the stage popups, so it draws
+/// over their dimmer (it can be taken from the game-over popup, where a player out of balls
+/// needs it) and under every full screen that comes later: the more-games popup, the start's
+/// gates and the adverts. The notices are made later, over those.
 /// </summary>
 static class RetentionUi
 {
@@ -22,9 +24,8 @@ static class RetentionUi
     static readonly Rgba Lid = new(255, 116, 148);
     static readonly Rgba Ribbon = new(255, 214, 90);
 
-    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, UIManager manager, PushManager push, SceneObject pushSwitch)
+    public static void Build(GameScene scene, UiFactory ui, SceneObject canvas, PushManager push, SceneObject pushSwitch)
     {
-        BuildGift(scene, ui, canvas, manager);
         push.pushSwitchUI = pushSwitch;
         push.pushSwitchNotice = SwitchNotice(ui, canvas);
         scene.CreateObject(PushManager.ObjectName).Add(push);
@@ -32,7 +33,7 @@ static class RetentionUi
     }
 
     /// <summary>Left of the settings button, in the row of the ball counter, clear of the stage below.</summary>
-    static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, UIManager manager)
+    public static void BuildGift(GameScene scene, UiFactory ui, SceneObject canvas, GiftButton giftButton)
     {
         var topRight = new Vector2(1, 0);
         var gift = ui.Button("OfflineReward_btn", canvas, new Vector2(-228, 100), new Vector2(120, 120), "", Base,
@@ -46,16 +47,19 @@ static class RetentionUi
         var label = ui.Label("OfflineReward_lastTime", canvas, new Vector2(-228, 196), "", 38, anchor: topRight, width: 170);
 
         var reward = scene.CreateObject("OfflineReward");
-        manager.OfflineReward_btn = gift.Object;
-        manager.OfflineReward_lastTime = label.Object;
-        manager.scr_offlineReward = reward.Add(new OfflineReward());
+        giftButton.OfflineReward_btn = gift.Object;
+        giftButton.OfflineReward_lastTime = label.Object;
+        giftButton.scr_offlineReward = reward.Add(new OfflineReward { screens = new RetentionScreens() });
     }
 
-    /// <summary>Under the settings card, so the switch stays in view; hidden until a press.</summary>
+    /// <summary>
+    /// On the settings card, over the line under its title, for the moment it shows: inside the
+    /// card, clear of its edges and of the top bar on every screen shape; hidden until a press.
+    /// </summary>
     static SceneObject SwitchNotice(UiFactory ui, SceneObject canvas)
     {
-        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, 620), new Vector2(640, 100));
-        var messages = ui.Image("messages", notice, Vector2.Zero, new Vector2(640, 100), new Rgba(30, 34, 62, 240), corner: 50).Object;
+        var notice = ui.Node("pushSwitchNotice", canvas, new Vector2(0, -462), new Vector2(640, 96));
+        var messages = ui.Image("messages", notice, Vector2.Zero, new Vector2(640, 96), new Rgba(46, 52, 92), corner: 48).Object;
         ui.Image("bell", messages, new Vector2(-270, 0), new Vector2(36, 36), new Rgba(255, 84, 104)).Round = true; // child 0
         ui.Label("push_on", messages, new Vector2(20, 0), ui.T("reminders_on"), 42, width: 520);                          // child 1
         ui.Label("push_off", messages, new Vector2(20, 0), ui.T("reminders_off"), 42, UiFactory.Muted, width: 520);       // child 2

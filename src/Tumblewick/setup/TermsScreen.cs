@@ -39,7 +39,7 @@ static class TermsScreen
         tick.Language = "English";
         tick.Object.SetActive(false);
         ui.Label("term" + n + "_label", row, new Vector2(-17, 0), text, 38, align: TextAlign.Left, width: 465);
-        ui.Button("btn_term" + n + "_view", row, new Vector2(300, 0), new Vector2(140, 90), ui.T("view"), Link, () => UIManager.Instance?.OpenPage(page), 32);
+        ui.Button("btn_term" + n + "_view", row, new Vector2(305, 0), new Vector2(170, 90), ui.T("view"), Link, () => UIManager.Instance?.OpenPage(page), 32);
         return tick.Object;
     }
 }

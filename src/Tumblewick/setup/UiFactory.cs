@@ -73,6 +73,30 @@ sealed class UiFactory(GameScene scene, LabelTexts texts)
         return button;
     }
 
+    /// <summary>
+    /// A button with a second, smaller line under its label: an on/off switch's state in words
+    /// (the two lines "on" and "off", one shown at a time), or what a choice stands at now.
+    /// </summary>
+    public UiButton TwoLineButton(string name, SceneObject parent, Vector2 position, Vector2 size, Caption text, Rgba colour,
+        Action? onClick, float textSize, params (string Suffix, Caption Text, Rgba Colour)[] seconds)
+    {
+        var button = Button(name, parent, position, size, text, colour, onClick, textSize);
+        float width = MathF.Max(size.X / 2, size.X - 2 * ButtonPadding);
+        float top = -size.Y * 0.16f, bottom = size.Y * 0.24f;
+        if (button.Object.Find(name + "_label") is { } label) label.LocalPosition = new Vector3(0, top, 0);
+        foreach (var (suffix, line, lineColour) in seconds)
+            Label(name + suffix, button.Object, new Vector2(0, bottom), line, textSize * 0.66f, lineColour, width: width);
+        return button;
+    }
+
+    /// <summary>A switch: <see cref="TwoLineButton"/> with the words for on and off.</summary>
+    public UiButton Switch(string name, SceneObject parent, Vector2 position, Vector2 size, Caption text, Rgba colour, Action? onClick, float textSize) =>
+        TwoLineButton(name, parent, position, size, text, colour, onClick, textSize,
+            (ButtonLook.OnLine, T("switch_on"), SwitchOn), (ButtonLook.OffLine, T("switch_off"), Muted));
+
+    /// <summary>The colour of a switch's "on": a clear green on its teal.</summary>
+    public static readonly Rgba SwitchOn = new(170, 255, 190);
+
     /// <summary>A popup: a dimmer over the whole screen and a card in the middle, hidden until opened.</summary>
     public (SceneObject Root, SceneObject Card) Popup(string name, SceneObject canvas, Vector2 cardSize, Caption title, params Caption[] lines)
     {

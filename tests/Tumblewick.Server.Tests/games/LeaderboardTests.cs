@@ -24,7 +24,7 @@ public class LeaderboardTests
         {
             var p = await server.SignInAsync(name: $"P{i}");
             players.Add(p);
-            await Submit(p, BestStage, i == 8 ? 70 : i * 10);
+            await Submit(p, BestStage, i == 8 ? 35 : i * 5);
             server.Clock.Now += TimeSpan.FromSeconds(1);
         }
 
@@ -36,7 +36,7 @@ public class LeaderboardTests
         Assert.DoesNotContain(top, t => t.GetProperty("isYou").GetBoolean());
         Assert.DoesNotContain("deviceId", board.ToString());
         var you = board.GetProperty("you");
-        Assert.Equal((12L, 10L, true), (you.GetProperty("rank").GetInt64(), you.GetProperty("score").GetInt64(), you.GetProperty("isYou").GetBoolean()));
+        Assert.Equal((12L, 5L, true), (you.GetProperty("rank").GetInt64(), you.GetProperty("score").GetInt64(), you.GetProperty("isYou").GetBoolean()));
 
         Assert.Equal(3, (await players[0].GetJson($"/games/leaderboards/{BestStage}?top=3")).GetProperty("top").GetArrayLength());
         // the other board is its own
@@ -55,13 +55,14 @@ public class LeaderboardTests
         Assert.Equal(1, first.GetProperty("rank").GetInt64());
         var lower = await Submit(player, BallCollector, 12);
         Assert.Equal((40L, false), (lower.GetProperty("best").GetInt64(), lower.GetProperty("improved").GetBoolean()));
-        Assert.Equal(int.MaxValue, (await Submit(player, BallCollector, int.MaxValue)).GetProperty("best").GetInt64());
+        Assert.Equal(1_000_000_000, (await Submit(player, BallCollector, 1_000_000_000)).GetProperty("best").GetInt64());
     }
 
     public static TheoryData<string, string, int> BadScores => new()
     {
         { BestStage, "{\"score\":-1}", 400 },
-        { BestStage, "{\"score\":1000001}", 400 },
+        { BestStage, "{\"score\":61}", 400 },
+        { BallCollector, "{\"score\":1000000001}", 400 },
         { BallCollector, "{\"score\":2147483648}", 400 },
         { BallCollector, "{\"score\":99999999999999999999}", 400 },
         { BallCollector, "{\"score\":1.5}", 400 },

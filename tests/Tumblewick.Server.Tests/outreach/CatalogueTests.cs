@@ -15,7 +15,7 @@ public class CatalogueTests
     static readonly string[] DocumentKeys =
         ["DENY_APPID", "RATE", "BG_IMG_URL_COL", "GOTIT_IMG_URL", "ICONBACK_IMG_URL", "MORE_IMG_URL", "START_IMG_URL", "X_IMG_URL", "PACKAGE"];
     static readonly string[] PackageKeys =
-        ["AOS_ALLOW_CONTRY_CODE", "AOS_DENY_CONTRY_CODE", "IOS_ALLOW_CONTRY_CODE", "AOS_PACKAGE", "iOS_APPID", "IMG_URL"];
+        ["AOS_ALLOW_CONTRY_CODE", "AOS_DENY_CONTRY_CODE", "IOS_ALLOW_CONTRY_CODE", "AOS_PACKAGE", "iOS_APPID", "IMG_URL", "NAME"];
 
     static string LastSegment(string address) => new Uri(address).Segments[^1];
 

@@ -29,23 +29,33 @@ public class SignInTests
     }
 
     [Fact]
-    public async Task Knowing_a_devices_short_identifier_is_not_enough_to_act_for_it()
+    public async Task Signing_in_first_with_a_victims_shown_identifier_takes_nothing_from_the_victim()
     {
         await using var server = TestServer.Start();
-        var owner = await server.SignInAsync("11111111-2222-4333-8444-0123456789AB");
-        Assert.Equal(200, (await owner.Put("/games/snapshots/game_save_data", new { data = "mine", baseVersion = 0 })).Status);
+        // the attacker reads "ID : CCCC00001111" off the victim's screen and makes up the rest
+        var squatter = await server.SignInAsync("DEADBEEF-0000-4000-8000-CCCC00001111", "Squatter");
+        Assert.Equal(200, (await squatter.Put("/games/snapshots/game_save_data", new { data = "squatted", baseVersion = 0 })).Status);
+        Assert.Equal(200, (await squatter.Post("/games/leaderboards/TWKL00000000000001/scores", new { score = 60 })).Status);
 
-        // the short identifier is shown on screen; the rest of the installation's identifier is not
-        var (status, body) = await server.Send(HttpMethod.Post, "/games/sign-in", JsonContent.Create(new { installationId = "99999999-2222-4333-8444-0123456789AB" }));
-        Assert.Equal(403, status);
-        Assert.Contains("wrong_installation", body);
-        Assert.DoesNotContain("token", body);
+        var (status, body) = await server.Send(HttpMethod.Post, "/games/sign-in", JsonContent.Create(new { installationId = "5A5A5A5A-1234-4567-89AB-CCCC00001111" }));
+        Assert.Equal(200, status);
+        var signIn = JsonDocument.Parse(body).RootElement;
+        Assert.True(signIn.GetProperty("newPlayer").GetBoolean());
+        Assert.Equal("CCCC00001111", signIn.GetProperty("player").GetProperty("deviceId").GetString());
+        var victim = new TestPlayer(server, signIn.GetProperty("token").GetString()!, "CCCC00001111", "5A5A5A5A-1234-4567-89AB-CCCC00001111");
 
-        var stranger = await server.SignInAsync();
-        var theirs = await stranger.GetJson("/games/snapshots/game_save_data");
-        Assert.False(theirs.GetProperty("exists").GetBoolean());
-        // a device named in the path or query changes nothing: calls act for the session's device
-        Assert.False((await stranger.GetJson("/games/snapshots/game_save_data?device=0123456789AB")).GetProperty("exists").GetBoolean());
+        // the victim's account is its own: none of the squatter's save, score or name
+        Assert.False((await victim.GetJson("/games/snapshots/game_save_data")).GetProperty("exists").GetBoolean());
+        Assert.Equal("Player 1111", (await victim.GetJson("/games/player")).GetProperty("playerName").GetString());
+        var board = await victim.GetJson("/games/leaderboards/TWKL00000000000001");
+        Assert.Equal(JsonValueKind.Null, board.GetProperty("you").ValueKind);
+        Assert.Equal(200, (await victim.Put("/games/snapshots/game_save_data", new { data = "mine", baseVersion = 0 })).Status);
+        // and it stays so at every later sign-in of either
+        var again = await server.SignInAsync(victim.InstallationId);
+        Assert.Equal("mine", (await again.GetJson("/games/snapshots/game_save_data")).GetProperty("data").GetString());
+        Assert.Equal("squatted", (await (await server.SignInAsync(squatter.InstallationId)).GetJson("/games/snapshots/game_save_data")).GetProperty("data").GetString());
+        // a device named in the path or query changes nothing: calls act for the session's player
+        Assert.Equal("mine", (await again.GetJson("/games/snapshots/game_save_data?device=CCCC00001111")).GetProperty("data").GetString());
     }
 
     public static TheoryData<string, string?> RefusedTokens => new()

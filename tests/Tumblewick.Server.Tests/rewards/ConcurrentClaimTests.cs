@@ -1,3 +1,4 @@
+using Tumblewick.Server.Storage.Sql;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage.Sqlite;
 
@@ -11,7 +12,7 @@ public class ConcurrentClaimTests
     public async Task Many_claims_at_once_hand_the_grants_out_exactly_once()
     {
         await using var server = TestServer.Start();
-        var store = new SqliteRewardStore(server.OpenDatabase());
+        var store = new SqlRewardStore(server.OpenDatabase());
         foreach (int balls in new[] { 5, 3, 1 })
             await store.AddGrantAsync(Device, balls, RewardLimits.MaxPendingBalls, server.Clock.GetUtcNow());
 
@@ -35,7 +36,7 @@ public class ConcurrentClaimTests
     {
         await using var server = TestServer.Start();
         // a second database object, as the grant command in another process would have
-        var granter = new SqliteRewardStore(new SqliteDatabase(server.DataFolder).Prepare());
+        var granter = new SqlRewardStore(SqliteDatabase.Prepared(server.DataFolder));
         long grantedTotal = 0;
         bool granting = true;
 

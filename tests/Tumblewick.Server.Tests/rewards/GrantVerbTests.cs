@@ -1,3 +1,4 @@
+using Tumblewick.Server.Storage.Sql;
 using Tumblewick.Server.Hosting;
 using Tumblewick.Server.Storage.Sqlite;
 
@@ -70,7 +71,7 @@ public class GrantVerbTests
             Assert.Contains(message, output);
             Assert.Contains("Usage", output, StringComparison.OrdinalIgnoreCase);
             if (File.Exists(Path.Combine(folder, SqliteDatabase.FileName)))
-                Assert.Empty(await new SqliteRewardStore(new SqliteDatabase(folder).Prepare()).PendingGrantsAsync());
+                Assert.Empty(await new SqlRewardStore(SqliteDatabase.Prepared(folder)).PendingGrantsAsync());
         }
         finally { TempFolder.Delete(folder); }
     }
@@ -81,12 +82,12 @@ public class GrantVerbTests
         string folder = TempFolder.Make("cap");
         try
         {
-            var store = new SqliteRewardStore(new SqliteDatabase(folder).Prepare());
+            var store = new SqlRewardStore(SqliteDatabase.Prepared(folder));
             Assert.True((await store.AddGrantAsync("0123456789AB", 8, 10, DateTimeOffset.UtcNow)).Added);
             var refused = await store.AddGrantAsync("0123456789AB", 3, 10, DateTimeOffset.UtcNow);
             Assert.Equal((false, 8L), (refused.Added, refused.PendingBalls));
             Assert.True((await store.AddGrantAsync("FFFFFFFFFFFF", 3, 10, DateTimeOffset.UtcNow)).Added);
-            Assert.Equal(8, await store.ClaimAsync("0123456789AB", DateTimeOffset.UtcNow));
+            Assert.Equal(8, await store.ClaimAsync("0123456789AB", null, DateTimeOffset.UtcNow));
             Assert.True((await store.AddGrantAsync("0123456789AB", 3, 10, DateTimeOffset.UtcNow)).Added);
         }
         finally { TempFolder.Delete(folder); }

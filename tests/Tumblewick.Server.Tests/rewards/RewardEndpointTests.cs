@@ -1,3 +1,4 @@
+using Tumblewick.Server.Storage.Sql;
 using System.Text;
 using Tumblewick.Server.Rewards;
 using Tumblewick.Server.Storage.Sqlite;
@@ -10,7 +11,7 @@ public class RewardEndpointTests
     const string GameBody = "1352=idx%3D0123456789AB%26gameid%3D1352&idx=0123456789AB&gameid=1352";
 
     static Task Grant(TestServer server, string device, int balls) =>
-        new SqliteRewardStore(server.OpenDatabase()).AddGrantAsync(device, balls, RewardLimits.MaxPendingBalls, server.Clock.GetUtcNow());
+        new SqlRewardStore(server.OpenDatabase()).AddGrantAsync(device, balls, RewardLimits.MaxPendingBalls, server.Clock.GetUtcNow());
 
     [Fact]
     public async Task The_games_own_form_is_answered_with_its_granted_balls_once()
@@ -26,7 +27,7 @@ public class RewardEndpointTests
         Assert.Equal((200, "0"), await server.Send(HttpMethod.Post, TestServer.RewardPath, Bodies.Form(GameBody)));
         Assert.Equal((200, "0"), await server.CheckRewardAsync("AAAAAAAAAAAA"));
 
-        var waiting = await new SqliteRewardStore(server.OpenDatabase()).PendingGrantsAsync();
+        var waiting = await new SqlRewardStore(server.OpenDatabase()).PendingGrantsAsync();
         Assert.Equal("FFFFFFFFFFFF", Assert.Single(waiting).DeviceId);
         Assert.Contains(server.Log.All, l => l.Contains("handed 5 balls to 0123456789AB"));
     }

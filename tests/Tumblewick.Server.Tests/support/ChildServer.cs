@@ -31,9 +31,9 @@ sealed partial class ChildServer : IDisposable
     }
 
     /// <summary>Starts the server on a free port and waits for the line that names it.</summary>
-    public static ChildServer Start(string dataFolder)
+    public static ChildServer Start(string dataFolder, params string[] more)
     {
-        var process = Process.Start(StartInfo(["--port", "0", "--data", dataFolder]))!;
+        var process = Process.Start(StartInfo(["--port", "0", "--data", dataFolder, .. more]))!;
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < deadline)
         {

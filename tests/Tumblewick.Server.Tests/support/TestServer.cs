@@ -38,6 +38,9 @@ sealed class TestServer : IAsyncDisposable
             DataFolder = folder,
             Clock = clock,
             LogToConsole = false,
+            // the limits are checked by checks of their own; the others make many calls quickly
+            Requests = RequestLimits.None,
+            Connections = new ConnectionLimits { PerAddress = 0 },
             ConfigureLogging = logging => logging.AddProvider(Log),
         };
         app = ServerApp.Build(configure?.Invoke(options) ?? options);
@@ -50,7 +53,7 @@ sealed class TestServer : IAsyncDisposable
     public static TestServer Start(string? folder = null, ManualClock? clock = null, Func<ServerOptions, ServerOptions>? configure = null) =>
         new(folder ?? TempFolder.Make("server"), folder is null, clock ?? new ManualClock(), configure);
 
-    public SqliteDatabase OpenDatabase() => new SqliteDatabase(DataFolder).Prepare();
+    public SqliteDatabase OpenDatabase() => SqliteDatabase.Prepared(DataFolder);
 
     /// <summary>The game's reward check, with the body built as the game builds it.</summary>
     public async Task<(int Status, string Body)> CheckRewardAsync(string idx, string gameId = "1352")

@@ -122,7 +122,7 @@ public class LabelTextTests
     [Fact]
     public void Damaged_texts_fall_back_to_English_or_the_key_with_a_warning()
     {
-        var folder = TempFolder.Make("labels");
+        using var folder = TempFolder.Make("labels");
         using var log = new Tumblewick.Platform.Log.GameLog(null, toConsole: false);
         var unreadable = Path.Combine(folder, "broken.json");
         File.WriteAllText(unreadable, "{ \"labels\": { \"close\": ");

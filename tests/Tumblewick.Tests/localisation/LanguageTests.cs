@@ -140,7 +140,7 @@ public class LanguageTests
     [Fact]
     public void Picking_a_language_in_the_menu_rewrites_every_label_at_once_and_survives_a_restart()
     {
-        var data = TempFolder.Make("lang");
+        using var data = TempFolder.Make("lang");
         using (var game = HeadlessGame.Start(new GameOptions { DataFolder = data, LogToConsole = false }))
         {
             game.RunFrames(2);
@@ -148,7 +148,7 @@ public class LanguageTests
             game.Click("btn_language");
             var menu = game.Find("languagePopup")!;
             Assert.True(menu.ActiveSelf);
-            Assert.Equal(3, game.Manager<Tumblewick.Screens.UIManager>().is_popup); // the menu leaves the settings' state alone
+            Assert.Equal(Tumblewick.Play.Popup.Settings, game.Manager<Tumblewick.Screens.UIManager>().is_popup); // the menu leaves the settings' state alone
 
             game.Click("btn_lang_Russian");
             // no frame later: the click's own frame rewrote every label on screen

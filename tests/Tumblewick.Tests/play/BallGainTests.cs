@@ -7,23 +7,23 @@ public class BallGainTests
 {
     static int Markers(TestGame t) => t.Scene.AllObjects().Count(o => o.Get<PlusballEffect>() is not null);
 
-    public static TheoryData<string, int, int, int, int> Gains => new()
+    public static TheoryData<string, Popup, int, int, int> Gains => new()
     {
         // operation, open popup, balls added, added to gain, plus-ball markers
-        { "multi1", 0, 1, 1, 1 },
-        { "multi4", 0, 4, 4, 1 },
-        { "sponsor", 1, 3, 3, 1 },
-        { "sponsor", 0, 4, 4, 1 },
-        { "sponsor", 2, 4, 4, 1 },
-        { "ads", 1, 5, 5, 1 },
-        { "ads", 2, 5, 1, 1 },
-        { "ads", 0, 0, 0, 0 },
-        { "ads", 3, 0, 0, 0 },
+        { "multi1", Popup.None, 1, 1, 1 },
+        { "multi4", Popup.None, 4, 4, 1 },
+        { "sponsor", Popup.StageSuccess, 3, 3, 1 },
+        { "sponsor", Popup.None, 4, 4, 1 },
+        { "sponsor", Popup.GameOver, 4, 4, 1 },
+        { "ads", Popup.StageSuccess, 5, 5, 1 },
+        { "ads", Popup.GameOver, 5, 1, 1 },
+        { "ads", Popup.None, 0, 0, 0 },
+        { "ads", Popup.Settings, 0, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Gains))]
-    public void Each_gain_adds_its_balls_and_its_share_of_the_total(string op, int popup, int balls, int gained, int markers)
+    public void Each_gain_adds_its_balls_and_its_share_of_the_total(string op, Popup popup, int balls, int gained, int markers)
     {
         var audio = new RecordingAudio();
         using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 },
@@ -51,11 +51,11 @@ public class BallGainTests
     {
         using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 1 }, frames: 30);
         t.DropOnFrame(t.Ball);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.GameOver));
         t.Game.Do(() => t.Gm.f_life_plus_ads());
         Assert.Equal(5, t.Gm.life);
         Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
     }
 
     [Fact]
@@ -80,12 +80,12 @@ public class BallGainTests
     }
 
     [Theory]
-    [InlineData("sponsor_UI_inNext", 1, 3)]
-    [InlineData("sponsor_UI_inRetry", 2, 4)]
-    public void The_bonus_button_of_each_popup_gives_its_balls(string button, int popup, int balls)
+    [InlineData("sponsor_UI_inNext", Popup.StageSuccess, 3)]
+    [InlineData("sponsor_UI_inRetry", Popup.GameOver, 4)]
+    public void The_bonus_button_of_each_popup_gives_its_balls(string button, Popup popup, int balls)
     {
         using var t = new TestGame(stages: Fixtures.Stages((1, Fixtures.Lab)), ints: new() { ["life"] = 2, ["gain"] = 10 });
-        t.Game.Do(() => { if (popup == 1) t.Ui.next_stage_UI(); else t.Ui.gameover(); });
+        t.Game.Do(() => { if (popup == Popup.StageSuccess) t.Ui.next_stage_UI(); else t.Ui.gameover(); });
         t.Game.RunFrames(70);
         t.Game.Click(button);
         Assert.Equal(2 + balls, t.Gm.life);
@@ -102,17 +102,17 @@ public class BallGainTests
         t.Game.Do(() => t.Ui.CloseTutorial());
         var playOn = t.Game.Find("btn_playon")!.Get<Tumblewick.Platform.Ui.UiButton>()!;
         t.DropOnFrame(t.Ball, x: 1.0f);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.GameOver));
         t.Game.RunFrames(70);
         Assert.False(playOn.Interactable); // no balls: it cannot be pressed
         t.Game.Click("sponsor_UI_inRetry");
         t.Game.RunFrames(1);
         Assert.True(playOn.Interactable);
         t.Game.Click("btn_playon");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.obj_gameover_popup!.ActiveSelf);
         Assert.Equal(t.Stages.ball_pos_set, t.Ball.WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
         Assert.Equal(4, t.Gm.life);
     }
 
@@ -123,7 +123,7 @@ public class BallGainTests
         var counter = t.Ui.count_coin!;
         t.Game.Do(() => t.Gm.f_life_plus_multi(2));
         var marker = t.Scene.AllObjects().Single(o => o.Get<PlusballEffect>() is not null);
-        Assert.True(t.RunUntil(() => counter.Text == "X 3", 3), "the marker never arrived");
+        Assert.True(t.RunUntilWithinGameSeconds(() => counter.Text == "X 3", 3), "the marker never arrived");
         var (centre, size) = t.Scene.Ui.Bounds(counter.Object);
         var at = t.ScreenPoint(marker.WorldPosition);
         Assert.InRange(at.X, centre.X - size.X / 2, centre.X + size.X / 2);

@@ -32,12 +32,12 @@ public class BallLossTests
         var camera = t.Game.Find("Main Camera")!;
         var cameraAt = camera.LocalPosition;
         t.DropOnFrame(t.Ball);
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
 
         Assert.Equal(0, t.Gm.life);
         Assert.Equal(0, t.Game.Prefs.GetInt("life"));
         Assert.Equal("X 0", t.Ui.count_coin!.Text);
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         Assert.Contains("minus", audio.Played);
         Assert.Null(t.Game.Find("dead_effect"));
         // watched through the half second a shake would last
@@ -62,14 +62,14 @@ public class BallLossTests
         Assert.Equal(new Vector3(-1.5f, -2.5f, 0), boxStart);
         t.Game.Do(() => box.WorldPosition = new Vector3(0.5f, -2.0f, 0));
         t.DropOnFrame(t.Ball, x: 1.0f);
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         long lostAtFrame = t.Game.Frames;
 
         Assert.Equal(2, t.Gm.life);
         Assert.Equal(2, t.Game.Prefs.GetInt("life"));
         Assert.Equal("X 2", t.Ui.count_coin!.Text);
         Assert.Equal(new[] { "minus" }, audio.Played);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         var effect = t.Game.Find("dead_effect");
         Assert.NotNull(effect);
         Assert.InRange(effect!.WorldPosition.X, 0.5f, 1.5f); // where the ball was lost
@@ -79,7 +79,7 @@ public class BallLossTests
         Assert.False(t.Ball.ActiveSelf);
         Assert.Equal(start, t.Ball.WorldPosition);
         Assert.Equal(boxStart, box.WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 2));
         double after = (t.Game.Frames - lostAtFrame) / 60.0 * 1.2;
         Assert.InRange(after, 0.45, 0.6);
         Assert.True(box.ActiveSelf);
@@ -97,11 +97,11 @@ public class BallLossTests
         using var t = Lab(3);
         t.Game.Do(() => t.Ui.next_stage_UI());
         t.DropOnFrame(t.Ball);
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         Assert.Equal(3, t.Gm.life);
         t.Game.RunFrames(60);
         Assert.False(t.Ball.ActiveSelf);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
     }
 
     [Theory]
@@ -112,10 +112,10 @@ public class BallLossTests
         using var t = Lab(2);
         var body = t.Pool(name);
         t.DropOnFrame(body);
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         Assert.Equal(1, t.Gm.life);
         Assert.False(body.ActiveSelf);
-        Assert.True(t.RunUntil(() => body.ActiveSelf, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => body.ActiveSelf, 2));
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public class BallLossTests
     {
         using var t = Lab(5);
         foreach (var (o, x) in new[] { (t.Ball, -1f), (t.Pool("mirror"), 0f), (t.Pool("box"), 1f) }) t.DropOnFrame(o, x);
-        Assert.True(t.RunUntil(() => t.Gm.death == -3));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -3));
         Assert.Equal(2, t.Gm.life);
     }
 
@@ -184,13 +184,13 @@ public class BallLossTests
         var box = t.Pool("box").Get<Tumblewick.Platform.Physics.Body2D>()!;
         t.DropOnFrame(t.Ball);
         t.Game.Do(() => { ball.AngularVelocity = 9; box.AngularVelocity = 6; });
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         foreach (var body in new[] { ball, box })
         {
             Assert.Equal(0, body.AngularVelocity);
             Assert.False(body.RotationLocked);
         }
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 2));
         Assert.Equal(0, ball.AngularVelocity, 3);
         t.Game.Do(() => ball.AngularVelocity = 3);
         t.Game.RunFrames(3);
@@ -215,11 +215,11 @@ public class BallLossTests
 
         t.Game.Do(() => { box.WorldPosition = new Vector3(-1, -2.2f, 0); block.WorldPosition = new Vector3(-1, 1, 0); });
         t.DropOnFrame(t.Ball, x: -1.0f);
-        Assert.True(t.RunUntil(() => t.Gm.death == -1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         Assert.InRange(t.Game.Find("dead_effect")!.WorldPosition.X, -1.5f, -0.5f); // where the ball fell
         Near(ballStart, t.Ball.WorldPosition);
         for (int i = 0; i < 3; i++) Near(starts[i], t.Gm._lst_Gimmick[i].WorldPosition);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 2));
         Assert.InRange(t.Ball.WorldPosition.X, 1.4f, 1.6f);
     }
 }

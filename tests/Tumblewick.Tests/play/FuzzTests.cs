@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -218,7 +219,7 @@ public class FuzzTests
             t.Game.RunFrames(3);
             var why = $"stage {n} at start: {cases[n].What}";
             Assert.True(t.Game.Faults.Count == 0, $"{why}\n{string.Join("\n", t.Game.Faults)}");
-            Assert.True(t.Log.Contains("setdone") && t.Ui.is_popup == 2 && t.Ui.count_coin!.Text == "X 0" && t.Ui.Stage_num!.Text == $"STAGE  {n}", why);
+            Assert.True(t.Log.Contains("setdone") && t.Ui.is_popup == Popup.GameOver && t.Ui.count_coin!.Text == "X 0" && t.Ui.Stage_num!.Text == $"STAGE  {n}", why);
             AssertBuiltOrRefused(t, n, t.Log, why);
         }
     }
@@ -252,7 +253,7 @@ public class FuzzTests
 
     static byte[] StoredFile()
     {
-        var dir = TempFolder.Make("fuzz");
+        using var dir = TempFolder.Make("fuzz");
         using var log = new GameLog(null, false);
         var store = new PrefStore(dir, log);
         foreach (var (k, v) in StoredInts) store.SetInt(k, v);
@@ -276,7 +277,7 @@ public class FuzzTests
                 1 => new Mutation("trailing commas", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(original).Replace("\n  }", ",\n  }")), "(none)"),
                 _ => Mutate(original, r),
             };
-            var dir = TempFolder.Make("fuzz");
+            using var dir = TempFolder.Make("fuzz");
             var path = Path.Combine(dir, "prefs.json");
             File.WriteAllBytes(path, m.Bytes);
             using var log = new GameLog(null, false);
@@ -317,7 +318,7 @@ public class FuzzTests
                 foreach (var f in aside) File.Delete(f);
                 using var t = new TestGame(dataFolder: dir);
                 Assert.True(t.Game.Faults.Count == 0 && t.Log.Contains("setdone"), why);
-                Assert.True(t.Gm.life >= 0 && t.Ui.count_coin!.Text == $"X {t.Gm.life}" && (t.Ui.is_popup == 2) == (t.Gm.life == 0), why);
+                Assert.True(t.Gm.life >= 0 && t.Ui.count_coin!.Text == $"X {t.Gm.life}" && (t.Ui.is_popup == Popup.GameOver) == (t.Gm.life == 0), why);
                 Assert.True(t.Stages.stagenum >= 1 && t.Stages.beststagenum >= 1, why);
             }
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }

@@ -42,9 +42,9 @@ public class GoalTests
         var goal = Goal(t);
         Assert.Equal(dwell ?? 1.0f, goal.during_time);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));
-        Assert.True(t.RunUntil(() => goal.is_in_goal == 1, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => goal.is_in_goal == 1, 1));
         double entered = goal.is_in_time;
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 4));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 4));
         double won = t.Scene.Clock.FrameGameTime;
         Assert.InRange(won - entered, goal.during_time, goal.during_time + 0.22);
         Assert.True(t.Gm.is_success);
@@ -69,7 +69,7 @@ public class GoalTests
         Assert.True(entered);
         Assert.Equal(0, goal.is_in_goal);
         Assert.Equal(1e17f, goal.is_in_time);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class GoalTests
         t.Game.Do(() => goal.OnZoneExit(mirror)); // the mirror leaves: no restart, still dwelling
         Assert.Equal(1, goal.is_in_goal);
         Assert.Equal(restarted, goal.is_in_time);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 2));
         Assert.InRange(t.Scene.Clock.FrameGameTime - restarted, 1.0, 1.22);
 
         // leaving after the win clears the flag but the popup stays and nothing is won twice
@@ -101,7 +101,7 @@ public class GoalTests
         Assert.False(t.Gm.is_success);
         t.Game.Do(() => goal.OnZoneEnter(ball));
         t.Game.RunFrames(t.SecondsToFrames(1.5));
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.False(t.Gm.is_success);
     }
 
@@ -111,13 +111,13 @@ public class GoalTests
         using var t = Start(Fixtures.GoalOnly);
         var goal = Goal(t);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));
-        Assert.True(t.RunUntil(() => goal.is_in_goal == 1, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => goal.is_in_goal == 1, 1));
         t.Game.RunFrames(30);
         t.Game.Do(() => t.Ui.onsetting());
         t.Game.RunFrames(200);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         t.Game.Do(() => t.Ui.close_popup_setting());
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 2));
     }
 
     const string GoalAndBox = """
@@ -140,7 +140,7 @@ public class GoalTests
         t.Game.Do(() => t.Pool(name).WorldPosition = new Vector3(0, -0.4f, 0));
         t.Game.RunFrames(10);
         Assert.Equal(wins ? 1 : 0, goal.is_in_goal);
-        Assert.Equal(wins, t.RunUntil(() => t.Ui.is_popup == 1, 2));
+        Assert.Equal(wins, t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 2));
         Assert.Equal(wins, t.Gm.is_success);
     }
 
@@ -155,13 +155,13 @@ public class GoalTests
             box.WorldPosition = new Vector3(-0.18f, -0.7f, 0);
             t.Ball.WorldPosition = new Vector3(0.22f, -0.6f, 0);
         });
-        Assert.True(t.RunUntil(() => goal.is_in_goal == 1, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => goal.is_in_goal == 1, 1));
         float entered = goal.is_in_time;
         t.Game.RunFrames(20);
         t.Game.Do(() => box.WorldPosition = new Vector3(-2.0f, 2.0f, 0)); // lifted out of the cup
         t.Game.RunFrames(2);
         Assert.Equal(1, goal.is_in_goal);
         Assert.Equal(entered, goal.is_in_time);
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 2));
     }
 }

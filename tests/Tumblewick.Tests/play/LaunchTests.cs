@@ -70,8 +70,8 @@ public class LaunchTests
     {
         using var t = Resting();
         var ball = t.Ball.Get<SCR_ball>()!;
-        ball.ball_power_dir_v = sx;
-        ball.ball_power_dir_h = sy;
+        ball.ball_power_sign_x = sx;
+        ball.ball_power_sign_y = sy;
         ball.ball_power_angle = theta;
         ball.ball_power_angle_cos = SCR_ball.AxisFactor(theta);
         ball.ball_power = 10;
@@ -119,8 +119,8 @@ public class LaunchTests
         var ball = t.Ball.Get<SCR_ball>()!;
         // as after a head contact while armed on an upward marker with P = 10
         ball.ball_exit_power = 0.5f;
-        ball.ball_power_dir_v = 1;
-        ball.ball_power_dir_h = 1;
+        ball.ball_power_sign_x = 1;
+        ball.ball_power_sign_y = 1;
         ball.ball_power_angle_cos = 1;
         t.Button.trigger_progress = 0.5f;
         var m1 = t.Pool("m1").Get<Body2D>()!;
@@ -141,7 +141,7 @@ public class LaunchTests
         t.Game.Do(() => { t.Button.trigger_progress = 1; ball.Move_ball(); });
         t.Game.Do(() => ball.Move_ball()); // before the ball has left the zone
         Assert.Equal(Vector2.Zero, ball.LastImpulse);
-        Assert.True(t.RunUntil(() => ball.ball_power == 0.2f, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_power == 0.2f, 1));
         Assert.False(ball.move_isready);
         t.Game.Do(() => { t.Button.trigger_progress = 0.5f; ball.Move_ball(); });
         Assert.Equal(0.1f * SCR_ball.AxisFactor(90), ball.LastImpulse.Y, 4);
@@ -243,7 +243,7 @@ public class LaunchTests
         using var game = Tumblewick.Authoring.StageTrial.Open(1);
         var gm = game.Manager<GameManager>();
         var ball = gm._lst_Pool[0].Get<SCR_ball>()!;
-        Assert.True(game.RunUntil(() => ball.ball_power >= 1, 120));
+        Assert.True(game.RunUntilWithinFrames(() => ball.ball_power >= 1, 120));
         if (hold == 0)
         {
             game.KeyDown(Key.Space);
@@ -252,7 +252,7 @@ public class LaunchTests
         }
         else Tumblewick.Authoring.StageTrial.Launch(game, hold);
         Assert.Equal(0, ball.ball_power);
-        Assert.True(game.RunUntil(() => ball.ball_power >= 1, 600), "the ball never loaded again");
+        Assert.True(game.RunUntilWithinFrames(() => ball.ball_power >= 1, 600), "the ball never loaded again");
         Assert.True(ball.move_isready);
         var result = Tumblewick.Authoring.StageTrial.Play(game, new[] { 60 });
         Assert.Equal(Tumblewick.Authoring.TrialOutcome.Cleared, result.Outcome);
@@ -291,11 +291,11 @@ public class LaunchTests
     {
         using var t = new TestGame(stages: Fixtures.Stages((1, Booster)), ints: new() { ["life"] = 3 });
         var ball = t.Ball.Get<SCR_ball>()!;
-        Assert.True(t.RunUntil(() => ball.ball_exit_power > 0, 3), "the ball never touched the booster");
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_exit_power > 0, 3), "the ball never touched the booster");
         Assert.True(ball.move_isready);
         Assert.Equal(10, ball.ball_power, 3);       // the tip's, kept
         Assert.Equal(0, ball.ball_power_angle, 3);  // the pad's, kept
-        Assert.Equal((0.5f, 1f, 1f, 1f), (ball.ball_exit_power, ball.ball_power_angle_cos, ball.ball_power_dir_v, ball.ball_power_dir_h));
+        Assert.Equal((0.5f, 1f, 1f, 1f), (ball.ball_exit_power, ball.ball_power_angle_cos, ball.ball_power_sign_x, ball.ball_power_sign_y));
 
         Tumblewick.Authoring.StageTrial.Launch(t.Game, hold);
         Assert.Equal(ix, ball.LastImpulse.X, 3);
@@ -310,7 +310,7 @@ public class LaunchTests
     {
         using var t = new TestGame(stages: Fixtures.Stages((1, Booster)), ints: new() { ["life"] = 3 });
         var ball = t.Ball.Get<SCR_ball>()!;
-        Assert.True(t.RunUntil(() => ball.ball_exit_power > 0, 3));
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_exit_power > 0, 3));
         t.Game.RunFrames(20);
         if (hold == 0)
         {
@@ -321,7 +321,7 @@ public class LaunchTests
         else Tumblewick.Authoring.StageTrial.Launch(t.Game, hold);
         Assert.Equal(0, ball.ball_power);
         var body = t.Ball.Get<Body2D>()!;
-        Assert.True(t.RunUntil(() => ball.ball_power >= 1 && body.Velocity.Length() < 1e-3f, 5), "the ball never loaded again");
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_power >= 1 && body.Velocity.Length() < 1e-3f, 5), "the ball never loaded again");
         t.Game.RunFrames(20);
         Assert.Equal(10, ball.ball_power, 3);
         Assert.Equal(0.5f, ball.ball_exit_power);
@@ -339,7 +339,7 @@ public class LaunchTests
         t.Game.RunSteps(110);
         t.Game.KeyUp(Key.Space);
         t.Game.RunFrames(1);
-        Assert.True(t.RunUntil(() => body.Velocity.Y < 0 && t.Ball.WorldPosition.Y > 0.7f, 1), "the ball never struck the marker above");
+        Assert.True(t.RunUntilWithinGameSeconds(() => body.Velocity.Y < 0 && t.Ball.WorldPosition.Y > 0.7f, 1), "the ball never struck the marker above");
         Assert.Equal(0.2f, ball.ball_power); // what leaving the zone left, not the struck tip's 20
         Assert.Equal(90, ball.ball_power_angle, 3);
         Assert.False(ball.move_isready);

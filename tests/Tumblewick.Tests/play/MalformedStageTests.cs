@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Templates;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -55,7 +56,7 @@ public class MalformedStageTests
         AssertCannotRead(t, 2, f.Says);
         Assert.Contains("setdone", t.Log);
         Assert.Equal("X 0", t.Ui.count_coin!.Text);
-        Assert.Equal(2, t.Ui.is_popup); // a stored 0 balls still opens the game-over popup
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup); // a stored 0 balls still opens the game-over popup
         Assert.Equal("STAGE  2", t.Ui.Stage_num!.Text);
         Assert.Equal("< BEST  2 >", t.Ui.best_Stage_num!.Text);
         t.Game.RunFrames(30);
@@ -72,7 +73,7 @@ public class MalformedStageTests
         Assert.Equal(2, t.Stages.stagenum);
         Assert.Equal(2, t.Game.Prefs.GetInt("stagenum"));
         Assert.Equal(paced + 1, t.Ui.checkOKCount); // the action ran to its end
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
 
         t.Game.Do(() => t.Ui.go_prev_btn());
         Assert.Equal("lab", t.Stages.stage_prepabs!.Name);
@@ -84,7 +85,7 @@ public class MalformedStageTests
     public void A_missing_stage_folder_or_file_names_the_path_it_tried()
     {
         var nowhere = Path.Combine(Path.GetTempPath(), "tumblewick-no-such-folder-" + Guid.NewGuid().ToString("N"));
-        var data = TempFolder.Make("stages");
+        using var data = TempFolder.Make("stages");
         using var game = Setup.HeadlessGame.Start(new() { DataFolder = data, StageFolder = nowhere, LogToConsole = false });
         game.RunFrames(2);
         Assert.Contains(game.LogLines, l => l.StartsWith(GameLog.WarningMark + "template Stage/map_1 not found") && l.Contains($"the folder {nowhere} does not exist"));

@@ -35,7 +35,7 @@ public class ResetMoveTests
     {
         int death = t.Gm.death;
         t.DropOnFrame(t.Pool(name));
-        Assert.True(t.RunUntil(() => t.Gm.death == death - 1, 2), $"{name} was not lost");
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == death - 1, 2), $"{name} was not lost");
     }
 
     [Theory]
@@ -49,10 +49,10 @@ public class ResetMoveTests
         var body = o.Get<Body2D>()!;
         var start = sleeper == "ball" ? t.Stages.ball_pos_set : t.Stages._lst_Gimmick_SETPOS[t.Gm._lst_Gimmick.IndexOf(o)];
         t.Game.Do(() => o.WorldPosition = new Vector3(-1.1f, -0.7f, 0));
-        Assert.True(t.RunUntil(() => body.Asleep, 6), "the body never came to rest");
+        Assert.True(t.RunUntilWithinGameSeconds(() => body.Asleep, 6), "the body never came to rest");
 
         Lose(t, lost);
-        Assert.True(t.RunUntil(() => o.ActiveSelf && o.WorldPosition == start, 1));
+        Assert.True(t.RunUntilWithinGameSeconds(() => o.ActiveSelf && o.WorldPosition == start, 1));
         t.Game.RunFrames(t.SecondsToFrames(1.5));
         Assert.True(o.WorldPosition.Y < start.Y - 2.5f, $"{sleeper} hangs at {o.WorldPosition}");
     }
@@ -67,14 +67,14 @@ public class ResetMoveTests
         goal.during_time = 4f; // long enough for the ball to fall asleep in the cup first
         var body = t.Ball.Get<Body2D>()!;
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.6f, 0));
-        Assert.True(t.RunUntil(() => body.Asleep && goal.is_in_goal == 1, 3), "the ball never rested in the goal");
+        Assert.True(t.RunUntilWithinGameSeconds(() => body.Asleep && goal.is_in_goal == 1, 3), "the ball never rested in the goal");
 
         Lose(t, lost);
         t.Game.RunFrames(2);
         Assert.Equal(0, goal.is_in_goal);
         Assert.Equal(1e17f, goal.is_in_time);
         t.Game.RunFrames(t.SecondsToFrames(goal.during_time + 0.5));
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Gm.is_success);
         Assert.True(t.Ball.WorldPosition.Y < t.Stages.ball_pos_set.Y - 2.5f, $"the ball hangs at {t.Ball.WorldPosition}");
     }

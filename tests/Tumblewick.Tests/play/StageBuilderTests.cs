@@ -72,7 +72,7 @@ public class StageBuilderTests
         Assert.True(t.Ui.tutorial.ActiveSelf);
         t.Game.Do(() => { t.Ui.CloseTutorial(); t.Stages.load_testStage(); });
         Assert.True(t.Ui.tutorial.ActiveSelf);
-        Assert.Equal(0, t.Game.Prefs.GetInt("stagenum"));
+        Assert.Equal(3, t.Game.Prefs.GetInt("stagenum")); // the test stage keeps the player's place
         Assert.Equal("lab", t.Stages.stage_prepabs!.Name);
     }
 
@@ -95,7 +95,7 @@ public class StageBuilderTests
         t.Game.Do(() => t.Ui.go_next_btn());
         Assert.Equal(GameSceneBuilder.MaxStage, t.Stages.stagenum);
         Assert.True(t.Ui.obj_ending_popup.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup); // shown directly, play input stays live
+        Assert.Equal(Popup.None, t.Ui.is_popup); // shown directly, play input stays live
         Assert.Contains("## - cant read stage", t.Log); // and the build was still tried
     }
 
@@ -155,10 +155,10 @@ public class StageBuilderTests
         """;
         using var t = new TestGame(stages: Fixtures.Stages((1, stage)));
         SCR_trigger M(string n) => t.Pool(n).Get<SCR_trigger>()!;
-        Assert.Equal((1, 1, 90f), (M("up").ball_power_dir_v, M("up").ball_power_dir_h, M("up").ball_power_angle_z));
-        Assert.Equal((-1, 1), (M("left").ball_power_dir_v, M("left").ball_power_dir_h));
+        Assert.Equal((1, 1, 90f), (M("up").ball_power_sign_x, M("up").ball_power_sign_y, M("up").ball_power_angle_z));
+        Assert.Equal((-1, 1), (M("left").ball_power_sign_x, M("left").ball_power_sign_y));
         Assert.Equal(180f, M("left").ball_power_angle_z, 3);
-        Assert.Equal(-1, M("down").ball_power_dir_h);
+        Assert.Equal(-1, M("down").ball_power_sign_y);
         Assert.Equal(270f, M("down").ball_power_angle_z, 3);
     }
 }

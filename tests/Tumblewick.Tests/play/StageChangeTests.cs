@@ -19,7 +19,7 @@ public class StageChangeTests
         t.Game.KeyUp(Key.Space);
         t.Game.RunFrames(1);
         t.Game.Do(() => t.Ball.WorldPosition = new Vector3(0, -0.4f, 0));
-        Assert.True(t.RunUntil(() => t.Ui.is_popup == 1, 3), "the stage was not cleared");
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ui.is_popup == Popup.StageSuccess, 3), "the stage was not cleared");
         return t;
     }
 
@@ -51,7 +51,7 @@ public class StageChangeTests
         Change(t, button);
 
         Assert.Equal(stage, t.Stages.stagenum);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Gm.is_success);
         Assert.True(effect!.IsDestroyed);
         Assert.Null(t.Gm.effect_success);
@@ -83,7 +83,7 @@ public class StageChangeTests
         Change(t, button);
         Assert.True(oldBall.IsDestroyed);
         var ball = t.Ball.Get<SCR_ball>()!;
-        Assert.True(t.RunUntil(() => ball.ball_power >= 1, 2), "the new ball never rested on its marker");
+        Assert.True(t.RunUntilWithinGameSeconds(() => ball.ball_power >= 1, 2), "the new ball never rested on its marker");
         t.Game.KeyDown(Key.Space);
         t.Game.RunSteps(60);
         t.Game.KeyUp(Key.Space);
@@ -99,10 +99,10 @@ public class StageChangeTests
         using var t = new TestGame(stages: stages, ints: new() { ["stagenum"] = 5, ["beststagenum"] = 5, ["life"] = 3 });
         var old = t.Stages.stage_prepabs!;
         t.Game.Click("btn_setting");
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         t.Game.Click("btn_test_stage");
 
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(1.2f, t.Scene.Clock.TimeScale);
         Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
         Assert.True(old.IsDestroyed);

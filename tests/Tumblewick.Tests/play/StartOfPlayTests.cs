@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -14,7 +15,7 @@ public class StartOfPlayTests
         Assert.Equal(1, prefs.GetInt("stagenum"));
         Assert.Equal(1, prefs.GetInt("beststagenum"));
         Assert.Equal("X 1", t.Ui.count_coin!.Text);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal("STAGE  1", t.Ui.Stage_num!.Text);
         Assert.Equal("< BEST  1 >", t.Ui.best_Stage_num!.Text);
         Assert.True(t.Ui.tutorial!.ActiveSelf);
@@ -35,7 +36,7 @@ public class StartOfPlayTests
     public void Stored_zero_balls_open_the_game_over_popup_once_the_stage_is_built(int life)
     {
         using var t = new TestGame(stages: Fixtures.Stages((2, Fixtures.Lab)), ints: new() { ["life"] = life, ["stagenum"] = 2, ["beststagenum"] = 2 });
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         Assert.True(t.Ui.obj_gameover_popup!.ActiveSelf);
         if (life == 0) Assert.Equal("X 0", t.Ui.count_coin!.Text);
         Assert.NotNull(t.Stages.stage_prepabs);

@@ -1,6 +1,7 @@
 using Tumblewick.Platform.Input;
 using Tumblewick.Screens;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -42,12 +43,12 @@ public class AccountPopupTests
         t.Game.RunFrames(1);
         Assert.False(t.Ui.obj_account_popup.ActiveSelf);
         Assert.True(t.Ui.obj_setting_popup!.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.Equal(0, t.Scene.Clock.TimeScale); // still paused under the settings
         Assert.Equal(0, t.Ui.backkey);
 
         Hold(t, Key.Escape, 1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.obj_setting_popup.ActiveSelf);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
     }
@@ -70,7 +71,7 @@ public class AccountPopupTests
         t.Game.Tap(Key.Enter);
         t.Game.RunFrames(1);
         Assert.False(t.Ui.obj_account_popup.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.Equal("btn_account", t.Game.FocusedButton);
     }
 

@@ -2,6 +2,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -36,18 +37,18 @@ public class BackKeyTests
     public void The_back_key_closes_or_leaves_by_the_open_popup()
     {
         // what is open, then: the popup code after, whether the lock is set, whether the game leaves
-        var rows = new (string Open, Action<TestGame> Setup, int After, int Lock, bool Leaves)[]
+        var rows = new (string Open, Action<TestGame> Setup, Popup After, int Lock, bool Leaves)[]
         {
-            ("nothing", _ => { }, 4, 1, false),
-            ("nothing, the privacy panel up", t => PrivacyPanels(t).Delete.SetActive(false), 0, 1, true),
-            ("settings", t => t.Ui.onsetting(), 0, 1, false),
-            ("quit popup", t => t.Ui.quitaction(), 0, 1, false),
-            ("cross-promotion", t => t.Ui.is_popup = 5, 0, 1, false),
-            ("rate request", t => t.Ui.checkRateDone(), 0, 1, false),
-            ("terms waiting", t => t.Ui.is_popup = 8, 8, 1, true),
-            ("ending", t => t.Ui.ending(), 99, 1, true),
-            ("stage success", t => t.Ui.next_stage_UI(), 1, 0, false),
-            ("game over", t => t.Ui.gameover(), 2, 0, false),
+            ("nothing", _ => { }, Popup.Quit, 1, false),
+            ("nothing, the privacy panel up", t => PrivacyPanels(t).Delete.SetActive(false), Popup.None, 1, true),
+            ("settings", t => t.Ui.onsetting(), Popup.None, 1, false),
+            ("quit popup", t => t.Ui.quitaction(), Popup.None, 1, false),
+            ("cross-promotion", t => t.Ui.is_popup = Popup.MoreGames, Popup.None, 1, false),
+            ("rate request", t => t.Ui.checkRateDone(), Popup.None, 1, false),
+            ("terms waiting", t => t.Ui.is_popup = Popup.TermsWaiting, Popup.TermsWaiting, 1, true),
+            ("ending", t => t.Ui.ending(), Popup.Ending, 1, true),
+            ("stage success", t => t.Ui.next_stage_UI(), Popup.StageSuccess, 0, false),
+            ("game over", t => t.Ui.gameover(), Popup.GameOver, 0, false),
         };
         foreach (var (open, setup, after, locked, leaves) in rows)
         {
@@ -57,7 +58,7 @@ public class BackKeyTests
             Assert.True(after == t.Ui.is_popup, $"{open}: popup {t.Ui.is_popup}, expected {after}");
             Assert.True(locked == t.Ui.backkey, $"{open}: lock {t.Ui.backkey}");
             Assert.True(leaves == t.Scene.QuitRequested, $"{open}: leaving {t.Scene.QuitRequested}");
-            Assert.True(t.Ui.is_popup is not (0 or 4) || t.Scene.Clock.TimeScale == UIManager.PlaySpeed, $"{open}: paused after closing");
+            Assert.True(t.Ui.is_popup is not (Popup.None or Popup.Quit) || t.Scene.Clock.TimeScale == UIManager.PlaySpeed, $"{open}: paused after closing");
             Assert.Equal(open == "nothing", t.Log.Contains("11"));
         }
     }
@@ -67,16 +68,16 @@ public class BackKeyTests
     {
         using var t = Game();
         PressBack(t);
-        Assert.Equal(4, t.Ui.is_popup);
+        Assert.Equal(Popup.Quit, t.Ui.is_popup);
         Assert.True(t.Ui.obj_quit_popup!.ActiveSelf);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale); // the quit popup does not pause
 
         PressBack(t); // still locked
-        Assert.Equal(4, t.Ui.is_popup);
+        Assert.Equal(Popup.Quit, t.Ui.is_popup);
         t.Game.RunFrames(t.SecondsToFrames(0.5));
         Assert.Equal(0, t.Ui.backkey);
         PressBack(t);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.obj_quit_popup.ActiveSelf);
     }
 
@@ -85,13 +86,13 @@ public class BackKeyTests
     {
         using var t = Game();
         t.Game.KeyDown(Key.Escape);
-        var seen = new List<int>();
+        var seen = new List<Popup>();
         for (int i = 0; i < t.SecondsToFrames(1.6); i++)
         {
             t.Game.RunFrames(1);
             if (seen.Count == 0 || seen[^1] != t.Ui.is_popup) seen.Add(t.Ui.is_popup);
         }
-        Assert.Equal(new[] { 4, 0, 4, 0 }, seen); // open, close, open, close
+        Assert.Equal(new[] { Popup.Quit, Popup.None, Popup.Quit, Popup.None }, seen); // open, close, open, close
     }
 
     [Fact]
@@ -104,13 +105,13 @@ public class BackKeyTests
         t.Game.RunFrames(1);
         Assert.False(delete.ActiveSelf);
         Assert.True(main.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         t.Game.RunFrames(1);
         Assert.False(main.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.Equal(0, t.Scene.Clock.TimeScale);
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         t.Game.KeyUp(Key.Escape);
@@ -123,9 +124,9 @@ public class BackKeyTests
         t.Game.KeyDown(Key.Escape);
         t.Game.KeyUp(Key.Escape);
         t.Game.RunFrames(1);
-        Assert.Equal(4, t.Ui.is_popup);
+        Assert.Equal(Popup.Quit, t.Ui.is_popup);
         t.Game.RunFrames(t.SecondsToFrames(1));
-        Assert.Equal(4, t.Ui.is_popup); // let go: nothing more happens
+        Assert.Equal(Popup.Quit, t.Ui.is_popup); // let go: nothing more happens
     }
 
     [Theory]
@@ -136,6 +137,6 @@ public class BackKeyTests
     {
         using var t = Game(new GameOptions { IsAndroid = android, IsDevelopmentHost = development });
         PressBack(t);
-        Assert.Equal(works ? 4 : 0, t.Ui.is_popup);
+        Assert.Equal(works ? Popup.Quit : Popup.None, t.Ui.is_popup);
     }
 }

@@ -4,6 +4,7 @@ using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Setup;
 using Tumblewick.Screens;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -21,11 +22,11 @@ public class QuitTests
     {
         using var t = new TestGame();
         t.Game.Do(() => t.Ui.quitaction());
-        Assert.Equal(4, t.Ui.is_popup);
+        Assert.Equal(Popup.Quit, t.Ui.is_popup);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         t.Game.RunFrames(t.SecondsToFrames(1.1)); // the opening animation settles
         t.Game.Click("btn_quit_close");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.obj_quit_popup!.ActiveSelf);
         Assert.False(t.Scene.QuitRequested);
 
@@ -83,28 +84,28 @@ public class RateRequestTests
         using var t = At(19, shell);
         t.Game.Do(() => t.Ui.go_next_btn());
         Assert.Equal(20, t.Stages.stagenum);
-        Assert.Equal(6, t.Ui.is_popup);
+        Assert.Equal(Popup.RateRequest, t.Ui.is_popup);
         Assert.True(t.Ui.ratePopup!.ActiveSelf);
         Assert.Equal(0, t.Scene.Clock.TimeScale);
 
         t.Game.Click("btn_rate_later");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         Assert.False(t.Game.Prefs.HasKey("rate"));
 
         // not rated: arriving again asks again
         t.Game.Do(() => { t.Ui.go_prev_btn(); t.Ui.go_next_btn(); });
-        Assert.Equal(6, t.Ui.is_popup);
+        Assert.Equal(Popup.RateRequest, t.Ui.is_popup);
         t.Game.Click("btn_rate_now");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.ratePopup.ActiveSelf);
-        Assert.Equal(new[] { UIManager.storePage }, shell.Opened);
+        Assert.Equal(new[] { t.Scene.Services.StoreRoot + "/store/apps/details?id=" + UIManager.packageName }, shell.Opened);
         t.Game.Prefs.WaitForWrites();
         using (var log = new GameLog(null, false))
             Assert.Equal(1, new PrefStore(t.DataFolder, log).GetInt("rate")); // saved to the file
 
         t.Game.Do(() => { t.Ui.go_prev_btn(); t.Ui.go_next_btn(); });
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Ui.ratePopup.ActiveSelf);
     }
 
@@ -114,7 +115,7 @@ public class RateRequestTests
         using var t = At(21);
         t.Game.Do(() => t.Ui.go_prev_btn());
         Assert.Equal(20, t.Stages.stagenum);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
     }
 
     [Fact]
@@ -122,7 +123,7 @@ public class RateRequestTests
     {
         using var t = At(5, more: new() { ["rate"] = 1 });
         t.Game.Do(() => { t.Ui.onsetting(); t.Ui.checkRateDone(); });
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         Assert.False(t.Ui.ratePopup!.ActiveSelf);
     }
@@ -143,7 +144,7 @@ public class NetworkNoticeTests
         Assert.False(t.Ui.CheckNetworkStatus());
         t.Game.Do(() => t.Ui.Check_networkerror());
         Assert.True(t.Ui.obj_network!.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.Click("btn_network_ok");
         Assert.False(t.Ui.obj_network.ActiveSelf);
         t.Game.Do(() => t.Ui.Off_networkerror()); // already hidden: nothing happens

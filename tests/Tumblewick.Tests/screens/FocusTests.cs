@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Ui;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -101,22 +102,26 @@ public class FocusTests
         Assert.Equal(to, t.Game.FocusedButton);
     }
 
+    const string RestartButtonName = "btn_restart";
+
     [Fact]
     public void Enter_clicks_the_focused_button_on_letting_go_and_a_closed_popup_gives_the_focus_back()
     {
         using var t = Resting();
         Tap(t, Key.Tab);
-        Assert.Equal("btn_setting", t.Game.FocusedButton); // the only button here: not the launch button
+        Assert.Equal("btn_setting", t.Game.FocusedButton); // the buttons here: not the launch button
+        Tap(t, Key.Tab);
+        Assert.Equal(RestartButtonName, t.Game.FocusedButton);
         Tap(t, Key.Tab);
         Assert.Equal("btn_setting", t.Game.FocusedButton);
 
         t.Game.KeyDown(Key.Enter);
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.True(t.Game.Find("btn_setting")!.Get<UiButton>()!.IsHeld);
         t.Game.KeyUp(Key.Enter);
         t.Game.RunFrames(1);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.Equal("btn_bgm", t.Game.FocusedButton);
 
         // down past the links to LANGUAGE, which opens the menu over the settings; its close button gives LANGUAGE back
@@ -134,7 +139,7 @@ public class FocusTests
         while (t.Game.FocusedButton != "btn_setting_close" && t.Game.Frames < 200) Tap(t, Key.Tab);
         t.Game.Tap(Key.Enter); // down and up within one frame still clicks
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal("btn_setting", t.Game.FocusedButton);
         Assert.Equal(0, t.Button.Launches);
     }
@@ -159,19 +164,19 @@ public class FocusTests
         using var t = Resting(life: 0); // the game-over popup stands from the start
         t.Game.Do(() => t.Ui.OpenTutorial());
         t.Game.RunFrames(1);
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         // PLAY ON is dead with no balls, and nothing under the popup counts
         Assert.Equal(new[] { "btn_prev", "btn_video_retry", "sponsor_UI_inRetry" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
         Assert.Equal("btn_prev", t.Game.FocusedButton);
         // a focused button that dies hands the focus to the popup's first live one, without a key
-        t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
+        t.Game.Do(() => Tumblewick.Platform.Ui.ButtonLook.SetLive(t.Game.Find("btn_prev")!, false));
         t.Game.RunFrames(1);
         Assert.Equal("btn_video_retry", t.Game.FocusedButton);
-        t.Game.Do(() => Tumblewick.Screens.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
+        t.Game.Do(() => Tumblewick.Platform.Ui.ButtonLook.SetLive(t.Game.Find("btn_prev")!, true));
 
         t.Game.Do(() => t.Ui.close_popup_result_fail());
         t.Game.RunFrames(1);
-        Assert.Equal(new[] { "btn_setting", "tutorial" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
+        Assert.Equal(new[] { "btn_setting", RestartButtonName, "tutorial" }, t.Scene.Ui.Focus.Focusable.Select(b => b.Object.Name));
     }
 
     [Fact]
@@ -208,10 +213,10 @@ public class FocusTests
         t.Game.Do(() => t.Ui.next_stage_UI());
         t.Game.RunFrames(1);
         Tap(t, Key.Enter);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.Equal("btn_next", t.Game.FocusedButton);
         Tap(t, Key.Enter);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(2, t.Stages.stagenum);
     }
 

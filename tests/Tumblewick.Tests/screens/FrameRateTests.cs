@@ -57,7 +57,7 @@ public class FrameRateTests
     [Fact]
     public void The_fps_option_shows_the_overlay_from_the_start()
     {
-        var data = TempFolder.Make("fps");
+        using var data = TempFolder.Make("fps");
         Assert.True(CommandLine.Parse(new[] { "--data", data, "--fps" }).ShowFrameRate);
         Assert.False(CommandLine.Parse(new[] { "--data", data }).ShowFrameRate);
         using var t = new TestGame(frames: 0);

@@ -1,5 +1,6 @@
 using Tumblewick.Screens;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -32,7 +33,7 @@ public class IntroEndTests(PublisherServerFixture fixture) : IClassFixture<Publi
             s.Ints, s.Strings);
         var intro = t.Game.Find("intro")!;
         Assert.True(intro.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
 
         t.Game.RunFrames(t.SecondsToFrames(CheckTerm.IntroSeconds) - 3);

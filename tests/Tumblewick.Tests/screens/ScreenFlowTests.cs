@@ -20,12 +20,12 @@ public class ScreenFlowTests
         using var t = At(1);
         var clock = t.Scene.Clock;
         Assert.Equal(UIManager.PlaySpeed, clock.TimeScale);
-        var cases = new (Action Open, int Code, float Scale, Func<UIManager, Tumblewick.Platform.Scene.SceneObject?> Popup)[]
+        var cases = new (Action Open, Popup Code, float Scale, Func<UIManager, Tumblewick.Platform.Scene.SceneObject?> Popup)[]
         {
-            (() => t.Ui.next_stage_UI(), 1, 1.2f, u => u.obj_stage_popup),
-            (() => t.Ui.gameover(), 2, 1.2f, u => u.obj_gameover_popup),
-            (() => t.Ui.onsetting(), 3, 0f, u => u.obj_setting_popup),
-            (() => t.Ui.ending(), 99, 1.2f, u => u.obj_ending_popup),
+            (() => t.Ui.next_stage_UI(), Popup.StageSuccess, 1.2f, u => u.obj_stage_popup),
+            (() => t.Ui.gameover(), Popup.GameOver, 1.2f, u => u.obj_gameover_popup),
+            (() => t.Ui.onsetting(), Popup.Settings, 0f, u => u.obj_setting_popup),
+            (() => t.Ui.ending(), Popup.Ending, 1.2f, u => u.obj_ending_popup),
         };
         foreach (var (open, code, scale, popup) in cases)
         {
@@ -34,7 +34,7 @@ public class ScreenFlowTests
             Assert.Equal(scale, clock.TimeScale);
             Assert.True(popup(t.Ui)!.ActiveSelf);
             t.Game.Do(() => t.Ui.close_popup_setting());
-            Assert.Equal(0, t.Ui.is_popup);
+            Assert.Equal(Popup.None, t.Ui.is_popup);
             Assert.Equal(1.2f, clock.TimeScale);
             Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
         }
@@ -105,7 +105,7 @@ public class ScreenFlowTests
         Assert.Equal(steps, t.Game.Steps);
         Assert.Equal(ballAt, t.Ball.WorldPosition);
         t.Game.Click("btn_setting_close");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.RunFrames(10);
         Assert.True(t.Game.Steps > steps);
     }
@@ -115,9 +115,9 @@ public class ScreenFlowTests
     {
         using var t = At(1);
         t.Game.Do(() => { t.Ui.next_stage_UI(); t.Ui.onsetting(); });
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         t.Game.Do(() => t.Ui.close_popup_setting());
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.True(t.Ui.obj_stage_popup!.ActiveSelf);
     }
 
@@ -134,7 +134,7 @@ public class ScreenFlowTests
         Assert.Equal(5, t.Game.Prefs.GetInt("beststagenum"));
         Assert.True(old.IsDestroyed);
         Assert.False(t.Ui.obj_stage_popup!.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Gm.is_success);
         Assert.Equal("STAGE  5", t.Ui.Stage_num!.Text);
         Assert.Equal(1, t.Ui.checkOKCount);
@@ -182,17 +182,17 @@ public class ScreenFlowTests
     public void After_bonus_balls_the_game_over_popup_lets_the_player_play_on()
     {
         using var t = new TestGame(stages: ManyStages(), ints: new() { ["life"] = 0, ["stagenum"] = 3 });
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         t.Game.RunFrames(70);
         t.Game.Click("btn_playon"); // no balls yet: nothing happens
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         t.Game.Click("sponsor_UI_inRetry");
         Assert.Equal(4, t.Gm.life);
-        Assert.Equal(2, t.Ui.is_popup);
+        Assert.Equal(Popup.GameOver, t.Ui.is_popup);
         t.Game.RunFrames(2);
         t.Game.Click("btn_playon");
-        Assert.Equal(0, t.Ui.is_popup);
-        Assert.True(t.RunUntil(() => t.Ball.ActiveSelf, 1));
+        Assert.Equal(Popup.None, t.Ui.is_popup);
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Ball.ActiveSelf, 1));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Tumblewick.Platform.Log;
 using Tumblewick.Screens;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -28,7 +29,8 @@ sealed class RecordingClipboard(bool works = true) : IClipboard
 public class ShareTests
 {
     const string Server = "http://127.0.0.1:33364";
-    const string StorePage = Server + "/store/apps/details?id=com.quorvale.tumblewick";
+    // the default store is the server's stand-in on this computer: a share sends the public page
+    const string StorePage = "https://tumblewick.example/store/apps/details?id=com.quorvale.tumblewick";
 
     /// <summary>
     /// The games service's rule for an achievement, watched at the moment sharing asks: reported
@@ -123,10 +125,11 @@ public class ShareTests
             Assert.Equal("Share Via", sheet.title!.Text);
             Assert.Contains(t.Game.DrawnTexts(), text => text.EndsWith("[ Tumblewick ]"));
             // the sheet lies over the settings without changing what is open
-            Assert.Equal(3, t.Ui.is_popup);
+            Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
             t.Game.Click("btn_share_copy");
-            Assert.Equal("Test your intelligence in  \n\n[ Tumblewick ]\n\n" + StorePage, clipboard.Copied.Single());
+            // copied without the blanks at the ends of the invitation's lines
+            Assert.Equal("Test your intelligence in\n\n[ Tumblewick ]\n\n" + StorePage, clipboard.Copied.Single());
             Assert.True(sheet.copied!.ActiveSelf);
             Assert.False(sheet.notCopied!.ActiveSelf);
         }
@@ -155,10 +158,10 @@ public class ShareTests
             t.Game.Tap(Key.Escape);
             t.Game.RunFrames(1);
             Assert.False(ShareSheet.Instance!.IsOpen);
-            Assert.Equal(3, t.Ui.is_popup);
+            Assert.Equal(Popup.Settings, t.Ui.is_popup);
             t.Game.Tap(Key.Escape);
             t.Game.RunFrames(1);
-            Assert.Equal(0, t.Ui.is_popup);
+            Assert.Equal(Popup.None, t.Ui.is_popup);
         }
     }
 }
@@ -170,7 +173,7 @@ public class DesktopClipboardTests
     public void The_text_goes_to_the_first_tool_found_on_its_input_never_through_a_shell()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var bin = TempFolder.Make("tools");
+        using var bin = TempFolder.Make("tools");
         var got = Path.Combine(bin, "got");
         // a stand-in xclip that keeps its arguments and its input
         var tool = Path.Combine(bin, "xclip");
@@ -206,7 +209,7 @@ public class DesktopClipboardTests
     [Fact]
     public void Without_a_tool_or_the_windows_clipboard_the_copy_fails_with_a_reason()
     {
-        var bin = TempFolder.Make("notools");
+        using var bin = TempFolder.Make("notools");
         if (OperatingSystem.IsLinux()) File.CreateSymbolicLink(Path.Combine(bin, "xsel"), "/bin/false");
         var log = new GameLog(null, toConsole: false);
         Assert.False(new DesktopClipboard(bin, sdl: false).Copy("x", log));

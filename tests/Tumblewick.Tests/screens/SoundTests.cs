@@ -31,7 +31,7 @@ public class SoundTests
     [Fact]
     public void A_first_run_stores_both_switches_on_plays_the_music_and_draws_both_buttons_opaque()
     {
-        var folder = TempFolder.Make("sound");
+        using var folder = TempFolder.Make("sound");
         var audio = new RecordingAudio();
         using var game = Run(folder, audio);
 
@@ -46,9 +46,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_switches_are_remembered_across_runs_music_at_once_effects_with_the_next_save()
+    public void The_switches_are_remembered_across_runs_and_each_press_is_on_disk_at_once()
     {
-        var folder = TempFolder.Make("sound");
+        using var folder = TempFolder.Make("sound");
         var first = new RecordingAudio();
         using (var game = Run(folder, first))
         {
@@ -62,8 +62,7 @@ public class SoundTests
             Assert.Equal(-1, game.Manager<SoundManager>().se_ison);
             Assert.Equal(128, Alpha(game, "btn_se"));
             Assert.Equal(-1, game.Prefs.GetInt("se_ison"));
-            Assert.Equal((-1, 1), OnDisk(game, folder)); // written, not yet saved
-            // closing the game saves what is written
+            Assert.Equal((-1, -1), OnDisk(game, folder));
             game.Quit();
             Assert.Equal((-1, -1), OnDisk(game, folder));
         }
@@ -81,11 +80,9 @@ public class SoundTests
             Assert.Equal(SoundManager.MusicClip, second.Music);
             Assert.Equal((1, -1), OnDisk(game, folder));
 
-            // the effects switch clicks as it turns on; the next save by any part keeps it
+            // the effects switch clicks as it turns on
             game.Click("btn_se");
             Assert.Equal(new[] { "click" }, second.Played);
-            Assert.Equal((1, -1), OnDisk(game, folder));
-            game.Do(() => game.Manager<Tumblewick.Play.GameManager>().f_life_plus());
             Assert.Equal((1, 1), OnDisk(game, folder));
             Assert.Equal(255, Alpha(game, "btn_bgm"));
             Assert.Equal(255, Alpha(game, "btn_se"));
@@ -163,7 +160,7 @@ public class SoundTests
         Expect("minus", () =>
         {
             t.DropOnFrame(t.Ball);
-            Assert.True(t.RunUntil(() => t.Gm.death == -1));
+            Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.death == -1));
         });
         Expect("success", () => t.Game.Do(sound.playSound_success));
         Expect("key", () => t.Game.Do(sound.playSound_key));

@@ -3,6 +3,7 @@ using Tumblewick.Localisation;
 using Tumblewick.Platform.Input;
 using Tumblewick.Screens;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -38,7 +39,7 @@ public class TermsGateTests
             ("btn_term1", true, true, false),
         };
         Assert.True(popup.ActiveSelf);
-        Assert.Equal(8, t.Ui.is_popup);
+        Assert.Equal(Popup.TermsWaiting, t.Ui.is_popup);
         Assert.False(tick1.ActiveSelf || tick2.ActiveSelf);
         foreach (var (row, one, two, waits) in presses)
         {
@@ -47,7 +48,7 @@ public class TermsGateTests
             Assert.True(one == tick1.ActiveSelf, $"{after}: first tick {tick1.ActiveSelf}");
             Assert.True(two == tick2.ActiveSelf, $"{after}: second tick {tick2.ActiveSelf}");
             Assert.True(waits == popup.ActiveSelf, $"{after}: popup {popup.ActiveSelf}");
-            Assert.Equal(waits ? 8 : 0, t.Ui.is_popup);
+            Assert.Equal(waits ? Popup.TermsWaiting : Popup.None, t.Ui.is_popup);
             Assert.Equal(!waits, t.Game.Manager<CheckTerm>().IntroStarted);
             Assert.Equal(waits ? null : -2, StoredOnDisk(t));
         }
@@ -63,7 +64,7 @@ public class TermsGateTests
         t.Game.Click("btn_term2_view");
         Assert.Equal(new[] { CheckTerm.termsPage, Tumblewick.Services.Outreach.GDPRManager.privacyPage }, shell.Opened);
         Assert.False(t.Game.Find("check_btn1")!.ActiveSelf || t.Game.Find("check_btn2")!.ActiveSelf);
-        Assert.Equal(8, t.Ui.is_popup);
+        Assert.Equal(Popup.TermsWaiting, t.Ui.is_popup);
     }
 
     [Fact]
@@ -78,7 +79,7 @@ public class TermsGateTests
             using var later = HeadlessGame.Start(Korea with { DataFolder = first.DataFolder, LogToConsole = false });
             later.RunFrames(1);
             Assert.False(later.Find("checkTermPopup")!.ActiveSelf);
-            Assert.Equal(0, later.Manager<UIManager>().is_popup);
+            Assert.Equal(Popup.None, later.Manager<UIManager>().is_popup);
             Assert.True(later.Manager<CheckTerm>().IntroStarted);
             later.Quit();
             // the record of both ticks stays; it is not overwritten by the untouched switches
@@ -92,7 +93,7 @@ public class TermsGateTests
         // the first releases left 2 behind after a second start
         using var t = new TestGame(ints: new() { [CheckTerm.PrefKey] = 2, ["login"] = 1 }, options: Korea with { SkipIntro = false });
         Assert.False(t.Game.Find("checkTermPopup")!.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.RunFrames(t.SecondsToFrames(CheckTerm.IntroSeconds) + 2);
         Assert.Single(t.Log, CheckTerm.SignInAgainLog);
     }

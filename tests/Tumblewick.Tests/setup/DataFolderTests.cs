@@ -20,7 +20,8 @@ public class DataFolderTests
     [InlineData("   ", "empty name")]
     public void A_wrong_path_is_refused_with_a_clear_message(string kind, string says)
     {
-        var data = kind == "a file" ? Path.Combine(TempFolder.Make("data"), "progress.txt") : kind;
+        using var folder = TempFolder.Make("data");
+        var data = kind == "a file" ? Path.Combine(folder, "progress.txt") : kind;
         if (kind == "a file") File.WriteAllText(data, "the player's own file");
         var e = Assert.Throws<DataFolderException>(() => Start(data));
         Assert.Contains(says, e.Message);
@@ -37,7 +38,7 @@ public class DataFolderTests
     [MemberData(nameof(Unusable))]
     public void A_folder_or_file_the_game_may_not_use_plays_on_without_saving_and_says_so(string kind)
     {
-        var root = TempFolder.Make("data");
+        using var root = TempFolder.Make("data");
         string data;
         if (kind == "cannot be made")
         {
@@ -84,7 +85,8 @@ public class DataFolderTests
     [Fact]
     public void The_game_itself_exits_with_one_clear_line_and_no_stack_trace()
     {
-        var file = Path.Combine(TempFolder.Make("data"), "a-file");
+        using var folder = TempFolder.Make("data");
+        var file = Path.Combine(folder, "a-file");
         File.WriteAllText(file, "");
         foreach (var (data, says) in new[] { (file, "is a file"), ("", "--data wants a folder name") })
         {

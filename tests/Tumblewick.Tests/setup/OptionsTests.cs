@@ -8,12 +8,12 @@ namespace Tumblewick.Tests;
 
 public class OptionsTests
 {
-    static string Folder() => TempFolder.Make("opts");
+    static TempDir Folder() => TempFolder.Make("opts");
 
     [Fact]
     public void Options_come_from_the_command_line_over_the_settings_file()
     {
-        var data = Folder();
+        using var data = Folder();
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "language": "Korean", "offline": true, "window": "400x800", "seed": 7, "server": "http://tumblewick.test:8080" }""");
         var o = CommandLine.Parse(new[] { "--data", data, "--window", "600x1300", "--frames", "5", "--screenshot", "x.png", "--click", "btn@10+30", "--screen", "1080x1920",
             "--key", "tab@12", "--key", "PadB@20+3", "--key", "PadStart@30" });
@@ -38,19 +38,20 @@ public class OptionsTests
     [InlineData("--click", "btn")]
     [InlineData("--key", "Banana@3")]
     [InlineData("--key", "7@3")]
-    [InlineData("--key", "PadX@3")]
+    [InlineData("--key", "PadZ@3")]
     [InlineData("--server", "ftp://tumblewick.test/")]
     [InlineData("--server", "127.0.0.1:33364")]
     public void Bad_options_are_refused_with_a_message(string name, string value)
     {
-        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", Folder(), name, value }));
+        using var data = Folder();
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", data, name, value }));
         Assert.NotEmpty(e.Message);
     }
 
     [Fact]
     public void A_settings_file_that_is_not_json_is_ignored()
     {
-        var data = Folder();
+        using var data = Folder();
         File.WriteAllText(Path.Combine(data, "settings.json"), "{ broken");
         var o = CommandLine.Parse(new[] { "--data", data });
         Assert.Equal("English", o.Game.Language);
@@ -65,7 +66,7 @@ public class OptionsTests
     [InlineData(null, "http://user:secret@games.example.test", null)]
     public void The_server_comes_from_the_settings_file_or_the_command_line_and_must_be_http(string? inFile, string? onCommandLine, string? expected)
     {
-        var data = Folder();
+        using var data = Folder();
         if (inFile is not null) File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "server": "{{inFile}}" }""");
         string[] args = onCommandLine is null ? ["--data", data] : ["--data", data, "--server", onCommandLine];
         if (expected is null)
@@ -98,8 +99,8 @@ public class LongSessionTests
             }
             switch (t.Ui.is_popup)
             {
-                case 1: t.Game.Do(() => t.Ui.go_next_btn()); break;
-                case 2: t.Game.Do(() => { t.Gm.f_life_plus_sponsor(); t.Ui.go_prev_btn(); }); break;
+                case Popup.StageSuccess: t.Game.Do(() => t.Ui.go_next_btn()); break;
+                case Popup.GameOver: t.Game.Do(() => { t.Gm.f_life_plus_sponsor(); t.Ui.go_prev_btn(); }); break;
             }
             if (frame % 3000 == 2999) t.Game.Do(() => { t.Stages.stagenum = random.Next(1, 13); t.Ui.go_next_btn(); });
             t.Game.RunFrames(1);

@@ -36,7 +36,7 @@ public class SettingsFileTests
     [MemberData(nameof(Files))]
     public void Bad_settings_are_left_out_with_a_warning_naming_the_file_and_the_setting(Case c)
     {
-        var data = TempFolder.Make("settings");
+        using var data = TempFolder.Make("settings");
         var path = Path.Combine(data, "settings.json");
         File.WriteAllText(path, c.File);
         var line = CommandLine.Parse(new[] { "--data", data });
@@ -55,7 +55,7 @@ public class SettingsFileTests
     [Fact]
     public void A_settings_file_that_cannot_be_opened_is_ignored()
     {
-        var data = TempFolder.Make("settings");
+        using var data = TempFolder.Make("settings");
         Directory.CreateDirectory(Path.Combine(data, "settings.json"));
         var line = CommandLine.Parse(new[] { "--data", data, "--seed", "3" });
         Assert.Equal(3, line.Game.Seed);
@@ -65,7 +65,7 @@ public class SettingsFileTests
     [Fact]
     public void The_command_line_still_refuses_what_it_cannot_take()
     {
-        var data = TempFolder.Make("settings");
+        using var data = TempFolder.Make("settings");
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "nonsense": 1 }""");
         Assert.Contains("unknown option --nonsense", Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", data, "--nonsense", "1" })).Message);
         Assert.Contains("--stages wants a folder name", Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { "--data", data, "--stages", "" })).Message);

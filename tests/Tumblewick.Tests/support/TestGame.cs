@@ -23,7 +23,7 @@ sealed class TestGame : IDisposable
     /// <param name="dataFolder">a data folder the test has filled itself; a fresh one by default</param>
     public TestGame(Dictionary<int, string>? stages = null, Dictionary<string, int>? ints = null, Dictionary<string, string>? strings = null, int frames = 1, GameOptions? options = null, string? dataFolder = null)
     {
-        DataFolder = dataFolder ?? TempFolder.Make("test");
+        DataFolder = dataFolder ?? TempFolder.MakeKept("test");
         _ownFolder = dataFolder is null;
         if (ints is not null || strings is not null) WritePrefs(DataFolder, ints, strings);
         if (stages is not null)
@@ -77,8 +77,8 @@ sealed class TestGame : IDisposable
         });
     }
 
-    /// <summary>Runs until the condition holds (at most the given seconds of real time).</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 5) => Game.RunUntil(condition, (int)(seconds * 60));
+    /// <summary>Runs frames until the condition holds, for at most the given seconds of the game's own clock (60 frames each).</summary>
+    public bool RunUntilWithinGameSeconds(Func<bool> condition, double gameSeconds = 5) => Game.RunUntilWithinFrames(condition, (int)(gameSeconds * 60));
 
     /// <summary>Runs until the condition holds, waiting for the server's answers in between (a few seconds of real time at most).</summary>
     public bool Await(Func<bool> condition, double seconds = 5) => Game.RunUntilAnswered(condition, seconds);
@@ -114,29 +114,6 @@ sealed class TestGame : IDisposable
         // a folder the check gave is the check's, for a later run on the same data
         if (_ownFolder)
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
-    }
-}
-
-static class TempFolder
-{
-    static readonly List<string> Made = new();
-
-    // Checks that keep a folder to the end of the run still leave nothing behind in /tmp.
-    static TempFolder() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-    {
-        lock (Made)
-            foreach (var d in Made)
-                try { if (Directory.Exists(d)) Directory.Delete(d, recursive: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    };
-
-    /// <summary>A new empty folder under the system's temporary folder, removed when the checks end.</summary>
-    public static string Make(string kind)
-    {
-        var d = Path.Combine(Path.GetTempPath(), $"tumblewick-{kind}-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        lock (Made) Made.Add(d);
-        return d;
     }
 }
 

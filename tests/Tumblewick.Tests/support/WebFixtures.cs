@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Net;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -116,23 +115,7 @@ static class WebRuns
     /// <summary>Options of a run that talks to the given server.</summary>
     public static GameOptions Online(string server) => new() { Web = true, Server = new Uri(server) };
 
-    /// <summary>
-    /// Runs frames until the condition holds, for at most some seconds of real time: answers
-    /// from the network come in real time, whatever the frames do.
-    /// </summary>
-    public static bool RunUntil(this HeadlessGame game, Func<bool> condition, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            game.RunFrames(1);
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
     /// <summary>Runs until the catalogue's download has ended and no picture download is on its way.</summary>
     public static void Settle(this HeadlessGame game, double seconds = 10) =>
-        Assert.True(game.RunUntil(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, seconds), "the catalogue's downloads did not end");
+        Assert.True(game.RunUntilAnswered(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, seconds), "the catalogue's downloads did not end");
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tumblewick.Server.Storage.Sql;
 
 namespace Tumblewick.Server.Storage.Sqlite;
 
@@ -6,123 +7,170 @@ namespace Tumblewick.Server.Storage.Sqlite;
 /// The server's one database file in its data folder. The server and the command-line verbs
 /// open it side by side: write-ahead logging lets readers go on while one writer commits, every
 /// change is a transaction that takes the write lock at its start, and a full sync at each commit
-/// means a commit that was answered survives a killed process or a power cut.
+/// means a commit that was answered survives a killed process or a power cut. The file carries an
+/// application id of our own and is checked when it is opened, so a damaged file or another
+/// program's database is refused instead of being served.
 /// </summary>
-sealed class SqliteDatabase
+sealed class SqliteDatabase : SqlDatabase
 {
     public const string FileName = "tumblewick-server.db";
 
+    /// <summary>"TWK1": marks the file as this server's.</summary>
+    public const int ApplicationId = 0x54574B31;
+
     readonly string connectionString;
+    readonly long maxPages;
+    // SQLite has one writer at a time; the writers of this process queue here without spinning
     readonly SemaphoreSlim writeGate = new(1, 1);
+
+    readonly System.Collections.Concurrent.ConcurrentBag<Lease> readers = new();
+    Lease? writer;
+    const int KeptReaders = 64;
 
     public string FilePath { get; }
 
-    public SqliteDatabase(string dataFolder)
+    /// <summary>An open connection of the server's own and the statements it has prepared.</summary>
+    sealed class Lease(SqliteConnection connection) : IDisposable
+    {
+        public SqliteConnection Connection { get; } = connection;
+        public PreparedStatements Statements { get; } = new(connection);
+        public void Dispose()
+        {
+            Statements.Dispose();
+            Connection.Dispose();
+        }
+    }
+
+    public override string Describe => FilePath;
+
+    public override string LockRows => "";
+
+    public SqliteDatabase(string dataFolder, long maxPages = 0)
     {
         Directory.CreateDirectory(dataFolder);
         FilePath = Path.GetFullPath(Path.Combine(dataFolder, FileName));
+        this.maxPages = maxPages;
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // the server keeps its own open connections, each with the statements it has prepared
+            Pooling = false,
             // how long a statement waits for another process's write lock before failing
             DefaultTimeout = 30,
         }.ToString();
     }
 
-    public SqliteConnection Open()
+    SqliteConnection Open(bool writing = true)
     {
         var connection = new SqliteConnection(connectionString);
         connection.Open();
+        // a reader changes nothing: the write settings would only cost it a statement
+        if (!writing) return connection;
         using var pragmas = connection.CreateCommand();
-        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;";
+        pragmas.CommandText = "PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 30000;"
+            + (maxPages > 0 ? $" PRAGMA max_page_count = {maxPages};" : "");
         pragmas.ExecuteNonQuery();
         return connection;
     }
 
     /// <summary>
     /// Runs <paramref name="work"/> in a transaction that holds the write lock from its first
-    /// statement and commits it. Writers of this process queue here without spinning; a writer in
-    /// another process (a command-line grant) is waited for by SQLite's own busy timeout.
+    /// statement and commits it. A writer in another process (a command-line grant) is waited for
+    /// by SQLite's own busy timeout.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    public override async Task<T> WriteAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
         await writeGate.WaitAsync(ct);
         try
         {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction(deferred: false);
-            T result = work(connection, transaction);
+            writer ??= new Lease(Open());
+            using var transaction = writer.Connection.BeginTransaction(deferred: false);
+            T result = await work(new Sql.Sql(writer.Connection, transaction, LockRows, writer.Statements));
             transaction.Commit();
             return result;
         }
         finally { writeGate.Release(); }
     }
 
-    /// <summary>Runs <paramref name="work"/> in a read transaction, so it sees one consistent state of the file.</summary>
-    public Task<T> ReadAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    public override async Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
         ct.ThrowIfCancellationRequested();
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction(deferred: true);
-        return Task.FromResult(work(connection, transaction));
-    }
-
-    /// <summary>Closes the idle pooled connections, so a server that stops leaves the file checkpointed and closed.</summary>
-    public void ReleaseConnections()
-    {
-        using var connection = new SqliteConnection(connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
-
-    /// <summary>Sets the journal mode and brings the tables up to the current schema.</summary>
-    public SqliteDatabase Prepare()
-    {
-        using (var connection = Open())
-        using (var wal = connection.CreateCommand())
+        var lease = TakeReader();
+        try
         {
-            // kept in the file: every later connection, of any process, uses the log too
-            wal.CommandText = "PRAGMA journal_mode = WAL;";
-            wal.ExecuteNonQuery();
+            using var transaction = lease.Connection.BeginTransaction(deferred: true);
+            return await work(new Sql.Sql(lease.Connection, transaction, LockRows, lease.Statements));
         }
-        WriteAsync((connection, transaction) => SqliteSchema.Migrate(connection, transaction, FilePath)).GetAwaiter().GetResult();
-        return this;
+        finally { GiveBack(lease); }
     }
 
-    public static int Execute(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    public override async Task<T> ReadOneAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteNonQuery();
+        ct.ThrowIfCancellationRequested();
+        var lease = TakeReader();
+        try { return await work(new Sql.Sql(lease.Connection, null, LockRows, lease.Statements)); }
+        finally { GiveBack(lease); }
     }
 
-    public static object? Scalar(SqliteConnection connection, SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
+    Lease TakeReader() => readers.TryTake(out var lease) ? lease : new Lease(Open(writing: false));
+
+    void GiveBack(Lease lease)
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        return command.ExecuteScalar();
+        if (readers.Count < KeptReaders) readers.Add(lease);
+        else lease.Dispose();
     }
 
-    public static List<T> Query<T>(SqliteConnection connection, SqliteTransaction transaction, string sql, Func<SqliteDataReader, T> row, params (string Name, object? Value)[] parameters)
+    /// <summary>Closes the kept connections, so a server that stops leaves the file checkpointed and closed.</summary>
+    public override void ReleaseConnections()
     {
-        using var command = Command(connection, transaction, sql, parameters);
-        using var reader = command.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read()) rows.Add(row(reader));
-        return rows;
+        writeGate.Wait();
+        try
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+        finally { writeGate.Release(); }
+        while (readers.TryTake(out var lease)) lease.Dispose();
     }
 
-    static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, (string Name, object? Value)[] parameters)
+    /// <summary>Checks the file (a quick integrity check, and whose it is), sets the journal mode and brings the tables up to date.</summary>
+    public override async Task PrepareAsync(CancellationToken ct = default)
     {
-        var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
+        try
+        {
+            using (var connection = Open())
+            {
+                using var check = connection.CreateCommand();
+                check.CommandText = "PRAGMA quick_check(5);";
+                var problems = new List<string>();
+                using (var reader = check.ExecuteReader())
+                    while (reader.Read()) problems.Add(reader.GetString(0));
+                if (problems is not ["ok"])
+                    throw new InvalidDataException($"the database {FilePath} is damaged ({string.Join("; ", problems)}); restore it from a backup, or move it away to start afresh");
+                // whose file it is, before anything is written to it
+                using var transaction = connection.BeginTransaction(deferred: true);
+                await SqliteSchema.CheckOwnerAsync(new Sql.Sql(connection, transaction, LockRows), FilePath);
+                transaction.Commit();
+                // kept in the file: every later connection, of any process, uses the log too
+                check.CommandText = "PRAGMA journal_mode = WAL;";
+                check.ExecuteNonQuery();
+            }
+            await WriteAsync(sql => SqliteSchema.MigrateAsync(sql, FilePath), ct);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
+        {
+            // SQLITE_CORRUPT, SQLITE_NOTADB
+            throw new InvalidDataException($"the database {FilePath} is damaged or not a database ({e.Message}); restore it from a backup, or move it away to start afresh", e);
+        }
     }
 
-    public static DateTimeOffset? OptionalTime(SqliteDataReader reader, int column) => reader.IsDBNull(column) ? null : Time(reader.GetInt64(column));
-
-    public static long Millis(DateTimeOffset time) => time.ToUnixTimeMilliseconds();
-    public static DateTimeOffset Time(long millis) => DateTimeOffset.FromUnixTimeMilliseconds(millis);
+    /// <summary>Opens and prepares the database of a data folder, for the verbs and for checks.</summary>
+    public static SqliteDatabase Prepared(string dataFolder)
+    {
+        var database = new SqliteDatabase(dataFolder);
+        database.PrepareAsync().GetAwaiter().GetResult();
+        return database;
+    }
 }

@@ -49,7 +49,7 @@ public sealed class DesktopClipboard : IClipboard
                 if (Find(program) is not { } path) continue;
                 if (RunTool(path, arguments, text, out var why))
                 {
-                    log.Info($"copied to the clipboard with {program}");
+                    log.Notice($"copied to the clipboard with {program}");
                     return true;
                 }
                 tried.Add($"{program} {why}");
@@ -58,7 +58,7 @@ public sealed class DesktopClipboard : IClipboard
         {
             if (CopyWithSdl(text, out var why))
             {
-                log.Info("copied to the clipboard");
+                log.Notice("copied to the clipboard");
                 return true;
             }
             tried.Add(why);

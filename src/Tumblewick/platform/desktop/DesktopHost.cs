@@ -43,6 +43,7 @@ public sealed class DesktopHost : Game
     readonly InputFrame input = new();
     readonly Stopwatch clock = new();
     readonly FramePacer pacer = new();
+    readonly WindowPlan plan;
 
     MonoGamePainter? painter;
     LetterboxTransform letterbox;
@@ -69,16 +70,18 @@ public sealed class DesktopHost : Game
         this.options = options;
         StartSound(message => Report(message, warning: true));
 
-        var (width, height) = FitToDisplay(options.WindowWidth, options.WindowHeight);
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        plan = WindowPlan.For(mode.Width, mode.Height, options.WindowWidth, options.WindowHeight, options.FullScreen);
         graphics = new GraphicsDeviceManager(this)
         {
             // Not available under every GL driver; edges are softened by texture instead.
             PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = options.VSync,
-            PreferredBackBufferWidth = width,
-            PreferredBackBufferHeight = height,
-            // Full screen takes the desktop's own mode; the picture is letterboxed into it.
-            IsFullScreen = options.FullScreen,
+            PreferredBackBufferWidth = plan.Width,
+            PreferredBackBufferHeight = plan.Height,
+            // Full screen keeps the desktop's own mode (a borderless window over it, see Initialize);
+            // the picture is letterboxed into it.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
         };
         // The game clock runs on measured time, not on catch-up updates.
@@ -143,17 +146,27 @@ public sealed class DesktopHost : Game
         }
     }
 
-    /// <summary>
-    /// A tall portrait window does not fit every desktop (1170 pixels on a 1080-pixel screen):
-    /// shrink it, keeping its shape, so the whole game screen stays in view.
-    /// </summary>
+    /// <summary>The window size for the display in use: shrunk to fit a smaller desktop, keeping its shape.</summary>
     internal static (int Width, int Height) FitToDisplay(int width, int height)
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        float room = 0.9f;
-        float scale = MathF.Min(1f, MathF.Min(room * mode.Width / width, room * mode.Height / height));
-        if (mode.Width <= 0 || mode.Height <= 0 || scale >= 1f) return (width, height);
-        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+        var fit = WindowPlan.For(mode.Width, mode.Height, width, height, fullScreen: false);
+        return (fit.Width, fit.Height);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        if (!plan.Borderless) return;
+        // full screen is a borderless window over the whole display, placed by hand: on a
+        // desktop with no window manager the full-screen state is never granted, and the toolkit
+        // would report it granted while its first small window stayed where it was put
+        Window.IsBorderless = true;
+        graphics.PreferredBackBufferWidth = plan.Width;
+        graphics.PreferredBackBufferHeight = plan.Height;
+        graphics.ApplyChanges();
+        if (plan.AtCorner) Window.Position = Point.Zero;
+        FitToWindow();
     }
 
     static readonly object soundStart = new();

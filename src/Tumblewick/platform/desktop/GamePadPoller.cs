@@ -20,6 +20,7 @@ sealed class GamePadPoller
         PadButton.A, PadButton.B, PadButton.Start,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
         PadButton.Up, PadButton.Down, PadButton.Left, PadButton.Right,
+        PadButton.Y, PadButton.X,
     };
     const int FirstStickBit = 7;
 
@@ -52,11 +53,13 @@ sealed class GamePadPoller
         if (s.Buttons.A == ButtonState.Pressed) bits |= 1 << 0;
         if (s.Buttons.B == ButtonState.Pressed) bits |= 1 << 1;
         if (s.Buttons.Start == ButtonState.Pressed) bits |= 1 << 2;
+        if (s.Buttons.Y == ButtonState.Pressed) bits |= 1 << 11;
+        if (s.Buttons.X == ButtonState.Pressed) bits |= 1 << 12;
         if (s.DPad.Up == ButtonState.Pressed) bits |= 1 << 3;
         if (s.DPad.Down == ButtonState.Pressed) bits |= 1 << 4;
         if (s.DPad.Left == ButtonState.Pressed) bits |= 1 << 5;
         if (s.DPad.Right == ButtonState.Pressed) bits |= 1 << 6;
-        if (StickDirection(s.ThumbSticks.Left, before >> FirstStickBit) is int way) bits |= 1 << (FirstStickBit + way);
+        if (StickDirection(s.ThumbSticks.Left, (before >> FirstStickBit) & 15) is int way) bits |= 1 << (FirstStickBit + way);
         return bits;
     }
 

@@ -138,6 +138,7 @@ sealed class InputCollector
         Keys.Space => Key.Space,
         Keys.Escape => Key.Escape,
         Keys.F3 => Key.F3,
+        Keys.H => Key.H,
         Keys.Enter => Key.Enter,
         Keys.Tab => Key.Tab,
         Keys.LeftShift or Keys.RightShift => Key.Shift,

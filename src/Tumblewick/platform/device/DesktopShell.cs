@@ -16,6 +16,11 @@ public sealed class DesktopShell : ISystemShell
     /// <param name="start">Starts the opener; checks pass their own to see what would run.</param>
     public DesktopShell(Func<ProcessStartInfo, bool>? start = null) => _start = start ?? StartProcess;
 
+    /// <summary>The system's "no such file or directory", as a start of a program that is not there reports it.</summary>
+    const int NoSuchFile = 2;
+
+    public bool NoOpener { get; private set; }
+
     public bool OpenAddress(string address, GameLog log)
     {
         if (!WebAddress.IsWeb(address, out var uri))
@@ -28,11 +33,13 @@ public sealed class DesktopShell : ISystemShell
         try
         {
             if (!_start(info)) throw new InvalidOperationException("the opener did not start");
-            log.Info($"opened in the browser: {uri.AbsoluteUri}");
+            log.Notice($"opened in the browser: {uri.AbsoluteUri}");
             return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
+            // the opener itself is not installed (no such file): the game says so on screen, once
+            if (e is Win32Exception { NativeErrorCode: NoSuchFile }) NoOpener = true;
             log.Warn($"could not open {uri.AbsoluteUri} with {Opener}: {e.Message}");
             return false;
         }

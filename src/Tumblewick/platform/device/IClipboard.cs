@@ -14,7 +14,7 @@ public sealed class NoClipboard : IClipboard
 {
     public bool Copy(string text, GameLog log)
     {
-        log.Info("not copied, no clipboard in this run");
+        log.Notice("not copied, no clipboard in this run");
         return false;
     }
 }

@@ -10,6 +10,9 @@ public interface ISystemShell
 {
     /// <summary>True when the address was handed to the system.</summary>
     bool OpenAddress(string address, GameLog log);
+
+    /// <summary>True once an address could not be opened because the system has no program that opens addresses.</summary>
+    bool NoOpener => false;
 }
 
 /// <summary>A run with nobody at the screen (checks, tools): nothing is opened, and the log says what would have been.</summary>
@@ -17,7 +20,7 @@ public sealed class NoShell : ISystemShell
 {
     public bool OpenAddress(string address, GameLog log)
     {
-        log.Info($"not opened, no browser in this run: {address}");
+        log.Notice($"not opened, no browser in this run: {address}");
         return false;
     }
 }

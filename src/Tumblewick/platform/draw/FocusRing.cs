@@ -17,7 +17,8 @@ public static class FocusRing
     const float GapWidth = 4, RingWidth = 6, GlowWidth = 9;
 
     /// <summary>The ring about an interface object with its centre and size on screen, drawn at scale.</summary>
-    public static void Draw(IPainter p, UiImage? image, Vector2 centre, Vector2 size, float scale, double realTime)
+    /// <param name="pictureCorner">for a button that is only a picture: the rounding of the picture's corners</param>
+    public static void Draw(IPainter p, UiImage? image, Vector2 centre, Vector2 size, float scale, double realTime, float pictureCorner = 0)
     {
         float gap = GapWidth * scale, ring = gap + RingWidth * scale, glow = ring + GlowWidth * scale;
         byte glowAlpha = (byte)(75 + 45 * MathF.Sin((float)(realTime * Math.PI * 1.5)));
@@ -29,7 +30,7 @@ public static class FocusRing
             p.FillCircle(centre, r + gap, Gap);
             return;
         }
-        float corner = (image?.CornerRadius ?? 0) * scale;
+        float corner = (image?.CornerRadius ?? pictureCorner) * scale;
         Box(p, centre, size, corner, glow, GlowColour.WithAlpha(glowAlpha));
         Box(p, centre, size, corner, ring, Colour);
         Box(p, centre, size, corner, gap, Gap);

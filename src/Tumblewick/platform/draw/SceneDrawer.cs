@@ -127,7 +127,7 @@ public sealed class SceneDrawer
         if (MathF.Abs(s) > 1e-4f)
         {
             if (scene.Ui.Focus.Focused is { IsLive: true, Interactable: true } focused && focused.Object == o)
-                FocusRing.Draw(p, img, point, (rect?.Size ?? Vector2.Zero) * s, s, scene.Clock.RealTime);
+                FocusRing.Draw(p, img, point, (rect?.Size ?? Vector2.Zero) * s, s, scene.Clock.RealTime, picture?.CornerRadius ?? 0);
             if (img is { IsLive: true })
             {
                 var size = (rect?.Size ?? Vector2.Zero) * s;

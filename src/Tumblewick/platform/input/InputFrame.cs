@@ -10,13 +10,13 @@ namespace Tumblewick.Platform.Input;
 /// </summary>
 public enum Key
 {
-    Space, Escape, F3,
+    Space, Escape, F3, H,
     Enter, Tab, Shift, Up, Down, Left, Right,
-    PadA, PadStart, PadUp, PadDown, PadLeft, PadRight,
+    PadA, PadStart, PadUp, PadDown, PadLeft, PadRight, PadY, PadX,
 }
 
 /// <summary>The buttons of a game pad the game listens to; the stick pushed in a direction counts as that d-pad button.</summary>
-public enum PadButton { A, B, Start, Up, Down, Left, Right }
+public enum PadButton { A, B, Start, Up, Down, Left, Right, Y, X }
 
 public static class PadButtons
 {
@@ -30,6 +30,8 @@ public static class PadButtons
         PadButton.Down => Key.PadDown,
         PadButton.Left => Key.PadLeft,
         PadButton.Right => Key.PadRight,
+        PadButton.Y => Key.PadY,
+        PadButton.X => Key.PadX,
         _ => throw new ArgumentOutOfRangeException(nameof(button)),
     };
 }

@@ -1,8 +1,10 @@
 namespace Tumblewick.Platform.Log;
 
 /// <summary>
-/// Plain log lines to standard output and to a file in the data folder; warnings are marked.
-/// Every line is also kept in memory so checks can read what the game wrote.
+/// Plain log lines to a file in the data folder, every one of them, in the game's own words;
+/// warnings are marked. The console shows the warnings and the notices (the lines a player or
+/// a stage author acts on: a page opened, a stage file reloaded); the rest reaches it only when
+/// the run is verbose. Every line is also kept in memory so checks can read what the game wrote.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -11,12 +13,18 @@ public sealed class GameLog : IDisposable
     readonly List<string> _lines = new();
     readonly List<string> _faults = new();
     StreamWriter? _file;
-    readonly bool _console;
+    readonly bool _console, _verbose;
+    readonly TextWriter? _consoleWriter;
     readonly object _gate = new();
 
-    public GameLog(string? filePath, bool toConsole)
+    /// <param name="toConsole">whether any line reaches the console (the checks and the solver keep it quiet)</param>
+    /// <param name="verbose">every line on the console too, not only the warnings and notices</param>
+    /// <param name="console">where the console lines go; standard output by default</param>
+    public GameLog(string? filePath, bool toConsole, bool verbose = false, TextWriter? console = null)
     {
         _console = toConsole;
+        _verbose = verbose;
+        _consoleWriter = console;
         if (filePath is null) return;
         try
         {
@@ -25,15 +33,19 @@ public sealed class GameLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Write($"{WarningMark}log file {filePath} cannot be opened: {e.Message}");
+            Warn($"log file {filePath} cannot be opened: {e.Message}");
         }
     }
 
     public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
-    public void Info(string line) => Write(line);
+    /// <summary>A line for the log file (and the console of a verbose run).</summary>
+    public void Info(string line) => Write(line, shown: false);
 
-    public void Warn(string line) => Write(WarningMark + line);
+    /// <summary>A line the person at the console needs: it shows there in every run, and in the log file.</summary>
+    public void Notice(string line) => Write(line, shown: true);
+
+    public void Warn(string line) => Write(WarningMark + line, shown: true);
 
     /// <summary>
     /// A piece of game code threw and was stopped so play goes on. The player sees nothing, but
@@ -53,12 +65,12 @@ public sealed class GameLog : IDisposable
 
     public bool Contains(string line) { lock (_gate) return _lines.Contains(line); }
 
-    void Write(string line)
+    void Write(string line, bool shown)
     {
         lock (_gate)
         {
             _lines.Add(line);
-            if (_console) Console.WriteLine(line);
+            if (_console && (shown || _verbose)) (_consoleWriter ?? Console.Out).WriteLine(line);
             try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }

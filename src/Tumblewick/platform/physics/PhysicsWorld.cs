@@ -19,7 +19,7 @@ public sealed class PhysicsWorld
 {
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
-    readonly World _world;
+    World _world;
     readonly GameScene _scene;
     readonly List<Body2D> _bodies = new();
     readonly List<Collider> _colliders = new();
@@ -55,6 +55,32 @@ public sealed class PhysicsWorld
         Gravity = gravity;
         _world = new World(gravity.ToA());
         _wakeHit = WakeHit;
+    }
+
+    /// <summary>
+    /// A new world of the library's, with the bodies and colliders that are live now built in it
+    /// again, in the order they first went live. The library's world keeps traces of every body
+    /// it ever held (the slots of its broad phase, the order of its contacts), and those decide
+    /// the last bits of a step: a stage played in a renewed world moves exactly as it does in a
+    /// game that has just started, whatever was played before. Bodies keep their place and lose
+    /// their speed; call it between stages, when only the scene's own bodies are left.
+    /// </summary>
+    public void Renew()
+    {
+        var bodies = _bodies.ToArray();
+        var colliders = _colliders.ToArray();
+        foreach (var b in bodies) { b.Native = null; b.PinAnchor = null; }
+        foreach (var c in colliders) { c.Fixtures.Clear(); c.OwnBody = null; c.AttachedBody = null; }
+        _pendingColliders.Clear();
+        _touching.Clear();
+        _previous.Clear();
+        _touchingKeys.Clear();
+        _previousKeys.Clear();
+        _world = new World(Gravity.ToA());
+        foreach (var b in bodies)
+            if (b.IsLive) BodyLive(b, true);
+        foreach (var c in colliders)
+            if (c.IsLive) Build(c);
     }
 
     // ---- components going live and away ----

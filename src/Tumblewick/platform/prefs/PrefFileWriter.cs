@@ -71,11 +71,15 @@ public sealed class PrefFileWriter
     }
 
     /// <summary>A temporary file, flushed to disk, renamed over the old one.</summary>
-    public static void ReplaceDurably(string path, byte[] bytes)
+    public static void ReplaceDurably(string path, byte[] bytes) =>
+        ReplaceDurably(path, bytes, temp => new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None));
+
+    /// <param name="create">opens the temporary file for writing (a check watches what is done to it)</param>
+    public static void ReplaceDurably(string path, byte[] bytes, Func<string, FileStream> create)
     {
         var temp = path + ".tmp";
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var fs = create(temp))
         {
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);

@@ -9,6 +9,10 @@ namespace Tumblewick.Platform.Prefs;
 /// <see cref="PrefFileWriter"/>), so a save never holds up a frame; <see cref="WaitForWrites"/>
 /// waits for the disk, as quitting does.
 ///
+/// Changes only mark the store; the game writes it at one fixed point, the end of each frame
+/// (and on quitting and losing focus), so whatever a frame changed is on its way to disk when
+/// the frame ends, and a frame that changed nothing writes nothing.
+///
 /// A damaged file loses nothing that can still be read (see <see cref="PrefFileReader"/>): each
 /// fault is logged by key, the file as found is copied aside, and the mended store is written
 /// back. A file that cannot be read at all (no permission) is left exactly as it is and the run
@@ -59,36 +63,56 @@ public sealed class PrefStore
 
     public string GetString(string key, string fallback = "") => _strings.TryGetValue(key, out var v) ? v : fallback;
 
+    /// <summary>True while a change has not yet been handed to the writer.</summary>
+    public bool HasChanges { get; private set; }
+
     /// <summary>A key holds one kind of value: writing an int replaces a string of that name.</summary>
     public void SetInt(string key, int value)
     {
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
         _strings.Remove(key);
         _ints[key] = value;
+        HasChanges = true;
     }
 
     public void SetString(string key, string value)
     {
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
         _ints.Remove(key);
         _strings[key] = value;
+        HasChanges = true;
     }
 
     public void DeleteKey(string key)
     {
-        _ints.Remove(key);
-        _strings.Remove(key);
+        if (_ints.Remove(key) | _strings.Remove(key)) HasChanges = true;
     }
 
     public void DeleteAll()
     {
+        if (_ints.Count + _strings.Count == 0) return;
         _ints.Clear();
         _strings.Clear();
+        HasChanges = true;
     }
 
     public IReadOnlyDictionary<string, int> Ints => _ints;
     public IReadOnlyDictionary<string, string> Strings => _strings;
 
-    /// <summary>Takes the values as they are now and hands them to the writer; returns without waiting for the disk.</summary>
+    /// <summary>
+    /// When anything changed since the last save, takes the values as they are now and hands
+    /// them to the writer; returns without waiting for the disk. The scene calls it at the end of
+    /// every frame, on quitting and on losing focus; game code only changes values.
+    /// </summary>
     public void Save()
+    {
+        // a write that failed is tried again at the next save, until the disk takes it
+        if (!HasChanges && _lastWriteFailure is null) return;
+        HasChanges = false;
+        Write();
+    }
+
+    void Write()
     {
         if (_writer is null || _notSaving is not null) return;
         _writer.Queue(Snapshot());
@@ -120,7 +144,7 @@ public sealed class PrefStore
     {
         if (failure is null)
         {
-            if (_lastWriteFailure is not null) _log.Info($"preferences are saved to {_path} again");
+            if (_lastWriteFailure is not null) _log.Notice($"preferences are saved to {_path} again");
             _lastWriteFailure = null;
             return;
         }
@@ -166,6 +190,7 @@ public sealed class PrefStore
             if (v.Int is { } n) SetInt(v.Key, n);
             else SetString(v.Key, v.Text!);
         }
+        HasChanges = false; // what was read is what the file holds
         if (read.Problems.Count == 0) return;
 
         foreach (var p in read.Problems) _log.Warn($"preferences in {path}: {p}");
@@ -178,7 +203,7 @@ public sealed class PrefStore
             return;
         }
         _log.Warn($"preferences in {path}: read {_ints.Count + _strings.Count} values; the file as found is kept aside as {copy}");
-        Save();
+        Write();
     }
 
     /// <summary>Copies (or moves) the file as found to a new name beside it; null when that cannot be done.</summary>

@@ -42,7 +42,7 @@ public sealed class GameScene : IFrameDriver
     public GameLog Log { get; }
     public PrefStore Prefs { get; }
     public TemplateLibrary Templates { get; }
-    public Random Random { get; }
+    public Random Random { get; private set; }
     public Lifecycle Lifecycle { get; }
     public UiSystem Ui { get; }
     public PlatformServices Services { get; }
@@ -79,6 +79,9 @@ public sealed class GameScene : IFrameDriver
         Input = _noInput;
         _postedWorkFault = e => Log.Fault("work posted to the main loop", e);
     }
+
+    /// <summary>Starts the scene's randomness over from a seed, as it was when the scene was made with it.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
 
     /// <summary>Makes this the scene of the calling thread while the caller works with it.</summary>
     public void MakeCurrent() => _current = this;
@@ -182,7 +185,35 @@ public sealed class GameScene : IFrameDriver
         Lifecycle.RunPendingStarts();
     }
 
+    /// <summary>
+    /// While set, the game runs in whole frames of <see cref="WholeFrameSeconds"/> whatever the
+    /// host's frames last: a longer host frame runs two or more, a short one none (unless the
+    /// player did something in it), the difference carried over. Motion then depends on nothing
+    /// but the frames counted, the same on every machine as in the headless host.
+    /// </summary>
+    public bool WholeFrames { get; set; }
+
+    public const double WholeFrameSeconds = 1.0 / 60.0;
+    const int MostWholeFrames = 8;
+    double _frameDebt;
+
     public void Frame(double realSeconds, InputFrame input)
+    {
+        if (!WholeFrames)
+        {
+            _frameDebt = 0;
+            RunFrame(realSeconds, input);
+            return;
+        }
+        _frameDebt += realSeconds;
+        int frames = (int)Math.Round(_frameDebt / WholeFrameSeconds);
+        if (frames == 0 && (input.Keys.Count > 0 || input.Pointers.Count > 0 || input.Typed.Length > 0)) frames = 1;
+        frames = Math.Min(frames, MostWholeFrames);
+        _frameDebt = Math.Clamp(_frameDebt - frames * WholeFrameSeconds, -WholeFrameSeconds, WholeFrameSeconds);
+        for (int i = 0; i < frames; i++) RunFrame(WholeFrameSeconds, i == 0 ? input : _noInput);
+    }
+
+    void RunFrame(double realSeconds, InputFrame input)
     {
         MakeCurrent();
         Input = input;
@@ -208,6 +239,8 @@ public sealed class GameScene : IFrameDriver
         Routines.RunFrame();
         Tweens.Update(Clock.DeltaTime);
         DestroyQueued();
+        // the one point where the frame's changes to the preferences are written
+        Prefs.Save();
         _noInput.Clear();
         Input = _noInput;
     }
@@ -231,12 +264,15 @@ public sealed class GameScene : IFrameDriver
     {
         MakeCurrent();
         Lifecycle.Each(focused ? Lifecycle.Hook.Focused : Lifecycle.Hook.Unfocused);
+        // a phone may end an app in the background without a word: what it had is written first
+        if (!focused) Prefs.Save();
     }
 
     public void Quit()
     {
         MakeCurrent();
         Lifecycle.Each(Lifecycle.Hook.Quit);
+        Prefs.Save();
     }
 
     /// <summary>The game asks to close (leaving the app).</summary>

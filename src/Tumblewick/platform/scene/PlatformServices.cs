@@ -23,6 +23,14 @@ public sealed class PlatformServices
     public Uri Server { get; init; } = new("http://127.0.0.1:33364");
     /// <summary>The server's address as text without a trailing "/", for the paths under it.</summary>
     public string ServerRoot => Server.AbsoluteUri.TrimEnd('/');
+    /// <summary>
+    /// The app store's web address, where every game's page and the publisher's page are: the
+    /// store button, the more-games icons and the share text all use it. Null: the publisher's
+    /// server, which serves a stand-in page for every game.
+    /// </summary>
+    public Uri? Store { get; init; }
+    /// <summary>The store's address as text without a trailing "/".</summary>
+    public string StoreRoot => (Store ?? Server).AbsoluteUri.TrimEnd('/');
     /// <summary>Web exchanges, each with a time limit; their answers come back through <see cref="MainLoop"/>.</summary>
     public WebRequests Http { get => _http ??= new WebRequests(MainLoop); init => _http = value; }
     public IGamesService Games { get => _games ??= new ServerGamesService(Http, Server); init => _games = value; }

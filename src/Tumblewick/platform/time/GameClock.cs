@@ -27,6 +27,18 @@ public sealed class GameClock
     /// <summary>Game time now: the step's time inside a physics step, the frame's time otherwise.</summary>
     public double Now => InStep ? FixedTime : FrameGameTime;
 
+    /// <summary>
+    /// Back to the clock of a game that has just started: no time, no frames, no steps. Waits
+    /// count from the clock, so only a caller that has stopped every routine may do this.
+    /// </summary>
+    public void Restart()
+    {
+        _accumulator = 0;
+        RealTime = FrameGameTime = FixedTime = 0;
+        DeltaTime = RealDeltaTime = 0;
+        FrameCount = StepCount = 0;
+    }
+
     /// <summary>Advances the frame and returns how many physics steps it runs.</summary>
     public int BeginFrame(double realSeconds)
     {

@@ -38,6 +38,13 @@ public sealed class RoutineRunner
             if (r.Owner.Object == obj) r.Finished = true;
     }
 
+    /// <summary>Stops every routine and delayed call of the scene (a trial starting over from a clean clock).</summary>
+    public void StopEverything()
+    {
+        foreach (var r in _running) r.Finished = true;
+        _running.Clear();
+    }
+
     /// <summary>The frame phase: resumes every routine whose wait is over.</summary>
     public void RunFrame() => Resume(step: false);
 

@@ -62,6 +62,17 @@ public sealed class Tweener
         }
     }
 
+    /// <summary>Stops every tween in the scene, shakes put back where they started (a trial starting over).</summary>
+    public void StopEverything()
+    {
+        for (int i = _active.Count - 1; i >= 0; i--)
+        {
+            var a = _active[i];
+            if (a.Kind == Kind.Shake && a.Begun) a.Target.LocalPosition = a.From;
+            End(i);
+        }
+    }
+
     void Begin(Active tween)
     {
         for (int i = 0; i < _active.Count; i++)

@@ -50,6 +50,8 @@ public sealed class UiPicture : Component
 {
     public Picture? Picture;
     public Rgba Tint = Rgba.White;
+    /// <summary>How round the picture's own corners are (reference pixels): the focus ring around it follows them.</summary>
+    public float CornerRadius;
 }
 
 /// <summary>A line of text, its size in reference pixels, drawn about the object's centre; a text wider than the rect shrinks to fit it.</summary>

@@ -1,6 +1,5 @@
 using Tumblewick.Platform.Physics;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Play.Gimmicks;
 
@@ -22,7 +21,7 @@ public sealed class SCR_block_break_key : Component
         var gm = GameManager.Instance;
         gm?.f_ball_reset();
         key_effect?.SetActive(true);
-        SoundManager.Instance?.playSound_key();
+        GameManager.Instance?.screens?.Sound(PlaySound.Key);
         // The key's own object is hidden now, and hiding an object ends its delayed calls: the
         // manager, which outlives every stage, keeps the time instead.
         gm?.Invoke(play_key_effect, 3f);

@@ -5,7 +5,6 @@ using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Games;
 
@@ -45,7 +44,7 @@ public sealed class AchievementsScreen : Component
     /// </summary>
     public static (string Key, int? Number) LineFor(string achievement)
     {
-        foreach (var (stage, name) in UIManager.StageAchievements)
+        foreach (var (stage, name) in StageManager.StageAchievements)
             if (name == achievement) return (ReachStage, stage);
         foreach (var (from, _, name) in GameManager.LossAchievements)
             if (name == achievement) return (LoseBalls, from);

@@ -1,5 +1,4 @@
 using Tumblewick.Play;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Games;
 
@@ -30,12 +29,8 @@ public static class CloudProgress
     {
         var gm = GameManager.Instance;
         var stages = StageManager.Instance;
-        var ui = UIManager.Instance;
         if (gm is null || stages is null) return;
-        ui?.close_popup_setting();
-        ui?.close_popup_result_success();
-        ui?.close_popup_result_fail();
-        ui?.obj_ending_popup?.SetActive(false);
+        SCR_GPGS.Instance?.screens?.CloseEveryPopup();
         gm.life = data.life;
         gm.gain = data.gain;
         gm.death = data.death;
@@ -50,7 +45,7 @@ public static class CloudProgress
         gm.load_trigger();
         gm.load_gimmick();
         stages.WriteLabels();
-        ui?.refresh_coin_txt();
-        if (gm.life <= 0) ui?.gameover();
+        gm.screens?.ShowBalls();
+        if (gm.life <= 0) gm.screens?.OutOfBalls();
     }
 }

@@ -15,26 +15,6 @@ namespace Tumblewick.Services.Games;
 public sealed class SCR_CloudManager : Singleton<SCR_CloudManager>
 {
     public const string m_saveFileName = "game_save_data";
-    public const string ObjectName = "PlayGameCloudData";
-
-    public static SCR_CloudManager? instance => Instance;
-
-    /// <summary>The recorded instance; made on an object of its own when the scene has none.</summary>
-    public static new SCR_CloudManager? Instance
-    {
-        get
-        {
-            if (Singleton<SCR_CloudManager>.Instance is { } found) return found;
-            var scene = GameScene.Current;
-            if (scene is null) return null;
-            foreach (var o in scene.AllObjects())
-                if (o.Get<SCR_CloudManager>() is { IsLive: true } existing) return existing;
-            return scene.CreateObject(ObjectName).Add(new SCR_CloudManager());
-        }
-    }
-
-    /// <summary>The recorded instance, without making one.</summary>
-    public static SCR_CloudManager? Existing => Singleton<SCR_CloudManager>.Instance;
 
     public bool isProcessing { get; private set; }
     public string? loadedData { get; private set; }
@@ -156,7 +136,6 @@ public sealed class SCR_CloudManager : Singleton<SCR_CloudManager>
         prefs.SetInt("death", gm?.death ?? 0);
         prefs.SetInt("stagenum", stages?.stagenum ?? 0);
         prefs.SetInt("beststagenum", stages?.beststagenum ?? 0);
-        prefs.Save();
     }
 
     /// <summary>Deletes every key: the next start is a first start, with a new device identifier.</summary>

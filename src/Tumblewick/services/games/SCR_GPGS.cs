@@ -1,7 +1,6 @@
 using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 using Tumblewick.Services.Retention;
 
 namespace Tumblewick.Services.Games;
@@ -14,12 +13,13 @@ namespace Tumblewick.Services.Games;
 /// </summary>
 public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 {
+    /// <summary>The screens that the service tells of sign-ins and the network; given by the scene's setup.</summary>
+    public IGamesScreens? screens;
     /// <summary>Present once the player has signed in on this device; it holds the device's short identifier.</summary>
     public const string LoginKey = "login";
     /// <summary>The access scope for files the game itself makes in the player's cloud drive.</summary>
     public const string DriveFileScope = "https://accounts.tumblewick.example/auth/drive.file";
 
-    public static SCR_GPGS? instance => Instance;
 
     /// <summary>True after a successful sign-in in this run, false after a failed one; sign-out leaves it.</summary>
     public bool isLogin;
@@ -43,7 +43,7 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
 
     public void pgs_login()
     {
-        UIManager.Instance?.Check_networkerror();
+        screens?.NoticeNoNetwork();
         if (!Scene.Services.Device.NetworkReachable) return;
         InitiatePlayGames();
         Games.Activate();
@@ -68,16 +68,32 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         {
             Scene.Log.Info("Login Success!");
             Scene.Prefs.SetString(LoginKey, UUIDManager.uuid_short);
-            Scene.Prefs.Save();
             isLogin = true;
+            ReportEarnedBefore();
         }
         else
         {
             Scene.Log.Info("Login Failed!");
             isLogin = false;
         }
-        UIManager.Instance?.checkUI_OS_Login();
-        UIManager.Instance?.RefreshCloudControls();
+        screens?.AccountChanged();
+    }
+
+    /// <summary>
+    /// What the player earned while signed out counts too: each report is made on the move that
+    /// earns it, and only while signed in, so at sign-in the stage achievements up to the best
+    /// stage, the best stage and the balls gained are reported. Achievements already marked are
+    /// skipped as always; the scores are posted at once, the sign-in having just answered.
+    /// </summary>
+    void ReportEarnedBefore()
+    {
+        int best = StageManager.Instance?.beststagenum ?? 0;
+        foreach (var (stage, name) in StageManager.StageAchievements)
+            if (stage <= best) unlockachievement_single(name);
+        if (best > 1) Games.ReportScore(best, GPGSIds.leaderboard_best_stage, null);
+        // the balls gained are kept in the store; the run reads them only at its first gain
+        long gained = Math.Max(GameManager.Instance?.gain ?? 0, Scene.Prefs.Ints.GetValueOrDefault("gain"));
+        if (gained > 0) Games.ReportScore(gained, GPGSIds.leaderboard_ball_collecter, null);
     }
 
     public void pgs_logout() =>
@@ -109,7 +125,6 @@ public sealed class SCR_GPGS : Singleton<SCR_GPGS>
         if (Scene.Prefs.HasKey(achive_name) || !isLogin) return;
         if (GPGSIds.AchievementFor(achive_name) is { } id) Games.ReportProgress(id, 100.0, null);
         Scene.Prefs.SetInt(achive_name, 1);
-        Scene.Prefs.Save();
         Scene.Log.Info(achive_name);
     }
 

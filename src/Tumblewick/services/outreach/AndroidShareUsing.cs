@@ -1,6 +1,5 @@
 using Tumblewick.Platform.Device;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 
 namespace Tumblewick.Services.Outreach;
@@ -12,6 +11,8 @@ namespace Tumblewick.Services.Outreach;
 /// </summary>
 public sealed class AndroidShareUsing : Component
 {
+    /// <summary>The screens around it, with the activity that shows the share sheet; given by the scene's setup.</summary>
+    public IOutreachScreens? screens;
     /// <summary>The invitation, sent as the subject (the two spaces and the blank lines are the game's own).</summary>
     public const string InvitationText = "Test your intelligence in  \n\n[ Tumblewick ]\n\n";
     public const string ShareKey = "share";
@@ -20,8 +21,13 @@ public sealed class AndroidShareUsing : Component
 
     public string subject = "";
 
-    /// <summary>The game's page in the Android app store, sent as the text.</summary>
-    public string body => StoreAddress.Details(Scene.Services.ServerRoot, UIManager.packageName);
+    /// <summary>
+    /// The game's page in the Android app store, sent as the text: the store's page as the store
+    /// button opens it, unless that store is only reachable from this computer (the server's
+    /// stand-in pages on the loopback address, say), which no friend can open: then the page
+    /// in the public store.
+    /// </summary>
+    public string body => StoreAddress.Shareable(Scene.Services.StoreRoot, StoreAddress.GamePackage);
 
     /// <summary>Reports an achievement by the game's name for it: the games service's, unless a check listens in.</summary>
     public Action<string> unlockAchievement = name => SCR_GPGS.Instance?.unlockachievement_single(name);
@@ -32,7 +38,6 @@ public sealed class AndroidShareUsing : Component
         // reported only while signed in and before the key below exists, so only the first share counts
         unlockAchievement(ShareKey);
         Scene.Prefs.SetString(ShareKey, "1");
-        Scene.Prefs.Save();
         var intent = new Intent();
         intent.setAction(Intent.ACTION_SEND);
         intent.setType("text/plain");
@@ -43,6 +48,6 @@ public sealed class AndroidShareUsing : Component
     }
 
     /// <summary>On a desktop the game is its own activity: the share sheet is drawn over it.</summary>
-    static IActivity CurrentActivity() =>
-        ShareSheet.Instance ?? throw new InvalidOperationException("no activity to start the share sheet from");
+    IActivity CurrentActivity() =>
+        screens?.ShareActivity ?? throw new InvalidOperationException("no activity to start the share sheet from");
 }

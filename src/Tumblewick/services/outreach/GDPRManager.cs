@@ -1,5 +1,4 @@
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
 using Tumblewick.Services.Games;
 using Tumblewick.Services.Retention;
 
@@ -15,6 +14,8 @@ namespace Tumblewick.Services.Outreach;
 /// </summary>
 public sealed class GDPRManager : Singleton<GDPRManager>
 {
+    /// <summary>The screens around it; given by the scene's setup.</summary>
+    public IOutreachScreens? screens;
     /// <summary>Present once the player has consented; holds the device's short identifier.</summary>
     public const string ConsentKey = "gdpr";
     /// <summary>The network country of the latest start, lower case (empty with no network country).</summary>
@@ -32,7 +33,6 @@ public sealed class GDPRManager : Singleton<GDPRManager>
         "si", "ie", "ee", "gb", "at", "it", "cz", "hr", "cy", "pt", "pl", "fr", "fi", "hu", "li",
     ];
 
-    public static GDPRManager? instance => Instance;
 
     /// <summary>The network country as the device last reported it (not lowered); "none" while it is asked.</summary>
     public string countryCode = "";
@@ -73,7 +73,7 @@ public sealed class GDPRManager : Singleton<GDPRManager>
         if (CountryEU.Contains(GetGDPRCountryCode()))
         {
             GDRP_setting_icon?.SetActive(true);
-            if (Scene.Prefs.HasKey(ConsentKey)) CheckTerm.Instance?.StartIntro();
+            if (Scene.Prefs.HasKey(ConsentKey)) screens?.StartIntro();
             else
             {
                 // the start waits here for the player's choice
@@ -85,11 +85,10 @@ public sealed class GDPRManager : Singleton<GDPRManager>
         {
             bool korea = GetGDPRCountryCode() == Korea;
             GDRP_setting_icon?.SetActive(false);
-            if (korea) Object.Get<CheckTerm>()?.CheckTerm_KO();
-            else CheckTerm.Instance?.StartIntro();
+            if (korea) screens?.AskTerms();
+            else screens?.StartIntro();
         }
         Scene.Prefs.SetString(CountryKey, GetGDPRCountryCode());
-        Scene.Prefs.Save();
     }
 
     void ShowPanel(bool firstStart)
@@ -107,9 +106,8 @@ public sealed class GDPRManager : Singleton<GDPRManager>
     public void checkGDPR()
     {
         Scene.Prefs.SetString(ConsentKey, UUIDManager.uuid_short);
-        Scene.Prefs.Save();
         GDRP_intro?.SetActive(false);
-        CheckTerm.Instance?.StartIntro();
+        screens?.StartIntro();
     }
 
     /// <summary>
@@ -119,14 +117,13 @@ public sealed class GDPRManager : Singleton<GDPRManager>
     public void SettingGDPR_disagree()
     {
         Scene.Prefs.DeleteAll();
-        Scene.Prefs.Save();
         Scene.Log.Info(WithdrawnLog);
         SCR_GPGS.Instance?.pgs_logout();
         Scene.RequestQuit();
     }
 
     /// <summary>Opens the privacy-information page, or shows the network notice when there is no network.</summary>
-    public void LearnMoreGDPR() => UIManager.Instance?.OpenPage(privacyPage);
+    public void LearnMoreGDPR() => screens?.OpenPage(privacyPage);
 
     /// <summary>Whether an app with this package identifier can be launched here; a failed query counts as not installed.</summary>
     public bool IsAppInstalled(string bundleID)

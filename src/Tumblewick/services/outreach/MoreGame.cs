@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using System.Text.Json;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Scene;
@@ -36,14 +35,12 @@ public sealed class MoreGame : Component
     /// <summary>The catalogue document's address; by default under the publisher's server.</summary>
     public string? moregameURL;
     public string? Moregame_Json;
-    public string DENY_APPID = "";
-    public string RATE = "";
     public readonly List<Packages> lst_Packages = new();
-    public JsonElement? getData;
-    public int packageCount;
     public int[] choiceIcon = new int[IconSlots];
 
     static readonly string[] BaseKeys = ["BG_IMG_URL_COL", "GOTIT_IMG_URL", "ICONBACK_IMG_URL", "MORE_IMG_URL", "START_IMG_URL", "X_IMG_URL"];
+    /// <summary>A name longer than this is cut: it is a caption under an icon.</summary>
+    const int MaxNameLength = 40;
     static readonly string[] PackageKeys = ["AOS_ALLOW_CONTRY_CODE", "AOS_DENY_CONTRY_CODE", "IOS_ALLOW_CONTRY_CODE", "AOS_PACKAGE", "iOS_APPID", "IMG_URL"];
 
     // Pictures read from the cache, by path, while the file stays as it was: every opening of
@@ -93,16 +90,14 @@ public sealed class MoreGame : Component
             Stop($"the catalogue is not a JSON document ({e.Message})");
             return;
         }
-        getData = root;
         if (root.ValueKind != JsonValueKind.Object)
         {
             Stop($"the catalogue is {Kind(root)}, not an object");
             return;
         }
-        if (!Text(root, "DENY_APPID", "", out var deny)) return;
-        DENY_APPID = deny;
-        if (!Text(root, "RATE", "", out var rate)) return;
-        RATE = rate;
+        // read in the catalogue's order, each stopping the reading when it is missing, though nothing uses them
+        if (!Text(root, "DENY_APPID", "", out _)) return;
+        if (!Text(root, "RATE", "", out _)) return;
         foreach (var key in BaseKeys)
         {
             if (!Text(root, key, "", out var link)) return;
@@ -118,7 +113,6 @@ public sealed class MoreGame : Component
             Stop($"the catalogue's \"PACKAGE\" is {Kind(list)}, not a list");
             return;
         }
-        packageCount = list.GetArrayLength();
         lst_Packages.Clear();
         int entry = 0, own = 0;
         foreach (var element in list.EnumerateArray())
@@ -134,12 +128,15 @@ public sealed class MoreGame : Component
             var texts = new string[PackageKeys.Length];
             for (int i = 0; i < PackageKeys.Length; i++)
                 if (!Text(element, PackageKeys[i], where, out texts[i])) return;
-            (game.AOS_ALLOW_CONTRY_CODE, game.AOS_DENY_CONTRY_CODE, game.IOS_ALLOW_CONTRY_CODE, game.AOS_PACKAGE, game.iOS_APPID, game.IMG_URL) =
-                (texts[0], texts[1], texts[2], texts[3], texts[4], texts[5]);
+            // the three country lists come first and must be texts, but nothing is filtered by them
+            (game.AOS_PACKAGE, game.iOS_APPID, game.IMG_URL) = (texts[3], texts[4], texts[5]);
+            // the name is optional: a catalogue without it shows the icons alone
+            if (element.TryGetProperty("NAME", out var name) && name.ValueKind == JsonValueKind.String)
+                game.NAME = name.GetString() is { Length: > MaxNameLength } longName ? longName[..MaxNameLength] : name.GetString() ?? "";
             CheckMoregameResources(game.IMG_URL);
             // a picture whose download starts just now has not come yet: no icon in this reading
             if (CachePathOf(game.IMG_URL, report: false) is { } kept && File.Exists(kept))
-                game.IMG_Sprite = ImportSprite(kept, Vector2.Zero);
+                game.IMG_Sprite = ImportSprite(kept);
             if (game.iOS_APPID != ownIosAppId) lst_Packages.Add(game);
             else own++;
         }
@@ -211,7 +208,7 @@ public sealed class MoreGame : Component
     }
 
     /// <summary>A picture of the whole image in a cached file; every picture of the popup is drawn about its centre, so the pivot is not kept.</summary>
-    public Picture? ImportSprite(string spritePath, Vector2 pivot) => LoadTexture(spritePath);
+    public Picture? ImportSprite(string spritePath) => LoadTexture(spritePath);
 
     /// <summary>
     /// Reads and decodes a file; null when there is none. A kept file that cannot be read as a

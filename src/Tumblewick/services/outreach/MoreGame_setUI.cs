@@ -1,8 +1,6 @@
-using System.Numerics;
-using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Ui;
-using Tumblewick.Screens;
+using Tumblewick.Play;
 
 namespace Tumblewick.Services.Outreach;
 
@@ -15,11 +13,11 @@ namespace Tumblewick.Services.Outreach;
 /// </summary>
 public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
 {
+    /// <summary>The screens around it; given by the scene's setup.</summary>
+    public IOutreachScreens? screens;
     /// <summary>The publisher's developer identifier in the Android app store.</summary>
     public const string publisherId = "Quorvale";
-    public const int PopupCode = 5;
 
-    public static MoreGame_setUI? instance => Instance;
     public MoreGame? MoreGame;
     public UiPicture? backgroundIMG;
     public UiPicture? goQuorvale;
@@ -51,17 +49,6 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     }
 
     /// <summary>The back key closes the popup that is on screen (the screen manager's own back key does too).</summary>
-    protected internal override void Update()
-    {
-        if (moregamepopup is not { ActiveInHierarchy: true }) return;
-        foreach (var edge in Scene.Input.Keys)
-            if (edge.Key == Key.Escape && edge.Down)
-            {
-                CloseMoregamePopup();
-                return;
-            }
-    }
-
     /// <summary>Gives the popup its base pictures from the cache; a missing one makes the popup not ready for the run.</summary>
     public void SetBase()
     {
@@ -75,7 +62,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     {
         var path = MoreGame?.pathForDocumentsFile(fileName + PictureCacheNames.Extension);
         // a kept file that cannot be read is as good as missing (it has been deleted to be fetched again)
-        var picture = path is not null && File.Exists(path) ? MoreGame!.ImportSprite(path, Vector2.Zero) : null;
+        var picture = path is not null && File.Exists(path) ? MoreGame!.ImportSprite(path) : null;
         if (picture is not null)
         {
             if (target is not null) target.Picture = picture;
@@ -99,6 +86,9 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// game, or whose game has no picture yet, is hidden, so no slot shows one game and opens
     /// another. Fewer than twelve icons hide the background; twelve bring it back.
     /// </summary>
+    /// <summary>The name label of slot k (from 0), under its icon.</summary>
+    public static string NameLabel(int k) => $"moregame_name{k + 1}";
+
     public void SetResources_gameIcon()
     {
         if (MoreGame is not { } more) return;
@@ -114,8 +104,9 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             }
             slot.SetActive(true);
             if (slot.Children.Count > 0 && slot.Children[0].Get<UiPicture>() is { } image) image.Picture = picture;
-            bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != UIManager.packageName;
+            bool installed = Installed(game.AOS_PACKAGE) && game.AOS_PACKAGE != StoreAddress.GamePackage;
             for (int mark = 1; mark <= 2 && mark < slot.Children.Count; mark++) slot.Children[mark].SetActive(installed);
+            if (slot.Find(NameLabel(k))?.Get<UiLabel>() is { } caption) caption.Text = game.NAME;
             counted++;
         }
         if (counted == MoreGame.IconSlots)
@@ -136,7 +127,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
         more.LoadJson();
         if (isready && Reachable)
         {
-            if (UIManager.Instance is { } ui) ui.is_popup = PopupCode;
+            screens?.SetOpenPopup(Popup.MoreGames);
             moregamepopup?.SetActive(true);
         }
     }
@@ -148,23 +139,21 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     /// </summary>
     public void OpenFromEntry()
     {
-        var ui = UIManager.Instance;
         if (!Reachable)
         {
-            ui?.Check_networkerror();
+            screens?.NoticeNoNetwork();
             return;
         }
-        if (ui?.is_popup == 3) ui.close_popup_setting();
-        else if (ui?.is_popup == 4) ui.close_popup_quit();
+        screens?.CloseSettingsOrQuit();
         OpenMoregamePopup();
         if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = 0;
     }
 
     public void CloseMoregamePopup()
     {
-        if (UIManager.Instance is { } ui) ui.is_popup = 0;
+        screens?.SetOpenPopup(Popup.None);
         moregamepopup?.SetActive(false);
-        Scene.Clock.TimeScale = UIManager.PlaySpeed;
+        Scene.Clock.TimeScale = PlayClock.Speed;
     }
 
     /// <summary>
@@ -176,7 +165,7 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
     {
         if (backgroundIMG?.Object is not { ActiveSelf: true } background) return;
         background.SetActive(false);
-        if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = UIManager.PlaySpeed;
+        if (moregamepopup is { ActiveInHierarchy: true }) Scene.Clock.TimeScale = PlayClock.Speed;
     }
 
     /// <summary>Opens the store page of the game in slot <paramref name="_pkgNum"/> (0 to 11).</summary>
@@ -187,11 +176,11 @@ public sealed class MoreGame_setUI : Singleton<MoreGame_setUI>
             Scene.Log.Warn($"more games: slot {_pkgNum} holds no game");
             return;
         }
-        Open(StoreAddress.Details(Scene.Services.ServerRoot, game.AOS_PACKAGE));
+        Open(StoreAddress.Details(Scene.Services.StoreRoot, game.AOS_PACKAGE));
     }
 
     /// <summary>Opens the publisher's page in the store.</summary>
-    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.ServerRoot, publisherId));
+    public void GoMarket() => Open(StoreAddress.Developer(Scene.Services.StoreRoot, publisherId));
 
     /// <summary>The listed game at slot k's drawn position, or null when the position names none.</summary>
     static Packages? GameAt(MoreGame more, int k)

@@ -2,7 +2,6 @@ using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Outreach;
 
@@ -19,6 +18,8 @@ namespace Tumblewick.Services.Outreach;
 /// </remarks>
 public sealed class SCR_Admob : Singleton<SCR_Admob>
 {
+    /// <summary>The screens around it; given by the scene's setup.</summary>
+    public IOutreachScreens? screens;
     // the publisher's advertising account
     public const string AdmobID_ad = "pub-3954018276113245~2619084407";
     public const string android_interstitial_id = "pub-3954018276113245/5180273364";
@@ -26,7 +27,6 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
 
     public IInterstitialAd? interstitialAd;
     public IRewardedVideoAd? myrewardVideoAd;
-    public static SCR_Admob? instance => Instance;
     public bool checkReward;
 
     /// <summary>After a failed video load the next try waits this long, doubling with each failure in a row up to the cap (real seconds).</summary>
@@ -85,7 +85,7 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
         if (interstitialAd.IsLoaded())
         {
             Log(" @@@@ show show");
-            SoundManager.Instance?.bgm_pause();
+            screens?.PauseMusic();
             interstitialAd.Show();
             return;
         }
@@ -105,8 +105,8 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
 
     public void HandleOnInterstitialAdClosed(object? sender, EventArgs args) => OnMainLoop(() =>
     {
-        SoundManager.Instance?.bgm_restore();
-        if (UIManager.Instance is { } ui) ui.checkOKCount = 0;
+        screens?.RestoreMusic();
+        screens?.ResetInterstitialPacing();
         Invoke(AfterClosedInterstitialADs, AfterAdvertSeconds);
         if (sender is IInterstitialAd ad)
         {
@@ -122,10 +122,9 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
     /// </summary>
     void AfterClosedInterstitialADs()
     {
-        if (UIManager.Instance is not { } ui) return;
-        if (ui.is_popup == 2) ui.go_prev_btn();
-        else if (ui.is_popup == 1) ui.go_next_btn();
-        ui.checkOKCount = 0;
+        if (screens is not { } ui || ui.OpenPopup is null) return;
+        ui.ContinueAfterAdvert();
+        ui.ResetInterstitialPacing();
     }
 
     // ---- rewarded video ----
@@ -154,11 +153,11 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
     /// <summary>The video buttons: shows the video if one is ready and the network is there; otherwise loads one.</summary>
     public void showVideoAd()
     {
-        UIManager.Instance?.Check_networkerror();
+        screens?.NoticeNoNetwork();
         bool loaded = IsRewardVideoLoaded;
         if (loaded && Reachable)
         {
-            SoundManager.Instance?.bgm_pause();
+            screens?.PauseMusic();
             myrewardVideoAd!.Show();
         }
         else if (!loaded) LoadVideoAd();
@@ -172,7 +171,7 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
 
     public void HandleRewardBasedVideoClosed(object? sender, EventArgs args) => OnMainLoop(() =>
     {
-        SoundManager.Instance?.bgm_restore();
+        screens?.RestoreMusic();
         Invoke(check_reward_ad, AfterAdvertSeconds);
         if (sender is IRewardedVideoAd video) video.OnAdClosed -= HandleRewardBasedVideoClosed;
         _videoFailures = 0; // it was loaded, so the network answers again
@@ -207,13 +206,11 @@ public sealed class SCR_Admob : Singleton<SCR_Admob>
     /// <summary>A video has closed: its reward, if it earned one, then the game goes on as the popup's button would.</summary>
     public void check_reward_ad()
     {
-        var ui = UIManager.Instance;
-        if (ui is { checkOKCount: >= 3 }) ui.checkOKCount -= 1;
+        screens?.LowerInterstitialPacing();
         if (!checkReward) return; // closed early: nothing
-        SoundManager.Instance?.playSound_plus();
+        screens?.SoundBallsGiven();
         GameManager.Instance?.f_life_plus_ads();
-        if (ui?.is_popup == 1) ui.go_next_btn();
-        else if (ui?.is_popup == 2) ui.go_prev_btn();
+        screens?.ContinueAfterAdvert();
         checkReward = false;
     }
 

@@ -42,14 +42,25 @@ public sealed class MissedReminders : Component
     {
         if (missed.Count == 0) return;
         var latest = missed.MaxBy(n => n.Due)!;
-        Scene.Log.Info($"reminders: {missed.Count} came due while the game was closed");
+        Scene.Log.Notice($"reminders: {missed.Count} came due while the game was closed");
         if (notice is null) return;
-        if (title is not null) title.Text = latest.Title.Trim();
-        if (body is not null) body.Text = latest.Body.Trim();
+        if (title is not null) title.Text = Shown(latest.Title);
+        if (body is not null) body.Text = Shown(latest.Body);
         // the note under them is a fixed label in the player's language ("While you were away")
         notice.SetActive(true);
         Invoke(Hide, ShowSeconds, realTime: true);
     }
 
     public void Hide() => notice?.SetActive(false);
+
+    /// <summary>
+    /// A reminder's words as the banner shows them: without the blanks the notification keeps
+    /// around them, and without the "@" that stands before the English body where a phone's
+    /// notification puts the game's icon; the scheduled reminder keeps its exact words.
+    /// </summary>
+    public static string Shown(string text)
+    {
+        var shown = text.Trim();
+        return shown.StartsWith('@') ? shown[1..].TrimStart() : shown;
+    }
 }

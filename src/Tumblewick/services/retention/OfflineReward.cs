@@ -1,7 +1,6 @@
 using System.Collections;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Platform.Time;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Retention;
 
@@ -13,6 +12,8 @@ namespace Tumblewick.Services.Retention;
 /// </summary>
 public sealed class OfflineReward : Component
 {
+    /// <summary>The gift's button on the screen; given by the scene's setup.</summary>
+    public IRetentionScreens? screens;
     public const string Key = "offline";
     public const int WaitSeconds = 1860;
     /// <summary>Play time this run must pass (strictly) before the gift can be on.</summary>
@@ -36,7 +37,7 @@ public sealed class OfflineReward : Component
     /// <summary>The tick, once a second of real time: it runs on while a popup pauses the game.</summary>
     IEnumerator checkOfflineTime()
     {
-        UIManager.Instance?.OfflineRewardOFF();
+        screens?.GiftWaiting();
         while (true)
         {
             setTimestamp();
@@ -58,9 +59,8 @@ public sealed class OfflineReward : Component
         }
         playtime += Scene.Clock.DeltaTime;
         int diff = OfflineClock.Since(timestamp_last, timestamp_now);
-        var ui = UIManager.Instance;
-        if (playtime > MinPlaytime && diff >= WaitSeconds) ui?.OfflineRewardON();
-        else ui?.OfflineRewardTimeRefresh(CountdownMinutes - diff / 60);
+        if (playtime > MinPlaytime && diff >= WaitSeconds) screens?.GiftReady();
+        else screens?.GiftMinutesLeft(CountdownMinutes - diff / 60);
     }
 
     /// <summary>Starts the wait again from this tick's reading.</summary>
@@ -69,7 +69,6 @@ public sealed class OfflineReward : Component
         playtime = 0;
         timestamp_last = timestamp_now;
         Scene.Prefs.SetInt(Key, timestamp_now);
-        Scene.Prefs.Save();
         Scene.Log.Info("reset time stamp");
     }
 }

@@ -1,8 +1,9 @@
+using Tumblewick.Localisation;
 using Tumblewick.Platform.Draw;
 using Tumblewick.Platform.Notifications;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Platform.Scene;
-using Tumblewick.Screens;
+using Tumblewick.Platform.Ui;
 
 namespace Tumblewick.Services.Retention;
 
@@ -25,7 +26,7 @@ public sealed class PushManager : Component
     public const string title_ko = " Tumblewick ";
     public const string content_ko = " (광고) 지금 선물이 도착했어요 !! ";
     /// <summary>Seconds from leaving to each reminder: 12, 24, 48 and 72 hours.</summary>
-    public const int time1 = 43200, time4 = 86400, time5 = 172800, time6 = 259200;
+    public static readonly IReadOnlyList<int> ReminderDelays = [12 * 3600, 24 * 3600, 48 * 3600, 72 * 3600];
     /// <summary>The notice after a switch press stays this long in game time (it waits while the game is paused).</summary>
     public const float NoticeSeconds = 1.2f;
     public const string SmallIcon = "bell";
@@ -61,18 +62,21 @@ public sealed class PushManager : Component
 
     /// <summary>The player leaves: every pending reminder goes, and with reminders on a fresh series of four is set.</summary>
     /// <remarks>
-    /// Leaving only reads the switch: a missing one counts as on but is not written here, so a
-    /// store that was just emptied (consent withdrawn, then the app closes) stays empty and the
-    /// next start is a first start.
+    /// The start always stores the switch, so a switch missing at departure means the player's
+    /// data was erased in this run (consent withdrawn, then the app closes): nothing of theirs
+    /// may stay behind, reminders included, and the store stays empty so that the next start
+    /// is a first start. The texts follow the language in use, which the language manager
+    /// still holds when the store has just been emptied.
     /// </remarks>
     void Leave()
     {
-        isSetPush = Prefs.HasKey(Key) ? Stored() : 1;
         Notifications.CancelAll();
+        if (!Prefs.HasKey(Key)) return;
+        isSetPush = Stored();
         if (isSetPush != 1) return;
-        bool korean = ChosenLanguage.IsKorean(Scene);
+        bool korean = LanguageManager.sl == "Korean";
         string title = korean ? title_ko : title_en, body = korean ? content_ko : content_en;
-        foreach (int seconds in new[] { time1, time4, time5, time6 })
+        foreach (int seconds in ReminderDelays)
             SetNotification_AD(title, body, seconds);
     }
 
@@ -86,7 +90,6 @@ public sealed class PushManager : Component
         else
         {
             Prefs.SetInt(Key, 1);
-            Prefs.Save();
         }
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
         if (isSetPush != 1) Notifications.CancelAll();
@@ -110,7 +113,6 @@ public sealed class PushManager : Component
     {
         isSetPush = -isSetPush;
         Prefs.SetInt(Key, isSetPush);
-        Prefs.Save();
         PlayPushPopup();
         ButtonLook.ShowSwitch(pushSwitchUI, isSetPush);
     }

@@ -3,7 +3,6 @@ using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Net;
 using Tumblewick.Platform.Scene;
 using Tumblewick.Play;
-using Tumblewick.Screens;
 
 namespace Tumblewick.Services.Retention;
 
@@ -16,6 +15,8 @@ namespace Tumblewick.Services.Retention;
 /// </summary>
 public sealed class UUIDManager : Singleton<UUIDManager>
 {
+    /// <summary>The screens that show the identifier and the reward check's answer; given by the scene's setup.</summary>
+    public IRetentionScreens? screens;
     public const string PrefKey = "UUID";
     public const int RewardPort = 33364;
     public const string RewardPath = "/QuorvaleGameData/GameReward.aspx";
@@ -32,7 +33,6 @@ public sealed class UUIDManager : Singleton<UUIDManager>
     /// <summary>The short identifier: the last twelve characters of <see cref="uuid"/>.</summary>
     public static string uuid_short => Instance?._short ?? "";
 
-    public static UUIDManager? instance => Instance;
 
     /// <summary>The game's identifier on the reward server.</summary>
     public string gameID = "1352";
@@ -54,20 +54,19 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         {
             _uuid = Guid.NewGuid().ToString("D").ToUpperInvariant();
             prefs.SetString(PrefKey, _uuid);
-            // Saved at once: the short form may already be with support, and a run that ended
-            // before the next save would otherwise come back as another device.
-            prefs.Save();
+            // written at this frame's end like every change: the short form may already be with
+            // support, and a run that ended before it was on disk would come back as another device
         }
         _short = _uuid.Length >= 24 ? _uuid[24..] : _uuid;
         Scene.Log.Info(_short);
-        if (UIManager.Instance?.uuid_txt is { } label) label.Text = "ID : " + _short;
+        screens?.ShowIdentifier("ID : " + _short);
         userStatus = "idx=" + _short + "&gameid=" + gameID;
     }
 
     /// <summary>The reward-check control: shows the network notice when offline, then asks the server.</summary>
-    public void tmpF()
+    public void RequestRewardCheck()
     {
-        UIManager.Instance?.Check_networkerror();
+        screens?.NoticeNoNetwork();
         StartRoutine(PostNetworking());
     }
 
@@ -92,11 +91,13 @@ public sealed class UUIDManager : Singleton<UUIDManager>
         }
         isProcessing = true;
         WebAnswer? answer = null;
-        Scene.Services.Http.PostForm(RewardAddress(), RewardForm(), MaxAnswerBytes, a => answer = a);
+        string claim = RewardClaim.Pending(Scene.Prefs);
+        Scene.Services.Http.PostForm(RewardAddress(), [.. RewardForm(), new(RewardClaim.Field, claim)], MaxAnswerBytes, a => answer = a);
         while (answer is null) yield return null;
 
         Scene.Log.Info("postData : " + LogText.Clip(answer.Body, LoggedAnswerLength));
         var (n, problem) = RewardAnswer.Read(answer);
+        RewardClaim.Settle(Scene.Prefs, answer, problem is null);
         if (problem is not null) Scene.Log.Warn("reward check: no reward read, " + problem);
         if (n <= 0) Scene.Log.Info("no rewards");
         else
@@ -114,7 +115,7 @@ public sealed class UUIDManager : Singleton<UUIDManager>
                 if (n > 0) gm.f_life_plus_multi(n);
             }
         }
-        UIManager.Instance?.CheckRewardResults_on(n);
+        screens?.ShowRewardAnswer(n);
         isProcessing = false;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Tumblewick.Platform.Ads;
 using Tumblewick.Platform.Ads.House;
@@ -13,7 +12,7 @@ namespace Tumblewick.Tests;
 sealed class AdvertServer : IAsyncDisposable
 {
     readonly WebApplication _app;
-    readonly string _folder = TempFolder.Make("server");
+    readonly string _folder = TempFolder.MakeKept("server");
 
     public Uri Address { get; }
 
@@ -28,6 +27,7 @@ sealed class AdvertServer : IAsyncDisposable
     {
         await _app.StopAsync();
         await _app.DisposeAsync();
+        TempFolder.Delete(_folder);
     }
 }
 
@@ -48,21 +48,6 @@ static class Adverts
             Adverts = (device, log) => new HouseAdNetwork(server, () => device.NetworkReachable, log, TimeSpan.Zero, timeLimit, handler),
         };
 
-    /// <summary>
-    /// Runs frames until the condition holds, for what comes back from another thread (the
-    /// server's answers): each frame is followed by a short real pause, for a few seconds at most.
-    /// </summary>
-    public static bool RunUntilAnswered(this HeadlessGame game, Func<bool> condition, double seconds = 5)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            game.RunFrames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
 }
 
 /// <summary>

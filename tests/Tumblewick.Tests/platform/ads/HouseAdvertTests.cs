@@ -9,6 +9,7 @@ using Tumblewick.Platform.Time;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -34,17 +35,17 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
     }
 
     [Theory]
-    [InlineData(1, true, 8, 6, 0)]
-    [InlineData(2, true, 5, 4, 0)]
-    [InlineData(1, false, 3, 5, 1)]
-    [InlineData(2, false, 0, 5, 2)]
-    public void A_video_counts_down_on_its_card_and_only_a_watched_one_gives_balls(int popup, bool watched, int lifeAfter, int stageAfter, int popupAfter)
+    [InlineData(Popup.StageSuccess, true, 8, 6, Popup.None)]
+    [InlineData(Popup.GameOver, true, 5, 4, Popup.None)]
+    [InlineData(Popup.StageSuccess, false, 3, 5, Popup.StageSuccess)]
+    [InlineData(Popup.GameOver, false, 0, 5, Popup.GameOver)]
+    public void A_video_counts_down_on_its_card_and_only_a_watched_one_gives_balls(Popup popup, bool watched, int lifeAfter, int stageAfter, Popup popupAfter)
     {
         var audio = new RecordingAudio();
-        using var t = Game(Server, life: popup == 2 ? 0 : 3, audio: audio);
+        using var t = Game(Server, life: popup == Popup.GameOver ? 0 : 3, audio: audio);
         var ads = t.Game.Manager<SCR_Admob>();
-        if (popup == 1) t.Game.Do(() => t.Ui.next_stage_UI());
-        var button = popup == 1 ? "btn_video_next" : "btn_video_retry";
+        if (popup == Popup.StageSuccess) t.Game.Do(() => t.Ui.next_stage_UI());
+        var button = popup == Popup.StageSuccess ? "btn_video_next" : "btn_video_retry";
         Assert.True(t.Game.RunUntilAnswered(() => ads.IsRewardVideoLoaded));
         t.Game.RunFrames(70);
         Assert.Equal(255, t.Game.Find(button)!.Get<UiImage>()!.Color.A);
@@ -119,7 +120,7 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
         Assert.Equal(0, t.Button.Launches);
         Assert.False(card.Object.ActiveSelf);
         Assert.False(t.Ui.obj_quit_popup!.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
 
         Assert.True(t.Game.RunUntilAnswered(() => audio.Music is not null));
         Assert.Equal(0, t.Ui.checkOKCount);
@@ -201,7 +202,7 @@ public class HouseAdvertTests(SharedAdvertServer shared) : IClassFixture<SharedA
     [Fact]
     public void The_server_option_takes_a_web_address_and_defaults_to_the_local_server()
     {
-        var data = TempFolder.Make("options");
+        using var data = TempFolder.Make("options");
         Assert.Equal(GameOptions.DefaultServer, CommandLine.Parse(["--data", data]).Game.Server);
         Assert.Equal(new Uri("https://games.example.com"), CommandLine.Parse(["--data", data, "--server", "https://games.example.com"]).Game.Server);
         foreach (var bad in new[] { "file:///tmp", "games.example.com", "" })

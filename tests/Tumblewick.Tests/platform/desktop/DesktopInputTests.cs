@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblewick.Platform.Desktop;
 using Tumblewick.Platform.Input;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -44,7 +45,7 @@ public class DesktopInputTests
         var frame = QuickClick(t, "btn_setting");
         Assert.Equal(new[] { true, false }, frame.Pointers.Select(p => p.Down));
         t.Game.Do(() => t.Scene.Frame(1.0 / 60, frame));
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 
     [Fact]

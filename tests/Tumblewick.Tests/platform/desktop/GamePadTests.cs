@@ -1,5 +1,6 @@
 using Tumblewick.Platform.Input;
 using Tumblewick.Platform.Scene;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -71,10 +72,10 @@ public class GamePadTests
         int sw = t.Gm.switch_all;
         t.Game.Pad(PadButton.A, true);
         t.Game.RunFrames(1);
-        Assert.Equal(1, t.Ui.is_popup); // clicked on letting go, as a finger would
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup); // clicked on letting go, as a finger would
         t.Game.Pad(PadButton.A, false);
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(2, t.Stages.stagenum);
         t.Game.RunSteps(5);
         // the press and release were the popup's: no charge, no launch on the new stage
@@ -100,7 +101,7 @@ public class GamePadTests
         Assert.Equal("btn_bgm", t.Game.FocusedButton);
         Pad(t, PadButton.A);
         Assert.Equal(-1, t.Game.Manager<Tumblewick.Screens.SoundManager>().bgm_ison);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 
     [Fact]
@@ -108,16 +109,16 @@ public class GamePadTests
     {
         using var t = Resting();
         Pad(t, PadButton.Start);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.Equal(0f, t.Scene.Clock.TimeScale);
         Pad(t, PadButton.Down); // wherever the focus is, Start closes them
         Pad(t, PadButton.Start);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.Equal(1.2f, t.Scene.Clock.TimeScale);
 
         t.Game.Do(() => t.Ui.next_stage_UI());
         Pad(t, PadButton.Start);
-        Assert.Equal(1, t.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, t.Ui.is_popup);
         Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
     }
 

@@ -15,7 +15,7 @@ public class InstalledAppTests
     [Fact]
     public void The_list_in_the_settings_file_answers_and_what_is_no_package_name_is_left_out_with_a_warning()
     {
-        var data = TempFolder.Make("installed");
+        using var data = TempFolder.Make("installed");
         var path = Path.Combine(data, CommandLine.SettingsFileName);
         File.WriteAllText(path, """{ "installed": ["com.example.marbles", 5, "not a name", "../etc", "org.example.tiles_2"] }""");
         var line = CommandLine.Parse(["--data", data]);
@@ -43,7 +43,7 @@ public class InstalledAppTests
     [Fact]
     public void A_list_is_set_in_the_settings_file_only_and_must_be_a_list()
     {
-        var data = TempFolder.Make("installed");
+        using var data = TempFolder.Make("installed");
         File.WriteAllText(Path.Combine(data, CommandLine.SettingsFileName), """{ "installed": "com.example.marbles" }""");
         var line = CommandLine.Parse(["--data", data]);
         Assert.Empty(line.Game.InstalledApps);

@@ -100,7 +100,7 @@ public class NotificationSchedulerTests
     [InlineData("""{ "notifications": 3 }""")]
     public void An_unreadable_file_is_logged_and_the_game_schedules_afresh(string content)
     {
-        var folder = TempFolder.Make("notify");
+        using var folder = TempFolder.Make("notify");
         File.WriteAllText(NotificationFile.PathIn(folder), content);
         using var game = HeadlessGame.Start(new GameOptions { DataFolder = folder, LogToConsole = false });
         game.RunFrames(1);
@@ -113,7 +113,7 @@ public class NotificationSchedulerTests
     [Fact]
     public void A_broken_entry_is_dropped_and_the_others_kept()
     {
-        var folder = TempFolder.Make("notify");
+        using var folder = TempFolder.Make("notify");
         var path = NotificationFile.PathIn(folder);
         var good = new PendingNotification(new DateTimeOffset(2030, 1, 1, 0, 0, 0, TimeSpan.Zero), "T", "B", new Rgba(255, 0, 0), "bell", false);
         NotificationFile.Write(path, [good]);
@@ -143,7 +143,7 @@ public class NotificationSchedulerTests
     public void Notify_send_runs_with_the_texts_unchanged_and_never_through_a_shell()
     {
         if (OperatingSystem.IsWindows()) return;
-        var folder = TempFolder.Make("notify");
+        using var folder = TempFolder.Make("notify");
         var script = Path.Combine(folder, "notify-send");
         var record = Path.Combine(folder, "args.txt");
         File.WriteAllText(script, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{record}.part' && mv '{record}.part' '{record}'\n");
@@ -165,7 +165,8 @@ public class NotificationSchedulerTests
     public void Without_notify_send_the_log_is_told_once_and_nothing_is_shown()
     {
         var logged = new List<string>();
-        var notifier = new NotifySend(logged.Add, Path.Combine(TempFolder.Make("notify"), "no-such-program"));
+        using var nowhere = TempFolder.Make("notify");
+        var notifier = new NotifySend(logged.Add, Path.Combine(nowhere, "no-such-program"));
         var n = new PendingNotification(DateTimeOffset.Now, "T", "B", Rgba.White, "bell", false);
         notifier.Show(n);
         notifier.Show(n);
@@ -208,7 +209,7 @@ public class NotificationSchedulerTests
         Assert.Contains("11h 59m ago", later);
         Assert.Contains("reminders already due are shown in the game at its next start", later);
 
-        var empty = TempFolder.Make("notify");
+        using var empty = TempFolder.Make("notify");
         var none = new StringWriter();
         ReminderList.Run(empty, new DeviceClock(), none, TextWriter.Null);
         Assert.StartsWith("no reminders pending", none.ToString());
@@ -227,7 +228,8 @@ public class NotificationSchedulerTests
         var realNow = new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero);
         var shift = ClockOption.Parse(value, realNow)() - DateTimeOffset.Now;
         Assert.InRange(shift.TotalSeconds, secondsFromNow - 2, secondsFromNow + 2);
-        Assert.NotNull(CommandLine.Parse(["--data", TempFolder.Make("opts"), "--clock", value]).Game.Now);
+        using var data = TempFolder.Make("opts");
+        Assert.NotNull(CommandLine.Parse(["--data", data, "--clock", value]).Game.Now);
     }
 
     [Theory]
@@ -238,7 +240,8 @@ public class NotificationSchedulerTests
     [InlineData("+99999999999d")]
     public void A_bad_clock_option_is_refused_with_a_message(string value)
     {
-        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--data", TempFolder.Make("opts"), "--clock", value]));
+        using var data = TempFolder.Make("opts");
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(["--data", data, "--clock", value]));
         Assert.Contains("--clock wants", e.Message);
     }
 }

@@ -2,17 +2,18 @@ using System.Text;
 using Tumblewick.Platform.Log;
 using Tumblewick.Platform.Prefs;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
 public class PreferenceFileTests
 {
-    static string NewFolder() => TempFolder.Make("prefs");
+    static TempDir NewFolder() => TempFolder.Make("prefs");
 
     [Fact]
     public void Values_survive_a_save_and_a_new_start_and_no_temporary_file_is_left()
     {
-        var dir = NewFolder();
+        using var dir = NewFolder();
         using var log = new GameLog(null, false);
         var a = new PrefStore(dir, log);
         a.SetInt("life", 7);
@@ -29,15 +30,25 @@ public class PreferenceFileTests
         Assert.Empty(log.Lines); // a sound file gives no warning and is not copied aside
     }
 
-    [Fact]
-    public void A_key_holds_one_kind_of_value()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_holds_one_kind_of_value_in_the_store_and_in_its_file(bool numberLast)
     {
+        using var dir = NewFolder();
         using var log = new GameLog(null, false);
-        var p = new PrefStore(null, log);
-        p.SetString("share", "share");
-        p.SetInt("share", 1);
-        Assert.Equal("", p.GetString("share"));
-        Assert.Equal(1, p.GetInt("share"));
+        var p = new PrefStore(dir, log);
+        if (numberLast) { p.SetString("share", "share"); p.SetInt("share", 1); }
+        else { p.SetInt("share", 1); p.SetString("share", "share"); }
+        p.Save();
+        p.WaitForWrites();
+        foreach (var store in new[] { p, new PrefStore(dir, log) })
+        {
+            Assert.Equal(numberLast ? "" : "share", store.GetString("share"));
+            Assert.Equal(numberLast ? 1 : 0, store.GetInt("share"));
+            Assert.Equal(1, store.Ints.Count(k => k.Key == "share") + store.Strings.Count(k => k.Key == "share"));
+        }
+        Assert.DoesNotContain(log.Lines, l => l.Contains("both a number and text"));
         p.DeleteAll();
         Assert.False(p.HasKey("share"));
     }
@@ -88,7 +99,7 @@ public class PreferenceFileTests
     public void A_damaged_file_loses_only_what_cannot_be_read_and_is_kept_as_found(Damage d)
     {
         var stages = Fixtures.Stages((1, Fixtures.Lab), (6, Fixtures.Lab));
-        var dir = NewFolder();
+        using var dir = NewFolder();
         var original = Encoding.UTF8.GetBytes(d.File);
         File.WriteAllBytes(Path.Combine(dir, "prefs.json"), original);
         using var t = new TestGame(stages: stages, dataFolder: dir);
@@ -99,7 +110,7 @@ public class PreferenceFileTests
         // a language that could not be read is taken from the device again (English here)
         Assert.Equal(d.Language ?? "English", t.Game.Prefs.GetString("sl"));
         Assert.Equal($"X {d.Life}", t.Ui.count_coin!.Text);
-        Assert.Equal(d.Life == 0 ? 2 : 0, t.Ui.is_popup);
+        Assert.Equal(d.Life == 0 ? Popup.GameOver : Popup.None, t.Ui.is_popup);
         Assert.Contains("setdone", t.Log);
 
         var aside = Directory.GetFiles(dir, "prefs.damaged-*.json");
@@ -120,7 +131,7 @@ public class PreferenceFileTests
     [Fact]
     public void A_file_of_ours_padded_past_any_store_is_set_aside_unread()
     {
-        var dir = NewFolder();
+        using var dir = NewFolder();
         var path = Path.Combine(dir, "prefs.json");
         File.WriteAllText(path, """{"ints":{"life":4}""" + new string(' ', (int)PrefStore.MaxFileBytes) + "}");
         using var log = new GameLog(null, false);

@@ -15,7 +15,7 @@ public class PreferenceWriterTests
     [Fact]
     public void A_save_returns_while_the_disk_is_busy_and_the_newest_save_is_written_last()
     {
-        var dir = TempFolder.Make("writer");
+        using var dir = TempFolder.Make("writer");
         var disk = new ManualResetEventSlim(false);
         var written = new List<int>();
         int writing = 0, mostAtOnce = 0;
@@ -53,7 +53,7 @@ public class PreferenceWriterTests
     [Fact]
     public void A_failed_save_is_logged_once_shown_to_the_player_and_cleared_when_saving_works_again()
     {
-        var dir = TempFolder.Make("writer");
+        using var dir = TempFolder.Make("writer");
         bool full = true;
         void Disk(string path, byte[] bytes)
         {
@@ -88,12 +88,41 @@ public class PreferenceWriterTests
             t.Game.Quit();
             Assert.Equal(5, LifeIn(File.ReadAllBytes(Path.Combine(t.DataFolder, "prefs.json"))));
         }
-        var data = TempFolder.Make("writer");
+        using var data = TempFolder.Make("writer");
         var game = Setup.HeadlessGame.Start(new() { DataFolder = data, LogToConsole = false });
         game.RunFrames(1);
         game.Do(() => game.Manager<Play.GameManager>().f_life_plus_multi(6));
         game.Dispose();
         Assert.Equal(7, LifeIn(File.ReadAllBytes(Path.Combine(data, "prefs.json"))));
         Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+
+    /// <summary>The temporary file of a save, watched: whether it was flushed to the disk itself, and what the old file held then.</summary>
+    sealed class WatchedFile(string path, string target) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
+    {
+        public bool FlushedToDisk;
+        public string? TargetAtFlush;
+
+        public override void Flush(bool flushToDisk)
+        {
+            base.Flush(flushToDisk);
+            if (!flushToDisk) return;
+            FlushedToDisk = true;
+            TargetAtFlush = File.Exists(target) ? File.ReadAllText(target) : null;
+        }
+    }
+
+    [Fact]
+    public void A_save_is_flushed_to_the_disk_before_it_replaces_the_old_file()
+    {
+        using var dir = TempFolder.Make("writer");
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, "old");
+        WatchedFile? watched = null;
+        PrefFileWriter.ReplaceDurably(path, "new"u8.ToArray(), temp => watched = new WatchedFile(temp, path));
+        Assert.True(watched!.FlushedToDisk, "the new file was not flushed to the disk");
+        Assert.Equal("old", watched.TargetAtFlush); // flushed while the old file still stood
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
     }
 }

@@ -1,4 +1,5 @@
 using Tumblewick.Platform.Input;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -30,7 +31,7 @@ public class PointerTests
         Assert.Equal(0, t.Button.Launches);
         if (elsewhere == "btn_setting")
         {
-            Assert.Equal(3, t.Ui.is_popup); // the tapped button did its own work
+            Assert.Equal(Popup.Settings, t.Ui.is_popup); // the tapped button did its own work
             t.Game.Do(() => t.Ui.close_popup_setting());
         }
 
@@ -104,10 +105,10 @@ public class PointerTests
         t.Game.RunFrames(1);
         t.Game.Release("count_coin", pointer: 2);
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         t.Game.Release("btn_setting", pointer: 1);
         t.Game.RunFrames(1);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 
     [Fact]
@@ -125,6 +126,6 @@ public class PointerTests
         t.Game.Press("btn_setting");
         t.Game.Release("btn_setting");
         t.Game.RunFrames(1);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 }

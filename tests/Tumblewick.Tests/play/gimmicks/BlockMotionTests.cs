@@ -4,7 +4,7 @@ using Tumblewick.Play.Gimmicks;
 
 namespace Tumblewick.Tests;
 
-/// <summary>Moving, swinging and spinning blocks, and the curve utility.</summary>
+/// <summary>Moving, swinging and spinning blocks.</summary>
 public class BlockMotionTests
 {
     /// <summary>A stage with a ball parked out of the way and one gimmick of the caller's.</summary>
@@ -19,9 +19,9 @@ public class BlockMotionTests
     }
     """;
 
-    static string Mover(Vector2 dot1, Vector2 dot2, float maxgrade = 40, string part = "mover") => $$"""
+    static string Mover(Vector2 dot1, Vector2 dot2, float maxgrade = 40, string part = "mover", string pauses = "") => $$"""
         { "use": "Parts/{{part}}", "name": "mover", "position": [-2, 1],
-          "components": [ { "type": "SCR_block_move", "move_maxgrade": {{maxgrade}} } ],
+          "components": [ { "type": "SCR_block_move", "move_maxgrade": {{maxgrade}}{{pauses}} } ],
           "children": [ { "name": "dot1", "position": [{{dot1.X}}, {{dot1.Y}}] }, { "name": "dot2", "position": [{{dot2.X}}, {{dot2.Y}}] } ] }
     """;
 
@@ -50,6 +50,20 @@ public class BlockMotionTests
         for (int k = 84; k <= 86; k++) Assert.Equal(0f, path[k - 1].X, 3);
         Assert.Equal(0.1f, path[86].X, 3);
         Assert.All(path, p => Assert.Equal(0f, p.Y, 4));
+    }
+
+    [Fact]
+    public void A_block_asked_to_wait_at_its_ends_waits_that_long_at_each()
+    {
+        // a lift that waits 0.5 s at the bottom (dot1) and 0.2 s at the top: 25 and 10 steps, the first step at or after the time
+        using var t = new TestGame(stages: Fixtures.Stages((1, Stage(Mover(new(0, 0), new(0, 4), part: "lift", pauses: ", \"pause_dot1\": 0.5, \"pause_dot2\": 0.2")))), frames: 0);
+        var path = Path(t, 140).Select(p => MathF.Round(p.Y, 3)).ToList();
+        Assert.Equal(4f, path[39]);
+        Assert.Equal(Enumerable.Repeat(4f, 10), path.Skip(40).Take(10));
+        Assert.Equal(3.9f, path[50]);
+        Assert.Equal(0f, path[89]);
+        Assert.Equal(Enumerable.Repeat(0f, 25), path.Skip(90).Take(25));
+        Assert.Equal(0.1f, path[115]);
     }
 
     [Theory]
@@ -210,46 +224,5 @@ public class BlockMotionTests
         Assert.InRange(MathF.Abs(body.AngularVelocity), MathF.Abs(amount) * 0.5f, MathF.Abs(amount) * 3f);
         Assert.Equal(0f, body.Object.WorldPosition.X, 3);
         Assert.Equal(1f, body.Object.WorldPosition.Y, 3);
-    }
-
-    // ---- curve ----
-
-    static CsBezierCurve Curve(params Vector3[] points)
-    {
-        var c = new CsBezierCurve
-        {
-            bezierCurve = points.Select(p => new BezierSegment { Position = p, startTangent = p - Vector3.UnitX, endTangent = p + Vector3.UnitX }).ToArray(),
-        };
-        return c;
-    }
-
-    public static TheoryData<Vector3[], float, Vector3> CurvePoints() => new()
-    {
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, 0f, new Vector3(0, 0, 0) },
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, 1f, new Vector3(4, 2, 0) },
-        { new[] { new Vector3(0, 0, 0), new Vector3(1, 1, 0), new Vector3(2, 0, 0) }, 0.5f, new Vector3(1, 1, 0) },
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, 7f, new Vector3(4, 2, 0) },
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, -1f, new Vector3(0, 0, 0) },
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, float.NaN, new Vector3(0, 0, 0) },
-        // the middle of a symmetric piece: P0 (0,0), P1 (1,0), P2 (3,2), P3 (4,2)
-        { new[] { new Vector3(0, 0, 0), new Vector3(4, 2, 0) }, 0.5f, new Vector3(2, 1, 0) },
-    };
-
-    [Theory]
-    [MemberData(nameof(CurvePoints))]
-    public void The_curve_passes_through_its_points_and_clamps_its_parameter(Vector3[] points, float u, Vector3 expected)
-    {
-        var p = Curve(points).GetPointInBezierCurve(u);
-        Assert.Equal(expected.X, p.X, 4);
-        Assert.Equal(expected.Y, p.Y, 4);
-    }
-
-    [Fact]
-    public void A_curve_of_one_point_is_that_point_and_a_new_curve_has_two_empty_segments()
-    {
-        Assert.Equal(new Vector3(1, 2, 3), Curve(new Vector3(1, 2, 3)).GetPointInBezierCurve(0.5f));
-        var fresh = new CsBezierCurve();
-        Assert.Equal(2, fresh.bezierCurve.Length);
-        Assert.Equal(Vector3.Zero, fresh.GetPointInBezierCurve(0.3f));
     }
 }

@@ -98,7 +98,7 @@ public class ZoneGimmickTests
             audio.BallAt = t.Ball.WorldPosition;
         };
         Throw(t, taker, new Vector2(0, 2.0f), new Vector2(0, -3));
-        Assert.True(t.RunUntil(() => audio.Seen is not null, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => audio.Seen is not null, 2));
         Assert.Equal(new[] { false, false, true, false }, audio.Seen); // key and barrier gone, effect on, resettable parts hidden for their reset
         Assert.Equal(start, audio.BallAt);
         Assert.Contains("key", audio.Played);
@@ -114,10 +114,10 @@ public class ZoneGimmickTests
         using var t = new TestGame(stages: Fixtures.Stages((1, Stage(KeyParts))), ints: new() { ["life"] = 5 });
         t.Game.RunFrames(30);
         Throw(t, "ball", new Vector2(0, 2.0f), new Vector2(0, -3));
-        Assert.True(t.RunUntil(() => !t.Scene.Find("barrier")!.ActiveSelf, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => !t.Scene.Find("barrier")!.ActiveSelf, 2));
         t.Game.RunFrames(60);
         t.DropOnFrame(t.Ball, -2);
-        Assert.True(t.RunUntil(() => t.Gm.life == 4, 2));
+        Assert.True(t.RunUntilWithinGameSeconds(() => t.Gm.life == 4, 2));
         t.Game.RunFrames(t.SecondsToFrames(1));
         Assert.True(t.Ball.ActiveSelf);
         Assert.False(t.Scene.Find("barrier")!.ActiveSelf);
@@ -264,7 +264,7 @@ public class ZoneGimmickTests
         t.Game.RunFrames(1);
         var plus = t.Scene.Find("sw_plus")!.Get<Animator>()!;
         // 0.2 s of game time is 10 frames at play speed
-        Assert.True(t.RunUntil(() => !plus.GetBool("switch"), 11.5 / 60));
+        Assert.True(t.RunUntilWithinGameSeconds(() => !plus.GetBool("switch"), 11.5 / 60));
         t.Game.KeyUp(Key.Space);
     }
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Tumblewick.Platform.Games;
 using Tumblewick.Services.Games;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -137,7 +138,7 @@ public sealed class CloudSaveTests(PublisherServerFixture fixture) : IClassFixtu
         Assert.Equal((7, 12, -3, 4, 3), (prefs.GetInt("life"), prefs.GetInt("gain"), prefs.GetInt("death"), prefs.GetInt("beststagenum"), prefs.GetInt("stagenum")));
         Assert.Equal("STAGE  3", other.Ui.Stage_num!.Text);
         Assert.Equal("X 7", other.Ui.count_coin!.Text);
-        Assert.Equal(0, other.Ui.is_popup); // back in play, on the loaded stage
+        Assert.Equal(Popup.None, other.Ui.is_popup); // back in play, on the loaded stage
         Assert.False(other.Ui.obj_account_popup!.ActiveSelf || other.Ui.obj_setting_popup!.ActiveSelf);
         Assert.Equal("map_3", other.Stages.stage_prepabs!.Name);
     }

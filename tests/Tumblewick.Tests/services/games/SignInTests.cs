@@ -2,6 +2,7 @@ using Tumblewick.Platform.Games;
 using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Games;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -116,21 +117,21 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.Equal("UNLOCKED  1 / 12", screen.count!.Text);
         t.Click("btn_achievements_close");
         Assert.False(screen.IsOpen);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
     }
 
     [Fact]
     public async Task The_leaderboards_screen_shows_the_top_ten_and_the_players_own_rank()
     {
-        // twelve other players on the best-stage board, from 200 down to 90
+        // twelve other players on the best-stage board, from stage 60 down to 38
         for (int i = 0; i < 12; i++)
         {
             var (token, _) = await Server.SignInAsync(Guid.NewGuid().ToString().ToUpperInvariant(), $"Rival {i + 1}");
-            Assert.Equal(200, await Server.Send(HttpMethod.Post, "/games/leaderboards/" + GPGSIds.leaderboard_best_stage + "/scores", token, new { score = 200 - 10 * i }));
+            Assert.Equal(200, await Server.Send(HttpMethod.Post, "/games/leaderboards/" + GPGSIds.leaderboard_best_stage + "/scores", token, new { score = 60 - 2 * i }));
         }
         using var t = Online.Game(Server.Address);
         t.SignIn("Bo");
-        t.Stages.beststagenum = 95;
+        t.Stages.beststagenum = 45;
         t.Game.Do(t.Gpgs().postleaderboard_bestStage);
         t.Settle();
 
@@ -145,7 +146,7 @@ public sealed class SignInTests(PublisherServerFixture fixture) : IClassFixture<
         var you = screen.you!;
         Assert.True(you.Root.ActiveSelf && screen.yours!.ActiveSelf);
         Assert.StartsWith("#", you.Rank.Text);
-        Assert.Equal(("Bo", "95"), (you.Name.Text, you.Score.Text));
+        Assert.Equal(("Bo", "45"), (you.Name.Text, you.Score.Text));
         Assert.False(screen.noScore!.ActiveSelf);
 
         t.Click("tab_board_2");

@@ -1,6 +1,7 @@
 using Tumblewick.Platform.Ui;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -116,11 +117,11 @@ public class AdvertControllerTests
     }
 
     [Theory]
-    [InlineData(true, 0, 5)]
-    [InlineData(false, 0, 5)]
-    [InlineData(true, 1, 6)]
-    [InlineData(true, 2, 4)]
-    public void An_interstitial_that_closes_brings_the_music_back_by_the_switch_and_resets_the_pacing(bool music, int popup, int stageAfter)
+    [InlineData(true, Popup.None, 5)]
+    [InlineData(false, Popup.None, 5)]
+    [InlineData(true, Popup.StageSuccess, 6)]
+    [InlineData(true, Popup.GameOver, 4)]
+    public void An_interstitial_that_closes_brings_the_music_back_by_the_switch_and_resets_the_pacing(bool music, Popup popup, int stageAfter)
     {
         using var g = new AdvertGame(stage: 5, music: music);
         g.Net.Current!.Ready = true;
@@ -129,8 +130,8 @@ public class AdvertControllerTests
         int musicStarts = g.Audio.MusicStarts.Count;
         g.T.Game.Do(() =>
         {
-            if (popup == 1) g.T.Ui.next_stage_UI();
-            if (popup == 2) g.T.Ui.gameover();
+            if (popup == Popup.StageSuccess) g.T.Ui.next_stage_UI();
+            if (popup == Popup.GameOver) g.T.Ui.gameover();
             g.T.Ui.checkOKCount = 5;
         });
         var shown = g.Net.Current;
@@ -147,26 +148,26 @@ public class AdvertControllerTests
         // the popup still open carries the game on as its own button would
         Assert.Equal(stageAfter, g.T.Stages.stagenum);
         Assert.Equal(0, g.T.Ui.checkOKCount);
-        if (popup != 0) Assert.Equal(0, g.T.Ui.is_popup);
+        if (popup != Popup.None) Assert.Equal(Popup.None, g.T.Ui.is_popup);
     }
 
     [Theory]
     // popup, watched to the end, counter before -> balls after, stage after, popup after, counter after
-    [InlineData(1, true, 5, 8, 6, 0, 5)]   // lowered for the video, raised by the next-stage action
-    [InlineData(2, true, 5, 5, 4, 0, 5)]
-    [InlineData(1, false, 5, 3, 5, 1, 4)]  // closed early: nothing but the counter
-    [InlineData(2, false, 2, 0, 5, 2, 2)]  // a counter under 3 stays
-    [InlineData(1, true, 2, 8, 6, 0, 3)]
-    public void A_video_closes_then_its_balls_come_and_the_game_goes_on(int popup, bool watched, int countBefore, int lifeAfter, int stageAfter, int popupAfter, int countAfter)
+    [InlineData(Popup.StageSuccess, true, 5, 8, 6, Popup.None, 5)]   // lowered for the video, raised by the next-stage action
+    [InlineData(Popup.GameOver, true, 5, 5, 4, Popup.None, 5)]
+    [InlineData(Popup.StageSuccess, false, 5, 3, 5, Popup.StageSuccess, 4)]  // closed early: nothing but the counter
+    [InlineData(Popup.GameOver, false, 2, 0, 5, Popup.GameOver, 2)]  // a counter under 3 stays
+    [InlineData(Popup.StageSuccess, true, 2, 8, 6, Popup.None, 3)]
+    public void A_video_closes_then_its_balls_come_and_the_game_goes_on(Popup popup, bool watched, int countBefore, int lifeAfter, int stageAfter, Popup popupAfter, int countAfter)
     {
-        using var g = new AdvertGame(stage: 5, life: popup == 2 ? 0 : 3);
+        using var g = new AdvertGame(stage: 5, life: popup == Popup.GameOver ? 0 : 3);
         g.T.Game.Do(() =>
         {
-            if (popup == 1) g.T.Ui.next_stage_UI();
-            else if (g.T.Ui.is_popup != 2) g.T.Ui.gameover();
+            if (popup == Popup.StageSuccess) g.T.Ui.next_stage_UI();
+            else if (g.T.Ui.is_popup != Popup.GameOver) g.T.Ui.gameover();
             g.T.Ui.checkOKCount = countBefore;
         });
-        var button = popup == 1 ? "btn_video_next" : "btn_video_retry";
+        var button = popup == Popup.StageSuccess ? "btn_video_next" : "btn_video_retry";
         g.Frames(70);
         Assert.True(g.T.Game.Find(button)!.Get<UiImage>()!.Color.A < 128); // faded: nothing ready yet
         g.Video.Ready = true;
@@ -266,7 +267,7 @@ public class AdvertControllerTests
         g.Frames();
         g.AfterTheWait();
         Assert.Equal(3, g.T.Gm.life);
-        Assert.Equal(1, g.T.Ui.is_popup);
+        Assert.Equal(Popup.StageSuccess, g.T.Ui.is_popup);
         Assert.Equal((1, 1, 1), g.Video.Handlers);
 
         g.T.Ui.checkOKCount = 6;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tumblewick.Platform.Draw;
@@ -7,11 +6,14 @@ using Tumblewick.Services.Outreach;
 namespace Tumblewick.Tests;
 
 /// <summary>
-/// Damaged catalogues and pictures, thousands of them from one seed, through the real reader and
-/// the real cache: nothing may throw out of them and nothing may be written outside the cache.
+/// Damaged catalogues and pictures, a fixed number of them from one seed, through the real reader
+/// and the real cache: nothing may throw out of them and nothing may be written outside the cache.
 /// </summary>
 public class CatalogueFuzzTests
 {
+    /// <summary>Documents read; a picture comes with every third.</summary>
+    const int Documents = 1500;
+
     static readonly string[] Evil =
     [
         "..", "../x", "..%2F..%2Fx", "%2e%2e%2fx", "a/b", "a\\b", "a%5Cb", "", ".", "/", "%00", "x%00.png", "C:\\x", "~/x",
@@ -22,7 +24,7 @@ public class CatalogueFuzzTests
     [Fact]
     public void Damaged_catalogues_and_pictures_never_throw_and_never_write_outside_the_cache()
     {
-        var root = TempFolder.Make("fuzz");
+        using var root = TempFolder.Make("fuzz");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
         var random = new Random(20261223);
@@ -33,8 +35,7 @@ public class CatalogueFuzzTests
         using (var t = new TestGame(dataFolder: folder))
         {
             var more = t.Game.Manager<MoreGame_setUI>().MoreGame!;
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(2) && documents < 5000)
+            while (documents < Documents)
             {
                 more.Moregame_Json = random.Next(3) == 0 ? Bytes(seedDocument, random) : Structure(seedDocument, random);
                 t.Game.Do(more.LoadJson);
@@ -51,7 +52,7 @@ public class CatalogueFuzzTests
                     // and the bytes kept as they came, for the next reading to meet
                     var kept = Path.Combine(folder, "icon_k" + random.Next(5) + ".png");
                     File.WriteAllBytes(kept, body);
-                    more.ImportSprite(kept, default);
+                    more.ImportSprite(kept);
                 });
                 pictures++;
                 // the failed downloads come back
@@ -60,8 +61,6 @@ public class CatalogueFuzzTests
             t.Game.RunFrames(2);
             Assert.Empty(t.Game.Faults);
         }
-        // about 3,500 documents and 1,200 pictures on a quiet machine; far fewer means the loop broke
-        Assert.True(documents >= 200 && pictures >= 50, $"{documents} documents, {pictures} pictures");
         foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories))
         {
             if (entry == folder) continue;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -28,7 +29,6 @@ public class CatalogueTests
         Catalogues.Serve(host, others.Take(7).Append(Catalogues.Own).Concat(others.Skip(7)));
         using var t = Run(host);
         var more = More(t);
-        Assert.Equal(15, more.packageCount);
         Assert.Equal(others.Select(g => g.Package), more.lst_Packages.Select(p => p.AOS_PACKAGE));
         Assert.True(File.Exists(Path.Combine(t.DataFolder, "icon_tumblewick.png")));
         Assert.Equal(12, more.choiceIcon.Distinct().Count());
@@ -58,7 +58,7 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13);
         Catalogues.Serve(host, games, Catalogues.Png(8, 8, shade: 10));
-        var folder = TempFolder.Make("cache");
+        using var folder = TempFolder.Make("cache");
         using (Run(host, folder)) { }
         var kept = File.ReadAllBytes(Path.Combine(folder, "icon_g1.png"));
         int asked = host.Count("/images/icon_g1.png");
@@ -138,16 +138,15 @@ public class CatalogueTests
         using var host = new PictureHost();
         var games = Catalogues.Others(13).Prepend(Catalogues.Own).Append(Catalogues.Own with { Picture = "icon_self2" }).ToList();
         Catalogues.Serve(host, games);
-        var folder = TempFolder.Make("twice");
+        using var folder = TempFolder.Make("twice");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
-        Assert.Equal(15, more.packageCount);
         Assert.Equal(13, more.lst_Packages.Count);
         Assert.Contains(t.Log, l => l.Contains("lists this game 2 times"));
         t.Game.Do(() => t.Game.Manager<MoreGame_setUI>().OpenMoregamePopup());
         Assert.All(more.choiceIcon, position => Assert.InRange(position, 0, 12));
-        Assert.Equal(5, t.Ui.is_popup);
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.All(t.Game.Manager<MoreGame_setUI>().icon, slot => Assert.True(slot.ActiveSelf));
     }
 
@@ -156,7 +155,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(5).Prepend(Catalogues.Own));
-        var folder = TempFolder.Make("few");
+        using var folder = TempFolder.Make("few");
         using (Run(host, folder)) { }
         using var t = Run(host, folder);
         var more = More(t);
@@ -164,12 +163,16 @@ public class CatalogueTests
         t.Game.Do(popup.OpenMoregamePopup);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, more.choiceIcon.Take(5).Order());
         Assert.All(more.choiceIcon.Skip(5), p => Assert.Equal(MoreGame.NoGame, p));
+        // the few games come in a new order at each draw, not always the catalogue's
+        var orders = new HashSet<string>();
+        for (int i = 0; i < 8; i++) t.Game.Do(() => orders.Add(string.Join(",", more.GetRandomInt(MoreGame.IconSlots, 0, 5).Take(5))));
+        Assert.True(orders.Count > 1, $"every draw gave {orders.First()}");
         Assert.Equal(5, popup.icon.Count(s => s.ActiveSelf));
         Assert.Contains("12개아이콘 미달  5", t.Log);
         Assert.True(popup.moregamepopup!.ActiveSelf);
         t.Game.Click("moregame_close");
         Assert.False(popup.moregamepopup.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         // a slot with no game opens nothing
         t.Game.Do(() => popup.clickIcon(7));
         Assert.Contains("more games: slot 7 holds no game", t.Log.Select(l => l.Replace("WARNING: ", "")));
@@ -206,7 +209,7 @@ public class CatalogueTests
         Assert.DoesNotContain(t.Log, l => l.StartsWith("12개아이콘"));
         Assert.Empty(t.Game.Faults);
         t.Game.RunFrames(3);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         _ = fault;
     }
 
@@ -221,8 +224,8 @@ public class CatalogueTests
         doc.Remove("START_IMG_URL");
         host.Put(Catalogues.Path, doc.ToJsonString());
         using var t = Run(host);
-        Assert.Equal("4", More(t).RATE);
-        // the pictures before the missing key were fetched, none after it
+        // a number where a text stands is read as its text and the reading goes on: the
+        // pictures before the missing key were fetched, none after it
         Assert.Equal(new[] { "bg_v6", "gotit1", "iconback1", "more2" }, Catalogues.BaseNames.Where(n => host.Count($"/images/{n}.png") == 1));
         Assert.Empty(More(t).lst_Packages);
     }
@@ -232,7 +235,7 @@ public class CatalogueTests
     {
         using var host = new PictureHost();
         Catalogues.Serve(host, Catalogues.Others(13));
-        var folder = TempFolder.Make("broken");
+        using var folder = TempFolder.Make("broken");
         Catalogues.KeepBasePictures(folder);
         File.WriteAllBytes(Path.Combine(folder, "icon_g2.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3]);
         File.WriteAllText(Path.Combine(folder, "bg_v6.png"), "not a picture");
@@ -313,7 +316,7 @@ public class CatalogueTests
         doc["PACKAGE"]![0]!["IMG_URL"] = host.Address + path;
         doc["X_IMG_URL"] = host.Address + path.Replace("/images/", "/images/sub/");
         host.Put(Catalogues.Path, doc.ToJsonString());
-        var root = TempFolder.Make("jail");
+        using var root = TempFolder.Make("jail");
         var folder = Path.Combine(root, "data");
         Directory.CreateDirectory(folder);
         using (var t = Run(host, folder))
@@ -324,5 +327,39 @@ public class CatalogueTests
         var written = Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Select(p => Path.GetRelativePath(root, p)).ToList();
         Assert.All(written, p => Assert.True(Path.GetDirectoryName(p) == "data" || p == "data", $"written outside the cache: {p}"));
         Assert.All(written.Where(p => p != "data"), p => Assert.Matches(@"^data[/\\]([A-Za-z0-9_\-]+(\.png)+|prefs\.json|tumblewick\.log)$", p));
+    }
+
+    [Theory]
+    [InlineData("icon_a.png", true)]
+    [InlineData("icon.png.png", true)]
+    [InlineData("prefs.json", false)]      // the player's progress lies beside the pictures
+    [InlineData("tumblewick.log", false)]
+    [InlineData("../icon_a.png", false)]
+    [InlineData("sub/icon_a.png", false)]
+    [InlineData(".png", false)]
+    [InlineData("icon_a.png.tmp", false)]
+    public void Only_a_cached_picture_directly_in_the_data_folder_may_be_deleted_as_one(string name, bool cache)
+    {
+        using var folder = TempFolder.Make("guard");
+        var path = PictureCacheNames.PathIn(folder, name);
+        Assert.Equal(cache, path is not null);
+        if (path is not null) Assert.Equal(Path.Combine(Path.GetFullPath(folder), name), path);
+    }
+
+    [Fact]
+    public void A_kept_picture_is_decoded_once_until_its_file_changes()
+    {
+        using var t = new TestGame();
+        var more = t.Game.Manager<MoreGame_setUI>().MoreGame!;
+        var path = Path.Combine(t.DataFolder, "icon_k.png");
+        File.WriteAllBytes(path, Catalogues.Png(8, 8));
+        Tumblewick.Platform.Draw.Picture? first = null, again = null, changed = null;
+        t.Game.Do(() => first = more.LoadTexture(path));
+        t.Game.Do(() => again = more.LoadTexture(path));
+        Assert.Same(first, again); // the same file is not decoded twice
+        File.WriteAllBytes(path, Catalogues.Png(12, 9));
+        File.SetLastWriteTimeUtc(path, File.GetLastWriteTimeUtc(path).AddSeconds(2)); // a clear change, whatever the clock's grain
+        t.Game.Do(() => changed = more.LoadTexture(path));
+        Assert.Equal((8, 12), (first!.Width, changed!.Width));
     }
 }

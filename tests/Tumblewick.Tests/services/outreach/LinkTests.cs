@@ -56,7 +56,7 @@ public class LinkTests
         t.Game.Click("btn_support");
         t.Game.Click("btn_community");
         t.Game.Do(() => t.Ui.go_market());
-        Assert.Equal(new[] { UIManager.csPage_en, UIManager.facebook, UIManager.storePage }, shell.Opened);
+        Assert.Equal(new[] { UIManager.csPage_en, UIManager.facebook, t.Scene.Services.StoreRoot + "/store/apps/details?id=" + UIManager.packageName }, shell.Opened);
     }
 
     [Fact]

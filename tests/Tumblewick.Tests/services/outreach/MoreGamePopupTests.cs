@@ -4,6 +4,7 @@ using Tumblewick.Platform.Input;
 using Tumblewick.Screens;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -25,10 +26,10 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         return t;
     }
 
-    static MoreGame_setUI Popup(TestGame t) => t.Game.Manager<MoreGame_setUI>();
+    static MoreGame_setUI MoreGames(TestGame t) => t.Game.Manager<MoreGame_setUI>();
 
     /// <summary>Runs once so the cache is full, as on every run after a device's first.</summary>
-    string Filled(string? serverAddress = null)
+    TempDir Filled(string? serverAddress = null)
     {
         var folder = TempFolder.Make("moregames");
         using (Run(serverAddress ?? ServerAddress, folder)) { }
@@ -38,13 +39,13 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void The_first_run_only_fills_the_cache_and_the_second_offers_twelve_distinct_games_at_the_end_of_the_intro()
     {
-        var folder = TempFolder.Make("firstrun");
+        using var folder = TempFolder.Make("firstrun");
         using (var first = Run(ServerAddress, folder))
         {
             Assert.Equal(21, Directory.GetFiles(folder, "*.png").Length);
-            first.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
-            Assert.Equal(0, first.Ui.is_popup);
-            Assert.False(Popup(first).moregamepopup!.ActiveSelf);
+            first.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
+            Assert.Equal(Popup.None, first.Ui.is_popup);
+            Assert.False(MoreGames(first).moregamepopup!.ActiveSelf);
             Assert.Contains("fail to set image : bg_v6", first.Log);
             foreach (var (open, entry) in Entries(first))
             {
@@ -55,12 +56,12 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
 
         using var t = Run(ServerAddress, folder);
         Assert.DoesNotContain(t.Log, l => l.Contains("@@ is saved") || l.StartsWith("fail to set image"));
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         // the end of the intro offered it, with play paused under it
-        Assert.Equal((5, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
+        Assert.Equal((Popup.MoreGames, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
         Assert.True(popup.moregamepopup!.ActiveSelf);
-        t.Game.Do(() => SCR_MoreGame.Instance!.OpenMoregamePopup());
-        Assert.Equal(5, t.Ui.is_popup);
+        t.Game.Do(() => MoreGame_setUI.Instance!.OpenMoregamePopup());
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.True(t.Ui.check_moregame is { ActiveInHierarchy: true });
         var shown = popup.MoreGame!.choiceIcon.Select(p => popup.MoreGame.lst_Packages[p]).ToList();
         Assert.Equal(12, shown.Select(g => g.AOS_PACKAGE).Distinct().Count());
@@ -76,7 +77,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         t.Game.Do(() => t.Scene.Clock.TimeScale = 0);
         t.Game.Tap(Key.Escape);
         t.Game.RunFrames(1);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(popup.moregamepopup!.ActiveSelf);
         Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         foreach (var (open, entry) in Entries(t))
@@ -89,7 +90,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
 
     static IEnumerable<(Action Open, Tumblewick.Platform.Scene.SceneObject Entry)> Entries(TestGame t)
     {
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         yield return (t.Ui.onsetting, popup.moregame_setting!);
         yield return (t.Ui.quitaction, popup.moregame_quit!);
         yield return (t.Ui.ending, popup.moregame_ending!);
@@ -98,10 +99,10 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public async Task A_slot_opens_its_games_store_page_and_the_publishers_button_the_publishers_page()
     {
-        var folder = Filled();
+        using var folder = Filled();
         var shell = new RecordingShell();
         using var t = Run(ServerAddress, folder, shell);
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         t.Game.Do(popup.OpenMoregamePopup);
         var more = popup.MoreGame!;
         var third = more.lst_Packages[more.choiceIcon[3]];
@@ -117,7 +118,7 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         Assert.True((await http.GetAsync(publisher)).IsSuccessStatusCode);
         // start plays on
         t.Game.Click("moregame_start");
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
     }
 
     [Fact]
@@ -130,10 +131,10 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         // an identifier is only ever the value of the store page's query
         games[4] = games[4] with { Package = "com.example.odd&id=other" };
         Catalogues.Serve(host, games.Append(Catalogues.Own));
-        var folder = Filled(host.Address);
+        using var folder = Filled(host.Address);
         var shell = new RecordingShell();
         using var t = Run(host.Address, folder, shell, installed: p => p != "com.example.g7");
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         t.Game.Do(popup.OpenMoregamePopup);
         var more = popup.MoreGame!;
         for (int k = 0; k < 12; k++)
@@ -157,42 +158,42 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public void An_entry_opens_the_popup_paused_in_place_of_its_popup_and_without_network_shows_the_notice()
     {
-        var folder = Filled();
+        using var folder = Filled();
         using var t = Run(ServerAddress, folder);
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
         t.Game.Do(t.Ui.onsetting);
         t.Game.Click("moregame_setting");
         Assert.False(t.Ui.obj_setting_popup!.ActiveSelf);
-        Assert.Equal(5, t.Ui.is_popup);
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         Assert.Equal(0, t.Scene.Clock.TimeScale);
         t.Game.Click("moregame_close");
-        Assert.Equal((0, UIManager.PlaySpeed), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
+        Assert.Equal((Popup.None, UIManager.PlaySpeed), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
 
         t.Game.Do(t.Ui.quitaction);
         t.Game.Click("moregame_quit");
         Assert.False(t.Ui.obj_quit_popup!.ActiveSelf);
-        Assert.Equal(5, t.Ui.is_popup);
+        Assert.Equal(Popup.MoreGames, t.Ui.is_popup);
         t.Game.Do(popup.CloseMoregamePopup);
 
         ((DeviceInfo)t.Scene.Services.Device).NetworkReachable = false;
         t.Game.Do(t.Ui.onsetting);
         t.Game.Click("moregame_setting");
         Assert.True(t.Ui.obj_network!.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         Assert.False(popup.moregamepopup!.ActiveSelf);
         // nor does the end of the intro open it
         t.Game.Do(t.Ui.close_popup_setting);
         t.Game.Do(popup.OpenMoregamePopup);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
     }
 
     [Fact]
     public void A_catalogue_read_while_the_settings_pause_the_game_leaves_it_paused()
     {
-        var folder = Filled();
+        using var folder = Filled();
         using var t = Run(ServerAddress, folder);
-        var popup = Popup(t);
+        var popup = MoreGames(t);
         Assert.True(popup.backgroundIMG!.Object.ActiveSelf);
         t.Game.Do(popup.CloseMoregamePopup); // the one the end of the intro offered
         t.Game.Do(t.Ui.onsetting);
@@ -202,6 +203,6 @@ public class MoreGamePopupTests(PublisherServerFixture fixture) : IClassFixture<
         popup.MoreGame!.Moregame_Json = Catalogues.Document(host.Address, Catalogues.Others(3)).ToJsonString();
         t.Game.Do(popup.MoreGame.LoadJson);
         Assert.False(popup.backgroundIMG.Object.ActiveSelf);
-        Assert.Equal((3, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
+        Assert.Equal((Popup.Settings, 0f), (t.Ui.is_popup, t.Scene.Clock.TimeScale));
     }
 }

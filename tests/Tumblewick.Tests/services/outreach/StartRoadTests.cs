@@ -4,6 +4,7 @@ using Tumblewick.Screens;
 using Tumblewick.Services.Outreach;
 using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -55,7 +56,7 @@ public class StartRoadTests(PublisherServerFixture fixture) : IClassFixture<Publ
         Assert.True(t.Game.Find("gdpr_first")!.ActiveSelf);
         Assert.False(t.Game.Find("gdpr_setting")!.ActiveSelf);
         Assert.True(t.Game.Find("btn_privacy")!.ActiveSelf);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.NotEqual(UIManager.PlaySpeed, t.Scene.Clock.TimeScale); // the intro has not set the play speed
         Assert.Equal(code, t.Game.Prefs.GetString(GDPRManager.CountryKey));
         Assert.Equal(code.ToUpperInvariant(), t.Game.Manager<GDPRManager>().countryCode);
@@ -83,7 +84,7 @@ public class StartRoadTests(PublisherServerFixture fixture) : IClassFixture<Publ
         Assert.Equal(road, Road(t));
         bool listed = Listed.Contains(country.ToLowerInvariant());
         Assert.Equal(listed, t.Game.Find("btn_privacy")!.ActiveSelf);
-        Assert.Equal(road == "terms" ? 8 : 0, t.Ui.is_popup);
+        Assert.Equal(road == "terms" ? Popup.TermsWaiting : Popup.None, t.Ui.is_popup);
         if (road == "intro") Assert.Equal(UIManager.PlaySpeed, t.Scene.Clock.TimeScale);
         Assert.Equal(consented, t.Game.Prefs.HasKey(GDPRManager.ConsentKey));
         Assert.Equal(country.ToLowerInvariant(), t.Game.Prefs.GetString(GDPRManager.CountryKey));
@@ -124,7 +125,7 @@ public class StartRoadTests(PublisherServerFixture fixture) : IClassFixture<Publ
         Assert.True(t.Ui.GDPR_main!.ActiveSelf);
         Assert.False(t.Game.Find("gdpr_first")!.ActiveSelf);
         Assert.True(t.Game.Find("gdpr_setting")!.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup); // the privacy panels leave the popup state as it is
+        Assert.Equal(Popup.Settings, t.Ui.is_popup); // the privacy panels leave the popup state as it is
         t.Game.Click("btn_gdpr_withdraw");
         Assert.True(t.Ui.GDPR_delete!.ActiveSelf);
 
@@ -135,10 +136,10 @@ public class StartRoadTests(PublisherServerFixture fixture) : IClassFixture<Publ
         Assert.True(t.Ui.GDPR_main.ActiveSelf);
         t.Game.RunFrames(1);
         Assert.False(t.Ui.GDPR_main.ActiveSelf);
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
         t.Game.RunFrames(1);
         t.Game.KeyUp(Key.Escape);
-        Assert.Equal(0, t.Ui.is_popup);
+        Assert.Equal(Popup.None, t.Ui.is_popup);
         Assert.False(t.Scene.QuitRequested);
         Assert.True(t.Game.Prefs.HasKey(GDPRManager.ConsentKey));
     }

@@ -30,7 +30,7 @@ public sealed class DeviceIdentifierTests
     [Fact]
     public void Later_starts_keep_the_identity_until_a_local_clean_makes_the_next_start_a_first_start()
     {
-        var folder = TempFolder.Make("identity");
+        using var folder = TempFolder.Make("identity");
         string Start(Action<HeadlessGame>? then = null)
         {
             using var game = HeadlessGame.Start(new GameOptions { DataFolder = folder, LogToConsole = false, Server = TestGame.Nowhere() });

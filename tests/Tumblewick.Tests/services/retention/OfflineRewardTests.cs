@@ -4,6 +4,7 @@ using Tumblewick.Platform.Ui;
 using Tumblewick.Screens;
 using Tumblewick.Services.Retention;
 using Tumblewick.Setup;
+using Tumblewick.Play;
 
 namespace Tumblewick.Tests;
 
@@ -87,13 +88,13 @@ public class OfflineRewardTests
         var start = new DateTimeOffset(2026, 6, 4, 9, 0, 0, TimeSpan.Zero);
         int threeDaysAgo = OfflineClock.Reading(start.AddDays(-3), TimeZoneInfo.Local);
         using var g = new RetentionGame(start, ints: new() { ["offline"] = threeDaysAgo, ["life"] = 0, ["gain"] = 7 });
-        Assert.Equal(2, g.Ui.is_popup); // out of balls: the gift is what brings them back
+        Assert.Equal(Popup.GameOver, g.Ui.is_popup); // out of balls: the gift is what brings them back
         Assert.Equal("", Label(g));
         Assert.False(Pressable(g));
 
         // a tick adds one frame of game time (0.02 s at play speed): about 60 ticks, a minute
         long before = g.Game.Frames;
-        Assert.True(g.Game.RunUntil(() => Pressable(g), 75 * 60));
+        Assert.True(g.Game.RunUntilWithinFrames(() => Pressable(g), 75 * 60));
         Assert.InRange(g.Game.Frames - before, 59 * 60, 62 * 60);
         Assert.Equal(UIManager.OfflineRewardReady, Label(g));
 

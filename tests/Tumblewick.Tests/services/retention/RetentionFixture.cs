@@ -27,7 +27,7 @@ sealed class RecordingNotifier : IDesktopNotifier
 /// <summary>A game on a folder and clock the check keeps, so it can be closed and started again on them.</summary>
 sealed class RetentionGame : IDisposable
 {
-    public readonly string Folder = TempFolder.Make("retention");
+    public readonly string Folder = TempFolder.MakeKept("retention");
     public readonly SetClock Clock;
     public readonly RecordingNotifier Notifier = new();
     readonly string _language;
@@ -64,5 +64,9 @@ sealed class RetentionGame : IDisposable
     public OfflineReward Gift => Ui.scr_offlineReward!;
     public IReadOnlyList<string> Log => Game.LogLines;
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        Game.Dispose();
+        TempFolder.Delete(Folder);
+    }
 }

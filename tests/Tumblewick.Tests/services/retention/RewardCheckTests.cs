@@ -18,13 +18,14 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
     {
         using var server = new ScriptedServer();
         using var t = Online.Game(server.Address, strings: Known);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         server.WaitForRequest();
         var request = server.Requests.Single();
         Assert.Equal("POST", request.Method);
         Assert.Equal("/QuorvaleGameData/GameReward.aspx", request.Path);
         Assert.Equal("application/x-www-form-urlencoded", request.Headers["Content-Type"].Split(';')[0]);
-        Assert.Equal("1352=idx%3D0123456789AB%26gameid%3D1352&idx=0123456789AB&gameid=1352", request.BodyText);
+        // the three fields the reward server has always read, then the claim token that survives a lost answer
+        Assert.Matches("^1352=idx%3D0123456789AB%26gameid%3D1352&idx=0123456789AB&gameid=1352&claim=[0-9a-f]{32}$", request.BodyText);
 
         // the shipped game asks the host of --server on the reward check's own port, in plain HTTP
         using var shipped = new TestGame(options: new GameOptions { Server = new Uri("https://games.example.test:5000/") });
@@ -62,7 +63,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         using var server = new ScriptedServer { Reply = _ => ScriptedServer.Answer(status, body) };
         using var t = Online.Game(server.Address, strings: Known);
         int life = t.Gm.life, gain = t.Gm.gain;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
 
         Assert.Equal(balls <= 0 ? life : life + balls, t.Gm.life);
@@ -107,7 +108,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         };
         using var t = fault == "refused" ? Online.WithoutServer() : Online.Game(server.Address);
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life, t.Gm.life);
         Assert.Contains(t.Log, l => l.StartsWith("WARNING: reward check: no reward read", StringComparison.Ordinal) && l.Contains(logged));
@@ -117,7 +118,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         if (fault == "refused") return;
         server.Reply = _ => ScriptedServer.Answer(200, "2");
         t.Game.Do(t.Ui.CheckRewardResults_off);
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => !t.Ids().isProcessing && t.Ui.rewardPopup!.ActiveSelf));
         Assert.Equal(life + 2, t.Gm.life);
     }
@@ -128,13 +129,13 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         var clock = new FakeTimeProvider();
         using var server = new ScriptedServer { Reply = _ => null };
         using var t = Online.Game(server.Address, new GameOptions { WebClock = clock, ServerTimeLimit = TimeSpan.FromSeconds(10) });
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         server.WaitForRequest();
         t.Game.RunFrames(30);
         Assert.True(t.Ids().isProcessing);
 
         // a second press while the first is out sends nothing
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         t.Game.RunFrames(2);
         Assert.Contains("network-Error", t.Log);
         Assert.Single(server.Requests);
@@ -146,7 +147,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
 
         server.Reply = _ => ScriptedServer.Answer(200, "4");
         int life = t.Gm.life;
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         Assert.True(t.Await(() => t.Gm.life == life + 4));
     }
 
@@ -155,7 +156,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
     {
         using var server = new ScriptedServer();
         using var t = Online.Game(server.Address, new GameOptions { NetworkReachable = false });
-        t.Game.Do(t.Ids().tmpF);
+        t.Game.Do(t.Ids().RequestRewardCheck);
         t.Game.RunFrames(5);
         Assert.Contains("network-Error", t.Log);
         Assert.True(t.Ui.obj_network!.ActiveSelf);
@@ -178,7 +179,7 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Equal("Get 5 balls", t.Ui.result_txt!.Text);
         Assert.Contains("get rewards5", t.Log);
         // the popup lies over the settings and leaves the pause as it was
-        Assert.Equal(3, t.Ui.is_popup);
+        Assert.Equal(Popup.Settings, t.Ui.is_popup);
 
         t.Click("btn_reward_ok");
         Assert.False(t.Ui.rewardPopup!.ActiveSelf);
@@ -187,5 +188,23 @@ public sealed class RewardCheckTests(PublisherServerFixture fixture) : IClassFix
         Assert.Equal(life + 5, t.Gm.life);
         Assert.Contains("no rewards", t.Log);
         Assert.True(t.Ui.rewardPopup!.Child(0)!.Child(2)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_check_is_on_its_way_asks_nothing_more_and_the_balls_come_once()
+    {
+        using var answer = new ManualResetEventSlim();
+        using var server = new ScriptedServer { Reply = _ => answer.Wait(TimeSpan.FromSeconds(10)) ? ScriptedServer.Answer(200, "2") : null };
+        using var t = Online.Game(server.Address, strings: Known);
+        int life = t.Gm.life;
+        t.OpenAccount();
+        t.Click("btn_check_reward");
+        server.WaitForRequest();
+        t.Click("btn_check_reward"); // pressed again before the server has answered
+        answer.Set();
+        Assert.True(t.Await(() => t.Ui.rewardPopup!.ActiveSelf));
+        t.Settle();
+        Assert.Single(server.Requests);
+        Assert.Equal(life + 2, t.Gm.life);
     }
 }

@@ -36,6 +36,8 @@ sealed class PublisherServer : IAsyncDisposable
         Set(options, "Port", 0);
         Set(options, "DataFolder", folder);
         Set(options, "LogToConsole", false);
+        // many games of one check sign in and post from one address within a minute
+        Set(options, "Requests", ServerType("Tumblewick.Server.Hosting.RequestLimits").GetProperty("None")!.GetValue(null)!);
         app = (WebApplication)BuildApp.Invoke(null, [options])!;
         app.StartAsync().GetAwaiter().GetResult();
         Address = new Uri(app.Urls.First());
@@ -45,7 +47,7 @@ sealed class PublisherServer : IAsyncDisposable
     static void Set(object options, string property, object value) =>
         (OptionsType.GetProperty(property) ?? throw new MissingMemberException("ServerOptions", property)).SetValue(options, value);
 
-    public static PublisherServer Start() => new(TempFolder.Make("server"));
+    public static PublisherServer Start() => new(TempFolder.MakeKept("server"));
 
     /// <summary>Grants balls to a device through the server's own verb.</summary>
     public void Grant(string deviceId, int balls)
@@ -91,6 +93,7 @@ sealed class PublisherServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+        TempFolder.Delete(DataFolder);
     }
 }
 

@@ -39,6 +39,19 @@ static class Sketch
         for (int i = 0; i < pts.Length; i++) Dashed(p, pts[i], pts[(i + 1) % pts.Length], thickness, colour, phase: phase);
     }
 
+    /// <summary>A closed outline of dots: a zone switched off (a switch block off is dashed instead).</summary>
+    public static void DottedLoop(IPainter p, Vector2[] pts, float radius, Rgba colour, float spacing = 0.13f)
+    {
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i];
+            var b = pts[(i + 1) % pts.Length];
+            float len = Vector2.Distance(a, b);
+            int n = Math.Max(1, (int)(len / spacing));
+            for (int k = 0; k < n; k++) p.FillCircle(Vector2.Lerp(a, b, k / (float)n), radius, colour);
+        }
+    }
+
     public static void Loop(IPainter p, Vector2[] pts, float thickness, Rgba colour)
     {
         for (int i = 0; i < pts.Length; i++) p.Line(pts[i], pts[(i + 1) % pts.Length], thickness, colour);
