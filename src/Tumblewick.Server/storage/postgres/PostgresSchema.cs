@@ -99,7 +99,7 @@ static class PostgresSchema
     {
         long version = await sql.LongAsync("SELECT version FROM tumblewick_schema WHERE id = 1 FOR UPDATE;");
         if (version > Steps.Length)
-            throw new InvalidDataException($"the {where} was made by a newer server (schema {version}, this server knows {Steps.Length})");
+            throw new InvalidDataException($"the {where} was made by a newer server (schema {version}, this server knows {Steps.Length}); run a server at least as new on it");
         if (version == Steps.Length) return Steps.Length;
         for (long step = version; step < Steps.Length; step++) await sql.ExecuteAsync(Steps[step]);
         await sql.ExecuteAsync("UPDATE tumblewick_schema SET version = @version WHERE id = 1;", ("@version", (long)Steps.Length));

@@ -80,7 +80,7 @@ static class SqliteSchema
         long application = await sql.LongAsync("PRAGMA application_id;");
         long version = await sql.LongAsync("PRAGMA user_version;");
         if (version > CurrentVersion)
-            throw new InvalidDataException($"the database {filePath} was made by a newer server (schema {version}, this server knows {CurrentVersion})");
+            throw new InvalidDataException($"the database {filePath} was made by a newer server (schema {version}, this server knows {CurrentVersion}); run a server at least as new on it");
         if (version == 0) await sql.ExecuteAsync(SqliteTables.Grants + SqliteTables.Players);
         else for (long step = version; step < CurrentVersion; step++) await Upgrades[step - 1](sql);
         await sql.ExecuteAsync($"PRAGMA user_version = {CurrentVersion};");

@@ -7,7 +7,8 @@ namespace Tumblewick.Play.Gimmicks;
 
 /// <summary>
 /// Shuttles a block between two points in small steps: one step of the way every 0.02 s, a
-/// 0.05 s pause at each end, for as long as it is active. Each step moves the block on from where
+/// pause at each end (0.05 s unless the stage asks for a longer one, so that a lift can wait at
+/// a landing for the ball), for as long as it is active. Each step moves the block on from where
 /// it is, so a push that displaces it shifts the whole path. A block with a kinematic body is
 /// driven there by velocity, so a ball it meets is pushed or carried rather than passed through.
 /// </summary>
@@ -22,6 +23,9 @@ public sealed class SCR_block_move : Component
     public float move_maxgrade = 40;
     public int move_dir = 1;
     public Vector3 targetangle;
+    /// <summary>Seconds the block waits on reaching dot1 (after each sweep back) and on reaching dot2.</summary>
+    public float pause_dot1 = 0.05f;
+    public float pause_dot2 = 0.05f;
 
     /// <summary>The steps taken but not yet travelled by the block's body (in its parent's space).</summary>
     Vector3 _pending;
@@ -61,7 +65,7 @@ public sealed class SCR_block_move : Component
                 move_grade += 1;
             }
             move_dir = -move_dir;
-            var pause = StepWaits.Seconds(0.05);
+            var pause = StepWaits.Seconds(move_dir < 0 ? pause_dot2 : pause_dot1);
             while (pause.MoveNext()) yield return pause.Current;
         }
     }

@@ -19,9 +19,9 @@ public class BlockMotionTests
     }
     """;
 
-    static string Mover(Vector2 dot1, Vector2 dot2, float maxgrade = 40, string part = "mover") => $$"""
+    static string Mover(Vector2 dot1, Vector2 dot2, float maxgrade = 40, string part = "mover", string pauses = "") => $$"""
         { "use": "Parts/{{part}}", "name": "mover", "position": [-2, 1],
-          "components": [ { "type": "SCR_block_move", "move_maxgrade": {{maxgrade}} } ],
+          "components": [ { "type": "SCR_block_move", "move_maxgrade": {{maxgrade}}{{pauses}} } ],
           "children": [ { "name": "dot1", "position": [{{dot1.X}}, {{dot1.Y}}] }, { "name": "dot2", "position": [{{dot2.X}}, {{dot2.Y}}] } ] }
     """;
 
@@ -50,6 +50,20 @@ public class BlockMotionTests
         for (int k = 84; k <= 86; k++) Assert.Equal(0f, path[k - 1].X, 3);
         Assert.Equal(0.1f, path[86].X, 3);
         Assert.All(path, p => Assert.Equal(0f, p.Y, 4));
+    }
+
+    [Fact]
+    public void A_block_asked_to_wait_at_its_ends_waits_that_long_at_each()
+    {
+        // a lift that waits 0.5 s at the bottom (dot1) and 0.2 s at the top: 25 and 10 steps, the first step at or after the time
+        using var t = new TestGame(stages: Fixtures.Stages((1, Stage(Mover(new(0, 0), new(0, 4), part: "lift", pauses: ", \"pause_dot1\": 0.5, \"pause_dot2\": 0.2")))), frames: 0);
+        var path = Path(t, 140).Select(p => MathF.Round(p.Y, 3)).ToList();
+        Assert.Equal(4f, path[39]);
+        Assert.Equal(Enumerable.Repeat(4f, 10), path.Skip(40).Take(10));
+        Assert.Equal(3.9f, path[50]);
+        Assert.Equal(0f, path[89]);
+        Assert.Equal(Enumerable.Repeat(0f, 25), path.Skip(90).Take(25));
+        Assert.Equal(0.1f, path[115]);
     }
 
     [Theory]
