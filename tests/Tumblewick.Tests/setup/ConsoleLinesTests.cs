@@ -10,7 +10,7 @@ public class ConsoleLinesTests
 {
     static (string[] Console, string[] File, string[] Lines) FirstRun(bool verbose)
     {
-        var folder = TempFolder.Make("console");
+        using var folder = TempFolder.Make("console");
         var console = new StringWriter();
         string[] lines;
         using (var game = HeadlessGame.Start(new GameOptions
