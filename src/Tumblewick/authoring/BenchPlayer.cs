@@ -66,22 +66,26 @@ public sealed class BenchPlayer : IFrameDriver
 
     public void Frame(double realSeconds, InputFrame input)
     {
+        if (pauses != Pause.No)
+        {
+            Pausing(realSeconds, input);
+            return;
+        }
+        if (tours && _frame > 0 && _frame % TourEvery == 0) StageTrial.GoTo(scene, 1 + (int)(_frame / TourEvery % 6));
         scene.MakeCurrent();
-        if (pauses == Pause.ByKeys)
-        {
-            if (_frame == PauseAt) UIManager.Instance?.onsetting();
-        }
-        else if (pauses == Pause.ByMouse)
-        {
-            if ((_frame == PauseAt || _frame == PauseAt + 2) && scene.Find("btn_setting") is { } button)
-                input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(button).Centre, _frame == PauseAt));
-        }
-        else
-        {
-            if (tours && _frame > 0 && _frame % TourEvery == 0) StageTrial.GoTo(scene, 1 + (int)(_frame / TourEvery % 6));
-            if (UIManager.Instance is { is_popup: not Popup.None } ui) StartOver(ui);
-            if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
-        }
+        if (UIManager.Instance is { is_popup: not Popup.None } ui) StartOver(ui);
+        if (KeyAt(_frame) is bool down) input.Keys.Add(new KeyEdge(Key.Space, down));
+        _frame++;
+        scene.Frame(realSeconds, input);
+    }
+
+    /// <summary>A frame of the pausing player: the settings opened once, by keys or by a click, and then only looked at.</summary>
+    void Pausing(double realSeconds, InputFrame input)
+    {
+        scene.MakeCurrent();
+        if (pauses == Pause.ByKeys && _frame == PauseAt) UIManager.Instance?.onsetting();
+        if (pauses == Pause.ByMouse && (_frame == PauseAt || _frame == PauseAt + 2) && scene.Find("btn_setting") is { } button)
+            input.Pointers.Add(new PointerEdge(scene.Ui.Bounds(button).Centre, _frame == PauseAt));
         _frame++;
         scene.Frame(realSeconds, input);
     }

@@ -237,10 +237,13 @@ public static class Benchmark
         try
         {
             var parts = windows ? new List<string[]> { new[] { "window" }, new[] { "window-paused" }, new[] { "window-paused-keys" }, new[] { "bare-window" } } : new List<string[]>();
+            // each bare world's copy is written out again just before its run: a busy shared
+            // machine's clean-up of temporary folders must not leave a part without its bodies
+            var worlds = new Dictionary<string, string>();
             foreach (int boxes in Sweep)
             {
                 var file = Path.Combine(work, $"bare-world-{boxes}.json");
-                File.WriteAllText(file, JsonSerializer.Serialize(CopyWorld(options, boxes)));
+                worlds[file] = JsonSerializer.Serialize(CopyWorld(options, boxes));
                 parts.Add(new[] { "headless", boxes.ToString(CultureInfo.InvariantCulture) });
                 parts.Add(new[] { "bare-world", file });
             }
@@ -262,6 +265,8 @@ public static class Benchmark
                     bool startOnly = round >= Rounds;
                     if (startOnly && !part[0].Contains("window")) continue;
                     Console.Error.WriteLine($"bench: {(startOnly ? "starting" : "measuring")} {string.Join(" ", part.Select(Path.GetFileName))} ({round + 1} of {Rounds + StartRuns}) ...");
+                    Directory.CreateDirectory(work);
+                    if (part.Length > 1 && worlds.TryGetValue(part[1], out var world)) File.WriteAllText(part[1], world);
                     if (Child(work, run++, part, common, startOnly) is not { } f) continue;
                     if (!startOnly) (runs.TryGetValue(f.Part, out var l) ? l : runs[f.Part] = new()).Add(f);
                     (starts.TryGetValue(f.Part, out var s) ? s : starts[f.Part] = new()).Add(f.FirstFrameMs);

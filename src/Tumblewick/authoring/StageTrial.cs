@@ -114,6 +114,9 @@ public static class StageTrial
             game.Find("btn")?.Get<SCR_BTN>()?.LetGo();
             stages.stagenum = stage;
             stages.MakeStage_tmp();
+            // a stage file numbered past the last shipped stage (one being written) shows the
+            // ending over it; a try plays the stage itself
+            ui.obj_ending_popup?.SetActive(false);
             gm.load_trigger();
             gm.load_gimmick();
             ui.CloseTutorial();

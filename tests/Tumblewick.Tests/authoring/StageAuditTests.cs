@@ -161,4 +161,18 @@ public class StageAuditTests
           ]
         }
         """;
+
+    /// <summary>
+    /// A stage being written is numbered past the last shipped one, where the game shows the
+    /// ending over it; a try (and so the audit) must still play the stage itself.
+    /// </summary>
+    [Fact]
+    public void A_try_plays_a_stage_file_numbered_past_the_last_shipped_stage()
+    {
+        int past = GameSceneBuilder.MaxStage + 7;
+        using var stages = new FixtureStages((7, past));
+        var result = StageTrial.Play(past, new[] { new Launch(0, 65), new Launch(0, 65) }, stages.Options);
+        Assert.Equal(TrialOutcome.Cleared, result.Outcome);
+        Assert.Equal(2, result.Launches);
+    }
 }

@@ -224,6 +224,9 @@ sealed class FrameCanvas : IDisposable
             }
             painter.EndFrame();
         }
+        // pictures outside every place are still on show: their textures stay
+        for (int i = 0; i < current.Count; i++)
+            if (current[i].Kind == PaintKind.Image && current[i].Ref is Picture shown) painter.KeepPicture(shown);
         device.SetRenderTarget(null);
     }
 

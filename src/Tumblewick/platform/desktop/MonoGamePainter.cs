@@ -296,6 +296,9 @@ public sealed class MonoGamePainter : IPainter, IDisposable
             new Vector2(w / tex.Width, h / tex.Height), SpriteEffects.None, 0f);
     }
 
+    /// <summary>A picture the window still shows from an earlier frame, though this frame does not draw it again.</summary>
+    internal void KeepPicture(Picture picture) => pictures.Keep(picture);
+
     public void Text(string value, NVector2 position, float size, Rgba colour, TextAlign align = TextAlign.Left, float maxWidth = 0f)
     {
         if (string.IsNullOrEmpty(value) || colour.A == 0 || !(size > 0f)) return;

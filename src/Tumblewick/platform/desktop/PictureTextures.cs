@@ -27,6 +27,12 @@ sealed class PictureTextures(GraphicsDevice device) : IDisposable
         return entry.Texture;
     }
 
+    /// <summary>A picture still shown though not drawn again this frame (it lies outside the places redrawn): its texture is kept.</summary>
+    public void Keep(Picture picture)
+    {
+        if (_made.TryGetValue(picture, out var entry)) _made[picture] = (entry.Texture, _frame);
+    }
+
     /// <summary>Once a frame: lets go of textures not drawn lately.</summary>
     public void NextFrame()
     {
