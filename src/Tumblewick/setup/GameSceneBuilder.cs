@@ -22,7 +22,7 @@ namespace Tumblewick.Setup;
 public static class GameSceneBuilder
 {
     /// <summary>Building a stage with this number or more shows the ending: one past the last shipped stage.</summary>
-    public const int MaxStage = 50;
+    public const int MaxStage = 61;
 
     /// <summary>Height of the bottom frame; stages keep their play above it.</summary>
     public const float FrameY = -4.75f;

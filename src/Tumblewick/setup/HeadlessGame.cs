@@ -90,24 +90,40 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the condition holds, for answers that come from outside (the server):
-    /// between frames it waits for an answer to arrive, at most <paramref name="realSeconds"/> in all.
+    /// Runs frames until the condition holds, for answers that come from outside (the server, the
+    /// advert network). While an exchange or an advert load is on its way it waits for its answer,
+    /// however long the machine takes: each ends by itself, answered or failed at its limit, so the answer arriving
+    /// is what ends the wait, not a count of frames or seconds that a busy machine may not beat.
+    /// Frames that run with nothing on its way count against <paramref name="idleGameSeconds"/> of
+    /// the game's own clock (60 frames each), which is what a condition that no answer brings gets.
     /// Each frame is an ordinary 1/60 s of game time, however long the wait between them.
     /// </summary>
-    public bool RunUntilAnswered(Func<bool> condition, double realSeconds = 5)
+    public bool RunUntilAnswered(Func<bool> condition, double idleGameSeconds = 5)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         var mainLoop = Scene.Services.MainLoop;
+        var http = Scene.Services.Http;
+        int idleFrames = (int)Math.Ceiling(idleGameSeconds * 60);
+        // only against a hang of the game itself: an exchange on the web clock ends at its limit
+        var stuck = DateTime.UtcNow + StuckExchange;
         while (true)
         {
             if (condition()) return true;
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) return false;
-            if (mainLoop.Count == 0 && Scene.Services.Http.Outstanding > 0)
-                mainLoop.WaitForWork(left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
+            if (mainLoop.Count == 0 && (http.Outstanding > 0 || Scene.Services.Adverts is Platform.Time.IWorksInBackground { Busy: true }))
+            {
+                if (DateTime.UtcNow > stuck) return false;
+                mainLoop.WaitForWork(TimeSpan.FromMilliseconds(50));
+            }
+            else if (mainLoop.Count == 0 && idleFrames-- <= 0) return false;
             _runner.RunFrame();
         }
     }
+
+    /// <summary>How long <see cref="RunUntilAnswered"/> waits on exchanges that neither answer nor fail before it gives up.</summary>
+    static readonly TimeSpan StuckExchange = TimeSpan.FromMinutes(2);
+
+    /// <summary>Runs frames until no exchange is on its way and every answer that came has been handled.</summary>
+    public bool RunUntilSettled() => RunUntilAnswered(() => Scene.Services.Http.Outstanding == 0 && Scene.Services.MainLoop.Count == 0
+        && Scene.Services.Adverts is not Platform.Time.IWorksInBackground { Busy: true });
 
     /// <summary>Types text as the keyboard would ('\b' a backspace, '\r' the enter key), delivered at the next frame.</summary>
     public void Type(string text) => _runner.QueueTyping(text);

@@ -62,7 +62,8 @@ public class DurabilityTests
 
                 using var stop = new CancellationTokenSource();
                 var writers = tokens.Select(t => Task.Run(() => WriteUntilGone(http, t.Key, t.Value, acked, stop.Token))).ToList();
-                var until = DateTime.UtcNow.AddSeconds(10);
+                // the kill waits for the answers, however busy the machine; the limit only stops a hang
+                var until = DateTime.UtcNow.AddSeconds(120);
                 while (acked.Values.Sum() < 120 && DateTime.UtcNow < until) await Task.Delay(5);
                 child.KillHard();
                 stop.Cancel();

@@ -18,7 +18,7 @@ public class StageTrialCommandTests
         var output = new StringWriter();
         var errors = new StringWriter();
         // a file named as the docs name it, in a folder that does not hold it
-        var folder = TempFolder.Make("try");
+        using var folder = TempFolder.Make("try");
         args = args.Select(a => a.EndsWith(".json") ? Path.Combine(folder, a) : a).ToArray();
         int code = StageTrial.Run(args, new GameOptions(), output, errors);
         Assert.Equal(2, code);

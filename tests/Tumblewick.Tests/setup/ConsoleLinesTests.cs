@@ -10,7 +10,7 @@ public class ConsoleLinesTests
 {
     static (string[] Console, string[] File, string[] Lines) FirstRun(bool verbose)
     {
-        var folder = TempFolder.Make("console");
+        using var folder = TempFolder.Make("console");
         var console = new StringWriter();
         string[] lines;
         using (var game = HeadlessGame.Start(new GameOptions
@@ -19,7 +19,7 @@ public class ConsoleLinesTests
                }))
         {
             game.RunFrames(240); // past the intro, with the failed fetches answered
-            game.RunUntilAnswered(() => false, 0.5);
+            Assert.True(game.RunUntilSettled());
             lines = game.LogLines.ToArray();
         }
         var file = File.ReadAllLines(Path.Combine(folder, "tumblewick.log")).Select(l => l[24..]).ToArray(); // after the time stamp

@@ -80,8 +80,8 @@ sealed class TestGame : IDisposable
     /// <summary>Runs frames until the condition holds, for at most the given seconds of the game's own clock (60 frames each).</summary>
     public bool RunUntilWithinGameSeconds(Func<bool> condition, double gameSeconds = 5) => Game.RunUntilWithinFrames(condition, (int)(gameSeconds * 60));
 
-    /// <summary>Runs until the condition holds, waiting for the server's answers in between (a few seconds of real time at most).</summary>
-    public bool Await(Func<bool> condition, double seconds = 5) => Game.RunUntilAnswered(condition, seconds);
+    /// <summary>Runs until the condition holds, waiting for the server's answers in between (and a few seconds of game time when none is on its way).</summary>
+    public bool Await(Func<bool> condition, double idleGameSeconds = 5) => Game.RunUntilAnswered(condition, idleGameSeconds);
 
     public void Click(string name) => Game.Click(name);
 

@@ -116,6 +116,6 @@ static class WebRuns
     public static GameOptions Online(string server) => new() { Web = true, Server = new Uri(server) };
 
     /// <summary>Runs until the catalogue's download has ended and no picture download is on its way.</summary>
-    public static void Settle(this HeadlessGame game, double seconds = 10) =>
-        Assert.True(game.RunUntilAnswered(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, seconds), "the catalogue's downloads did not end");
+    public static void Settle(this HeadlessGame game, double idleGameSeconds = 10) =>
+        Assert.True(game.RunUntilAnswered(() => game.Manager<Services.Outreach.MoreGame_setUI>().MoreGame?.Settled == true, idleGameSeconds), "the catalogue's downloads did not end");
 }

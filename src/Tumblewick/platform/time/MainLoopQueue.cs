@@ -22,7 +22,17 @@ public sealed class MainLoopQueue
     public int Count => _pending.Count;
 
     /// <summary>Blocks until something is posted or the time is up: for hosts with nothing else to do.</summary>
-    public bool WaitForWork(TimeSpan limit) => !_pending.IsEmpty || _posted.Wait(limit);
+    public bool WaitForWork(TimeSpan limit)
+    {
+        // a signal whose work a frame already ran is used up here, so the wait is for new work
+        var until = DateTime.UtcNow + limit;
+        while (_pending.IsEmpty)
+        {
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !_posted.Wait(left)) return !_pending.IsEmpty;
+        }
+        return true;
+    }
 
     /// <summary>Runs what was posted before this call; a piece that throws is reported and the rest still run.</summary>
     public void RunPending(Action<Exception> fault)

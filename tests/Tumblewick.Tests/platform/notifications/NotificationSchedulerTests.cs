@@ -152,7 +152,8 @@ public class NotificationSchedulerTests
         var logged = new List<string>();
         var notifier = new NotifySend(logged.Add, script);
         notifier.Show(new PendingNotification(DateTimeOffset.Now, " Tumblewick ", "$(touch pwned) ; echo hi", Rgba.White, "bell", false));
-        for (int i = 0; i < 100 && !File.Exists(record); i++) Thread.Sleep(20);
+        // the script is a process of its own: its record appearing ends the wait, the limit only stops a hang
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(record), TimeSpan.FromSeconds(60)), "notify-send never ran");
 
         var args = File.ReadAllLines(record);
         Assert.Equal(["--", " Tumblewick ", "$(touch pwned) ; echo hi"], args.TakeLast(3));

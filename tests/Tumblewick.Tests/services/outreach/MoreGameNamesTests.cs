@@ -12,7 +12,7 @@ public class MoreGameNamesTests(PublisherServerFixture fixture) : IClassFixture<
     [Fact]
     public async Task Every_slot_shows_its_games_name_from_the_catalogue()
     {
-        var folder = TempFolder.Make("moregame-names");
+        using var folder = TempFolder.Make("moregame-names");
         using (var first = new TestGame(options: WebRuns.Online(fixture.Server.Root), dataFolder: folder)) first.Game.Settle();
         using var t = new TestGame(options: WebRuns.Online(fixture.Server.Root), dataFolder: folder);
         t.Game.Settle();

@@ -32,7 +32,7 @@ static class Online
 
     /// <summary>Runs frames until no exchange is on its way and every answer has been handled.</summary>
     public static void Settle(this TestGame game) =>
-        Assert.True(game.Await(() => game.Services().Http.Outstanding == 0 && game.Services().MainLoop.Count == 0), "the exchanges did not settle");
+        Assert.True(game.Game.RunUntilSettled(), "the exchanges did not settle");
 
     /// <summary>Opens the settings and, with their account button, the account popup over them.</summary>
     public static void OpenAccount(this TestGame game)

@@ -50,8 +50,8 @@ sealed class ScriptedServer : IDisposable
     public static byte[] CutOff(string part, int promised) =>
         Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nContent-Length: {promised}\r\nConnection: close\r\n\r\n{part}");
 
-    /// <summary>Waits for the next request to arrive (a few seconds at most).</summary>
-    public void WaitForRequest() => Assert.True(received.Wait(TimeSpan.FromSeconds(5)), "no request reached the scripted server");
+    /// <summary>Waits for the next request to arrive: its arrival ends the wait, the limit only stops a hang.</summary>
+    public void WaitForRequest() => Assert.True(received.Wait(TimeSpan.FromSeconds(60)), "no request reached the scripted server");
 
     async Task AcceptLoop()
     {

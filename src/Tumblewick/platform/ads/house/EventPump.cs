@@ -10,14 +10,20 @@ sealed class EventPump(GameLog log)
 {
     readonly object _gate = new();
     Task _last = Task.CompletedTask;
+    int _waiting;
+
+    /// <summary>Events raised and not yet handed out.</summary>
+    public int Waiting => Volatile.Read(ref _waiting);
 
     public void Raise(Action raise)
     {
+        Interlocked.Increment(ref _waiting);
         lock (_gate)
             _last = _last.ContinueWith(_ =>
             {
                 try { raise(); }
                 catch (Exception e) { log.Warn($"adverts: an event handler failed: {e.GetType().Name}: {e.Message}"); }
+                finally { Interlocked.Decrement(ref _waiting); }
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 

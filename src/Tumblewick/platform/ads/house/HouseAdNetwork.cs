@@ -8,7 +8,7 @@ namespace Tumblewick.Platform.Ads.House;
 /// and shown on a screen the game draws. Like a phone's network it loads after a moment and
 /// raises every event on a worker thread. It fails to load with no network or no server.
 /// </summary>
-public sealed class HouseAdNetwork : IAdNetwork, IDisposable
+public sealed class HouseAdNetwork : IAdNetwork, IDisposable, Time.IWorksInBackground
 {
     public static readonly TimeSpan DefaultLoadDelay = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(5);
@@ -21,6 +21,14 @@ public sealed class HouseAdNetwork : IAdNetwork, IDisposable
     internal HouseAdLoader Loader { get; }
     internal EventPump Events { get; }
     internal bool Ready => _ready;
+    int _loading;
+
+    /// <summary>A load on its way, or an event not yet handed out.</summary>
+    public bool Busy => Volatile.Read(ref _loading) > 0 || Events.Waiting > 0;
+
+    /// <summary>Counts a load from its start until its outcome is raised or kept.</summary>
+    internal void LoadStarted() => Interlocked.Increment(ref _loading);
+    internal void LoadEnded() => Interlocked.Decrement(ref _loading);
 
     /// <summary>Where the adverts are drawn; the game sets it when it builds its screens.</summary>
     public IAdScreen? Screen { get; set; }

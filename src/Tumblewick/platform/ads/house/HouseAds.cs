@@ -30,20 +30,27 @@ abstract class HouseAd(HouseAdNetwork network, string kind)
             Now = State.Loading;
             load = _load = new CancellationTokenSource();
         }
+        Network.LoadStarted();
         _ = Task.Run(async () =>
         {
-            (HouseAdvert? Advert, string Why) result;
-            try { result = Network.Ready ? await Network.Loader.Load(kind, load.Token) : (null, "the advert network was not started"); }
-            catch (OperationCanceledException) when (load.IsCancellationRequested) { return; }
-            catch (Exception e) { result = (null, $"{e.GetType().Name}: {e.Message}"); }
-            lock (Gate)
-            {
-                if (load.IsCancellationRequested || Now != State.Loading) return;
-                Advert = result.Advert;
-                Now = result.Advert is null ? State.Done : State.Loaded;
-            }
-            if (result.Advert is null) Network.Events.Raise(() => RaiseFailed(result.Why));
+            try { await Load(load); }
+            finally { Network.LoadEnded(); }
         });
+    }
+
+    async Task Load(CancellationTokenSource load)
+    {
+        (HouseAdvert? Advert, string Why) result;
+        try { result = Network.Ready ? await Network.Loader.Load(kind, load.Token) : (null, "the advert network was not started"); }
+        catch (OperationCanceledException) when (load.IsCancellationRequested) { return; }
+        catch (Exception e) { result = (null, $"{e.GetType().Name}: {e.Message}"); }
+        lock (Gate)
+        {
+            if (load.IsCancellationRequested || Now != State.Loading) return;
+            Advert = result.Advert;
+            Now = result.Advert is null ? State.Done : State.Loaded;
+        }
+        if (result.Advert is null) Network.Events.Raise(() => RaiseFailed(result.Why));
     }
 
     /// <summary>Takes the loaded advert for showing; null when there is none.</summary>
