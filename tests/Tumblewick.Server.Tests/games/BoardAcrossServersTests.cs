@@ -36,14 +36,14 @@ public class BoardAcrossServersTests(PostgresCluster cluster)
         return ((int)answer.StatusCode, await answer.Content.ReadAsStringAsync());
     }
 
-    /// <summary>The top's names, joined by commas, and the reader's own rank.</summary>
+    /// <summary>The top's names, joined by commas, the reader's own marked with a star, and the reader's own rank.</summary>
     static async Task<(string Names, long? OwnRank)> Read(HttpClient server, Player player)
     {
         var (status, body) = await Send(server, HttpMethod.Get, Board, player);
         Assert.True(status == 200, $"{status} {body}");
         var json = JsonDocument.Parse(body).RootElement;
         var you = json.GetProperty("you");
-        return (string.Join(",", json.GetProperty("top").EnumerateArray().Select(e => e.GetProperty("playerName").GetString())),
+        return (string.Join(",", json.GetProperty("top").EnumerateArray().Select(e => e.GetProperty("playerName").GetString() + (e.GetProperty("isYou").GetBoolean() ? "*" : ""))),
             you.ValueKind == JsonValueKind.Null ? null : you.GetProperty("rank").GetInt64());
     }
 
@@ -76,20 +76,23 @@ public class BoardAcrossServersTests(PostgresCluster cluster)
             Assert.Equal(("Ann,Bo", (long?)null), await Read(httpA, cy));
 
             await Post(httpB, cy, 40);
-            Assert.Equal(("Cy,Ann,Bo", (long?)1), await Read(httpA, cy));
+            Assert.Equal(("Cy*,Ann,Bo", (long?)1), await Read(httpA, cy));
             await Post(httpB, bo, 35);
-            Assert.Equal(("Cy,Bo,Ann", (long?)3), await Read(httpA, ann));
+            Assert.Equal(("Cy,Bo,Ann*", (long?)3), await Read(httpA, ann));
 
+            // a name of quotes and letters beyond ASCII goes out as the text it is
+            Assert.Equal(200, (await Send(httpB, HttpMethod.Put, "/games/player", bo, new { playerName = "Zoë \"Z\" 한" })).Status);
+            Assert.Equal("Cy,Zoë \"Z\" 한,Ann*", (await Read(httpA, ann)).Names);
             Assert.Equal(200, (await Send(httpB, HttpMethod.Put, "/games/player", bo, new { playerName = "Bea" })).Status);
-            Assert.Equal("Cy,Bea,Ann", (await Read(httpA, ann)).Names);
+            Assert.Equal("Cy,Bea,Ann*", (await Read(httpA, ann)).Names);
 
             using var console = new ConsoleClient(b.Address);
             Assert.Equal(200, (await console.SignInAsync()).Status);
             string annId = SqlGamesStore.PlayerIdOf(SessionTokens.HashInstallation(ann.InstallationId)).ToString(System.Globalization.CultureInfo.InvariantCulture);
             Assert.Equal(200, (await console.PostAsync("/console/name", ("id", ann.Device), ("player", annId), ("change", "hide"))).Status);
-            Assert.Equal("Cy,Bea,Player " + ann.Device[^4..], (await Read(httpA, bo)).Names);
+            Assert.Equal("Cy,Bea*,Player " + ann.Device[^4..], (await Read(httpA, bo)).Names);
             Assert.Equal(200, (await console.PostAsync("/console/name", ("id", ann.Device), ("player", annId), ("change", "rename"), ("name", "Kind"))).Status);
-            Assert.Equal("Cy,Bea,Kind", (await Read(httpA, cy)).Names);
+            Assert.Equal("Cy*,Bea,Kind", (await Read(httpA, cy)).Names);
         }
         finally
         {
