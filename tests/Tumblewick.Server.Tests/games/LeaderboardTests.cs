@@ -93,4 +93,31 @@ public class LeaderboardTests
         var player = await server.SignInAsync();
         Assert.Equal(400, (await player.Get($"/games/leaderboards/{BestStage}?top={top}")).Status);
     }
+
+    public static TheoryData<string, string, int> Refusals => new()
+    {
+        // the session is checked before anything else: a caller without one learns no more than 401
+        { "none", $"/games/leaderboards/{BestStage}", 401 },
+        { "malformed", $"/games/leaderboards/{BestStage}", 401 },
+        { "ended", $"/games/leaderboards/{BestStage}", 401 },
+        { "ended", "/games/leaderboards/TWKL00000000000003", 401 },
+        { "ended", $"/games/leaderboards/{BestStage}?top=0", 401 },
+        { "live", "/games/leaderboards/TWKL00000000000003", 404 },
+        { "live", $"/games/leaderboards/{BestStage}?top=0", 400 },
+        { "live", $"/games/leaderboards/{BestStage}?top=50", 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_board_read_checks_the_session_first_then_the_board_and_the_top(string session, string path, int expected)
+    {
+        await using var server = TestServer.Start();
+        var player = await server.SignInAsync();
+        await player.Post($"/games/leaderboards/{BestStage}/scores", new { score = 3 });
+        if (session == "ended") Assert.Equal(204, (await player.Post("/games/sign-out")).Status);
+        string? token = session switch { "none" => null, "malformed" => "not-a-token", _ => player.Token };
+        var (status, body) = await server.Send(HttpMethod.Get, path, token: token);
+        Assert.True(status == expected, $"{session} {path}: {status} {body}");
+        if (status == 401) Assert.Contains("\"unauthorized\"", body);
+    }
 }
