@@ -58,8 +58,8 @@ sealed class LeaderboardJson
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = ContentType;
         response.ContentLength = length;
-        b.Bytes.WrittenSpan.CopyTo(response.BodyWriter.GetSpan(length));
-        response.BodyWriter.Advance(length);
+        // copied in as many pieces as the pipe hands out: fifty long names can pass one of its blocks
+        response.BodyWriter.Write(b.Bytes.WrittenSpan);
         return response.BodyWriter.FlushAsync().AsTask();
     }
 

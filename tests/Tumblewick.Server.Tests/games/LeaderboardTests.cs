@@ -94,6 +94,26 @@ public class LeaderboardTests
         Assert.Equal(400, (await player.Get($"/games/leaderboards/{BestStage}?top={top}")).Status);
     }
 
+    [Fact]
+    public async Task The_longest_top_of_the_longest_names_reads_whole()
+    {
+        await using var server = TestServer.Start();
+        var players = new List<TestPlayer>();
+        // 24 letters beyond ASCII each, written as escapes: an answer of some 12 KB
+        string Name(int i) => new string('한', 21) + i.ToString("D3");
+        for (int i = 0; i < 55; i++)
+        {
+            players.Add(await server.SignInAsync(name: Name(i)));
+            await Submit(players[i], BallCollector, 1000 - i);
+        }
+        var (status, body) = await players[54].Get($"/games/leaderboards/{BallCollector}?top=50");
+        Assert.True(status == 200, $"{status} {body}");
+        var board = JsonDocument.Parse(body).RootElement;
+        Assert.Equal(Enumerable.Range(0, 50).Select(Name), board.GetProperty("top").EnumerateArray().Select(t => t.GetProperty("playerName").GetString()));
+        Assert.Equal((55L, Name(54)), (board.GetProperty("you").GetProperty("rank").GetInt64(), board.GetProperty("you").GetProperty("playerName").GetString()));
+        Assert.True(body.Length > 8192, $"{body.Length} characters");
+    }
+
     public static TheoryData<string, string, int> Refusals => new()
     {
         // the session is checked before anything else: a caller without one learns no more than 401
