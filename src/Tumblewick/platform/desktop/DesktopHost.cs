@@ -70,6 +70,8 @@ public sealed class DesktopHost : Game
         this.options = options;
         StartSound(message => Report(message, warning: true));
 
+        // the software GL driver's buffers for each batch reuse the same pages (see NativeHeap)
+        NativeHeap.KeepFreedMemory();
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         plan = WindowPlan.For(mode.Width, mode.Height, options.WindowWidth, options.WindowHeight, options.FullScreen);
         graphics = new GraphicsDeviceManager(this)
