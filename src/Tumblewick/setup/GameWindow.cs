@@ -30,6 +30,10 @@ public static class GameWindow
         // the network stack is built and the first exchanges sent once the first frame is on show,
         // not while the window, the scene and the first frame compete for the processor
         var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // What the start-up made and dropped (the shapes' pixels once uploaded, the files it read)
+        // would stay in memory for the whole game, as steady play allocates next to nothing and
+        // so never collects: it is collected once, with the first frame on show, and given back.
+        firstFrameShown.Task.ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
         // a data folder that can never be one stops the game before a window opens
         DataFolder.Check(options.Game.DataFolder ?? GameOptions.DefaultDataFolder());
         SoftTextures.Prepare();
