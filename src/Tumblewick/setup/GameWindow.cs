@@ -66,6 +66,7 @@ public static class GameWindow
             if (soundStarting.GetAwaiter().GetResult() is { } noSound) log.Warn(noSound);
             if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
             scene.StartUp();
+            Play.Hints.StageBands.WarmUp();
             IFrameDriver driver = play?.Invoke(scene)
                 ?? (options.Clicks.Count > 0 || options.Keys.Count > 0 ? new ScriptedClicks(scene, options.Clicks, options.Keys) : scene);
             GameScene.ClearCurrent(scene); // the main thread runs it from here on

@@ -63,6 +63,14 @@ public sealed record StageBands(int Stage, string Source, bool Timed, DrawBands[
 
     public static StageBands? Parse(string text) => JsonSerializer.Deserialize<StageBands>(text, Json);
 
+    /// <summary>
+    /// Reads one small set of bands and drops it: the first frame of every stage reads that
+    /// stage's bands, and a window that does this on a worker while it opens finds the reader
+    /// ready, with nothing left to compile or set up on its first frame.
+    /// </summary>
+    public static void WarmUp() =>
+        Parse("""{"stage":1,"source":"","timed":false,"draws":[{"swing":[],"phase":0,"launches":[{"place":"","wait":0,"hold":0,"holdFrom":0,"holdTo":0}]}]}""");
+
     /// <summary>The bands of a stage file, or null when it has none, they cannot be read (logged) or they were measured on another version of it (logged).</summary>
     public static StageBands? For(string stageFile, GameLog log)
     {
