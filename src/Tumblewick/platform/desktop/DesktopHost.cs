@@ -302,11 +302,6 @@ public sealed class DesktopHost : Game
     {
         options.Meter?.EndWork();
         base.EndDraw();
-        if (framesDrawn == 1 && options.FirstFrameShown is { } shown && !firstFrameTold)
-        {
-            firstFrameTold = true;
-            shown();
-        }
         FrameDone();
     }
 
@@ -331,6 +326,11 @@ public sealed class DesktopHost : Game
     void FrameDone()
     {
         framesRun++;
+        if (framesDrawn == 1 && !firstFrameTold && options.FirstFrameShown is { } shown)
+        {
+            firstFrameTold = true;
+            shown();
+        }
         if (options.Meter is { } meter)
         {
             meter.EndFrame();
