@@ -33,6 +33,10 @@ public sealed class PhysicsWorld
     readonly List<Pair> _fresh = new(), _zones = new(), _previousZones = new();
     int _nextId = 1;
     readonly QueryReportFixtureDelegate _wakeHit;
+    // Whether the contacts may stand otherwise than at the last collection: a body or collider
+    // came, went or was moved by code since. While nothing has and every body sleeps, a step
+    // changes no contact, no place and no turn, and what was collected last stands as it is.
+    bool _changed = true;
     Body? _movedFixed;
 
     readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point, bool Fresh, bool Zone);
@@ -76,6 +80,10 @@ public sealed class PhysicsWorld
         _previous.Clear();
         _touchingKeys.Clear();
         _previousKeys.Clear();
+        _fresh.Clear();
+        _zones.Clear();
+        _previousZones.Clear();
+        _changed = true;
         _world = new World(Gravity.ToA());
         foreach (var b in bodies)
             if (b.IsLive) BodyLive(b, true);
@@ -87,6 +95,7 @@ public sealed class PhysicsWorld
 
     internal void BodyLive(Body2D b, bool live)
     {
+        _changed = true;
         if (live)
         {
             if (b.Native is null)
@@ -136,6 +145,7 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Body2D b)
     {
+        _changed = true;
         if (b.PinAnchor is not null) { _world.Remove(b.PinAnchor); b.PinAnchor = null; }
         if (b.Native is not null) _world.Remove(b.Native);
         b.Native = null;
@@ -151,6 +161,7 @@ public sealed class PhysicsWorld
 
     void Build(Collider c)
     {
+        _changed = true;
         if (c.Fixtures.Count > 0 || c.OwnBody is not null) return;
         var body = c.Object.GetInParents<Body2D>();
         if (body is not null)
@@ -171,6 +182,7 @@ public sealed class PhysicsWorld
 
     void Unbuild(Collider c)
     {
+        _changed = true;
         _pendingColliders.Remove(c);
         if (c.OwnBody is not null) { _world.Remove(c.OwnBody); c.OwnBody = null; }
         else if (c.AttachedBody?.Native is { } native)
@@ -255,11 +267,14 @@ public sealed class PhysicsWorld
     /// <summary>Moves bodies to where code put their objects, applies gravity, steps the world.</summary>
     internal void Step(float dt)
     {
+        bool anyAwake = false;
         foreach (var b in _bodies)
         {
             if (b.Native is not { Enabled: true } n) continue;
             if (b.SyncedVersion != b.Object.TransformVersion) PushTransform(b);
-            if (b.Kind == BodyKind.Dynamic && b.GravityScale != 0 && n.Awake)
+            if (b.Kind == BodyKind.Static || !n.Awake) continue;
+            anyAwake = true;
+            if (b.Kind == BodyKind.Dynamic && b.GravityScale != 0)
                 n.ApplyForce((Gravity * b.GravityScale * n.Mass).ToA());
         }
         foreach (var c in _colliders)
@@ -270,9 +285,18 @@ public sealed class PhysicsWorld
                 c.SyncedVersion = c.Object.TransformVersion;
             }
         }
+        // Asleep all through and untouched since the last collection: the library's step moves
+        // nothing and updates no contact (it looks only at pairs with an awake body in them).
+        bool atRest = !anyAwake && !_changed;
+        _changed = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (atRest)
+        {
+            ContactsStand();
+            return;
+        }
         foreach (var b in _bodies)
         {
             if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
@@ -294,6 +318,7 @@ public sealed class PhysicsWorld
 
     void PushTransform(Body2D b)
     {
+        _changed = true;
         MoveTo(b.Native!, b.Object);
         b.SyncedVersion = b.Object.TransformVersion;
         // the object follows the body again after the next step, wherever it is
@@ -308,6 +333,7 @@ public sealed class PhysicsWorld
     /// </summary>
     void MoveTo(Body native, SceneObject o)
     {
+        _changed = true;
         var p = o.WorldPosition;
         if (native.BodyType != BodyType.Static)
         {
@@ -344,6 +370,22 @@ public sealed class PhysicsWorld
     {
         if (hit.Body != _movedFixed && hit.Body.BodyType != BodyType.Static) hit.Body.Awake = true;
         return true;
+    }
+
+    /// <summary>
+    /// The contacts after a step in which nothing could change them: the same pairs touch, in
+    /// the same order, none of them new; the zones touching now touched before, so they stay.
+    /// </summary>
+    void ContactsStand()
+    {
+        _fresh.Clear();
+        _previousZones.Clear();
+        for (int i = 0; i < _zones.Count; i++)
+        {
+            var p = _zones[i];
+            if (p.Fresh) _zones[i] = p = p with { Fresh = false };
+            _previousZones.Add(p);
+        }
     }
 
     void CollectContacts()
