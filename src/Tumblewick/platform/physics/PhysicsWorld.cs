@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using Tumblewick.Platform.Scene;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -37,6 +38,11 @@ public sealed class PhysicsWorld
     // came, went or was moved by code since. While nothing has and every body sleeps, a step
     // changes no contact, no place and no turn, and what was collected last stands as it is.
     bool _changed = true;
+    // Pairs of fixtures that began or ended touching, as the library tells it, all told; and the
+    // count at the last collection. The same count means the same contacts touch as then.
+    long _touchChanges, _touchChangesCollected = -1;
+    readonly BeginContactDelegate _began;
+    readonly EndContactDelegate _ended;
     Body? _movedFixed;
 
     readonly record struct Pair(long Key, Collider A, Collider B, Vector2 Point, bool Fresh, bool Zone);
@@ -57,9 +63,28 @@ public sealed class PhysicsWorld
     {
         _scene = scene;
         Gravity = gravity;
-        _world = new World(gravity.ToA());
         _wakeHit = WakeHit;
+        _began = Began;
+        _ended = Ended;
+        _world = NewWorld();
     }
+
+    World NewWorld()
+    {
+        var world = new World(Gravity.ToA());
+        world.ContactManager.BeginContact = _began;
+        world.ContactManager.EndContact = _ended;
+        return world;
+    }
+
+    // Heard only, never refused: a contact the game would refuse it refuses in its own hooks.
+    bool Began(Contact contact)
+    {
+        _touchChanges++;
+        return true;
+    }
+
+    void Ended(Contact contact) => _touchChanges++;
 
     /// <summary>
     /// A new world of the library's, with the bodies and colliders that are live now built in it
@@ -84,7 +109,7 @@ public sealed class PhysicsWorld
         _zones.Clear();
         _previousZones.Clear();
         _changed = true;
-        _world = new World(Gravity.ToA());
+        _world = NewWorld();
         foreach (var b in bodies)
             if (b.IsLive) BodyLive(b, true);
         foreach (var c in colliders)
@@ -288,6 +313,7 @@ public sealed class PhysicsWorld
         // Asleep all through and untouched since the last collection: the library's step moves
         // nothing and updates no contact (it looks only at pairs with an awake body in them).
         bool atRest = !anyAwake && !_changed;
+        bool changed = _changed;
         _changed = false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt);
@@ -295,6 +321,7 @@ public sealed class PhysicsWorld
         if (atRest)
         {
             ContactsStand();
+            _touchChangesCollected = _touchChanges;
             return;
         }
         foreach (var b in _bodies)
@@ -311,7 +338,10 @@ public sealed class PhysicsWorld
             b.SyncedVersion = o.TransformVersion;
             (b.SyncedX, b.SyncedY, b.SyncedAngle) = (p.X, p.Y, angle);
         }
-        CollectContacts();
+        // No pair began or ended touching (a ball in flight, boxes asleep): the same pairs
+        // touch, in the same order, as at the last collection.
+        if (!changed && _touchChanges == _touchChangesCollected) ContactsStand();
+        _touchChangesCollected = _touchChanges;
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
