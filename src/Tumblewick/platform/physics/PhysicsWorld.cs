@@ -341,6 +341,7 @@ public sealed class PhysicsWorld
         // No pair began or ended touching (a ball in flight, boxes asleep): the same pairs
         // touch, in the same order, as at the last collection.
         if (!changed && _touchChanges == _touchChangesCollected) ContactsStand();
+        else CollectContacts();
         _touchChangesCollected = _touchChanges;
     }
 
