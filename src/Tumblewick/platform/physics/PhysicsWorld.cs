@@ -27,8 +27,17 @@ public sealed class PhysicsWorld
     readonly List<Collider> _pendingColliders = new();
     List<Pair> _touching = new();
     List<Pair> _previous = new();
-    HashSet<long> _previousKeys = new(PairKeys.Comparer);
-    HashSet<long> _touchingKeys = new(PairKeys.Comparer);
+    // The pairs touching at the last collection; the next is worked out from the library's begin
+    // and end of each contact: how many contacts of each pair touch now, which pairs that changed
+    // for and which contacts began since. A pair touching through no new contact touched then too.
+    HashSet<long> _touchingKeys = new(PairKeys.Comparer), _spareKeys = new(PairKeys.Comparer);
+    readonly Dictionary<long, int> _touchCount = new(PairKeys.Comparer);
+    readonly List<long> _countChanged = new();
+    readonly List<Contact> _begun = new();
+    // a chain touches through several segments: its pairs are told apart from their other contacts
+    readonly HashSet<long> _seen = new(PairKeys.Comparer);
+    /// <summary>Walks with more new contacts than this look each touching pair up instead of each new contact.</summary>
+    const int FewBegun = 8;
     // the pairs that began to touch at the last step, and the touching pairs of which one is a
     // zone, now and at the step before: what hands out events, so a pile of boxes at rest costs it nothing
     readonly List<Pair> _fresh = new(), _zones = new(), _previousZones = new();
@@ -81,10 +90,34 @@ public sealed class PhysicsWorld
     bool Began(Contact contact)
     {
         _touchChanges++;
+        if (Count(contact, 1)) _begun.Add(contact);
         return true;
     }
 
-    void Ended(Contact contact) => _touchChanges++;
+    void Ended(Contact contact)
+    {
+        _touchChanges++;
+        Count(contact, -1);
+    }
+
+    /// <summary>Counts a contact of two colliders beginning or ending to touch; false for any other.</summary>
+    bool Count(Contact contact, int by)
+    {
+        if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) return false;
+        long key = Key(a, b);
+        _touchCount[key] = _touchCount.GetValueOrDefault(key) + by;
+        _countChanged.Add(key);
+        return true;
+    }
+
+    bool Begun(Contact contact)
+    {
+        foreach (var c in _begun)
+            if (ReferenceEquals(c, contact)) return true;
+        return false;
+    }
+
+    static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     /// <summary>
     /// A new world of the library's, with the bodies and colliders that are live now built in it
@@ -104,7 +137,9 @@ public sealed class PhysicsWorld
         _touching.Clear();
         _previous.Clear();
         _touchingKeys.Clear();
-        _previousKeys.Clear();
+        _touchCount.Clear();
+        _countChanged.Clear();
+        _begun.Clear();
         _fresh.Clear();
         _zones.Clear();
         _previousZones.Clear();
@@ -423,9 +458,6 @@ public sealed class PhysicsWorld
     {
         (_previous, _touching) = (_touching, _previous);
         _touching.Clear();
-        // the keys touching after the last step are the keys of the pairs touching then
-        (_previousKeys, _touchingKeys) = (_touchingKeys, _previousKeys);
-        _touchingKeys.Clear();
         _fresh.Clear();
         _zones.Clear();
         // the zones of the pairs touching at the step before, taken from those pairs themselves
@@ -433,6 +465,12 @@ public sealed class PhysicsWorld
         _previousZones.Clear();
         foreach (var p in _previous)
             if (p.Zone) _previousZones.Add(p);
+        // With few new contacts a pair is new only through one of them; with many (a pile
+        // falling), every touching pair is looked up among the pairs touching before.
+        bool few = _begun.Count <= FewBegun;
+        var keys = _spareKeys;
+        keys.Clear();
+        _seen.Clear();
         // the list's own enumerator is an object made per walk: follow the links instead
         var head = _world.ContactList;
         for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
@@ -441,9 +479,18 @@ public sealed class PhysicsWorld
             if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) continue;
             if (a.Id > b.Id) (a, b) = (b, a);
             long key = ((long)a.Id << 32) | (uint)b.Id;
-            if (!_touchingKeys.Add(key)) continue; // a chain touches through several segments
+            bool fresh;
+            if (few)
+            {
+                if ((a.Fixtures.Count > 1 || b.Fixtures.Count > 1) && !_seen.Add(key)) continue;
+                fresh = Begun(contact) && !_touchingKeys.Contains(key);
+            }
+            else
+            {
+                if (!keys.Add(key)) continue;
+                fresh = !_touchingKeys.Contains(key);
+            }
             // the point is handed out only when a collision begins: a pair touching since the last step needs none
-            bool fresh = !_previousKeys.Contains(key);
             var point = Vector2.Zero;
             if (fresh && !a.Sensor && !b.Sensor)
             {
@@ -455,6 +502,27 @@ public sealed class PhysicsWorld
             if (fresh) _fresh.Add(pair);
             if (pair.Zone) _zones.Add(pair);
         }
+        if (few)
+        {
+            // the pairs touching now: those of before, changed only where a contact began or ended
+            foreach (var key in _countChanged)
+            {
+                if (_touchCount.TryGetValue(key, out int n) && n > 0) _touchingKeys.Add(key);
+                else
+                {
+                    _touchingKeys.Remove(key);
+                    _touchCount.Remove(key);
+                }
+            }
+        }
+        else
+        {
+            (_touchingKeys, _spareKeys) = (keys, _touchingKeys);
+            foreach (var key in _countChanged)
+                if (_touchCount.TryGetValue(key, out int n) && n <= 0) _touchCount.Remove(key);
+        }
+        _countChanged.Clear();
+        _begun.Clear();
     }
 
     enum ContactEvent { CollisionEnter, ZoneEnter, ZoneStay, ZoneExit }
