@@ -47,6 +47,11 @@ public sealed class PhysicsWorld
     // came, went or was moved by code since. While nothing has and every body sleeps, a step
     // changes no contact, no place and no turn, and what was collected last stands as it is.
     bool _changed = true;
+    // Colliders built since the heap was last packed, and the heap's collections when the first
+    // of them was (see SettleHeap).
+    int _builtUnsettled, _collectionsAtBuild;
+    /// <summary>Colliders built from which on they were a stage (or a scene) rather than a few objects made in play.</summary>
+    const int StageSize = 64;
     // Pairs of fixtures that began or ended touching, as the library tells it, all told; and the
     // count at the last collection. The same count means the same contacts touch as then.
     long _touchChanges, _touchChangesCollected = -1;
@@ -222,6 +227,7 @@ public sealed class PhysicsWorld
     void Build(Collider c)
     {
         _changed = true;
+        if (_builtUnsettled++ == 0) _collectionsAtBuild = GC.CollectionCount(0);
         if (c.Fixtures.Count > 0 || c.OwnBody is not null) return;
         var body = c.Object.GetInParents<Body2D>();
         if (body is not null)
@@ -355,6 +361,7 @@ public sealed class PhysicsWorld
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         if (atRest)
         {
+            if (_builtUnsettled >= StageSize) SettleHeap();
             ContactsStand();
             _touchChangesCollected = _touchChanges;
             return;
@@ -378,6 +385,21 @@ public sealed class PhysicsWorld
         if (!changed && _touchChanges == _touchChangesCollected) ContactsStand();
         else CollectContacts();
         _touchChangesCollected = _touchChanges;
+    }
+
+    /// <summary>
+    /// Once a stage has first come to rest, one collection of the youngest objects, unless one ran
+    /// since the stage was built. Its bodies, fixtures and contacts were made in its first moments,
+    /// scattered among the garbage of its build and of its first steps, and a game that makes no
+    /// garbage in play may not collect for many minutes: the library's walks over every body and
+    /// contact at every step then miss the cache all the way. Packed together, a thousand boxes
+    /// at rest step about a third faster. It costs a few milliseconds, once per stage, in a step
+    /// in which nothing moves.
+    /// </summary>
+    void SettleHeap()
+    {
+        _builtUnsettled = 0;
+        if (GC.CollectionCount(0) == _collectionsAtBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
