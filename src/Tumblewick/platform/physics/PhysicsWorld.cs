@@ -381,9 +381,10 @@ public sealed class PhysicsWorld
             (b.SyncedX, b.SyncedY, b.SyncedAngle) = (p.X, p.Y, angle);
         }
         // No pair began or ended touching (a ball in flight, boxes asleep): the same pairs
-        // touch, in the same order, as at the last collection.
+        // touch, in the same order, as at the last collection. A few did: they are put in place
+        // from the head of the library's list. Otherwise every contact is walked.
         if (!changed && _touchChanges == _touchChangesCollected) ContactsStand();
-        else CollectContacts();
+        else if (changed || !ContactsNearTheHead()) CollectContacts();
         _touchChangesCollected = _touchChanges;
     }
 
@@ -476,6 +477,120 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Contacts from the head of the library's list at most looked through for the new ones before all are walked.</summary>
+    const int NearTheHead = 512;
+    readonly List<(int Index, Pair Pair)> _inserts = new();
+    readonly List<long> _leaving = new(), _placing = new();
+
+    /// <summary>
+    /// The contacts after a step in which a few pairs began or ended touching through one of their
+    /// contacts (a ball landing, bouncing, rolling from one segment of a line to the next): those
+    /// pairs leave the lists, and those of them still touching go in again where a walk of every
+    /// contact would put them, at their first touching contact. The library puts a contact it
+    /// makes at the head of its list and never moves one, and the contacts that come and go are
+    /// those of what moves, made a moment before: only the contacts ahead of those pairs' are
+    /// looked through. False, with nothing changed, where that does not hold; every contact is
+    /// walked then.
+    /// </summary>
+    bool ContactsNearTheHead()
+    {
+        // the pairs to place: those that changed and touch now
+        _placing.Clear();
+        foreach (var key in _countChanged)
+            if (_touchCount.GetValueOrDefault(key) > 0 && !_placing.Contains(key))
+            {
+                if (_placing.Count == FewBegun) return false;
+                _placing.Add(key);
+            }
+        _inserts.Clear();
+        _seen.Clear();
+        int toFind = _placing.Count, rank = 0, looked = 0;
+        var head = _world.ContactList;
+        for (var contact = head.Next; toFind > 0 && contact is not null && contact != head; contact = contact.Next)
+        {
+            if (++looked > NearTheHead) return false;
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) continue;
+            if (a.Id > b.Id) (a, b) = (b, a);
+            long key = ((long)a.Id << 32) | (uint)b.Id;
+            // a chain touches through several segments: its pair counts once, at its first
+            if ((a.Fixtures.Count > 1 || b.Fixtures.Count > 1) && !_seen.Add(key)) continue;
+            if (_placing.Contains(key))
+            {
+                toFind--;
+                bool fresh = !_touchingKeys.Contains(key);
+                var point = Vector2.Zero;
+                if (fresh && !a.Sensor && !b.Sensor)
+                {
+                    contact.GetWorldManifold(out _, out var points);
+                    point = points[0].ToN();
+                }
+                _inserts.Add((rank++, new Pair(key, a, b, point, fresh, a.Sensor || b.Sensor)));
+                continue;
+            }
+            rank++;
+        }
+        if (toFind > 0) return false;
+
+        _fresh.Clear();
+        _previousZones.Clear();
+        for (int i = 0; i < _zones.Count; i++)
+        {
+            var p = _zones[i];
+            if (p.Fresh) _zones[i] = p = p with { Fresh = false };
+            _previousZones.Add(p);
+        }
+        // the pairs that touched and changed (ended, or ended and began anew) leave first: the
+        // places of the new ones are counted without them
+        _leaving.Clear();
+        foreach (var key in _countChanged)
+            if (_touchingKeys.Contains(key)) _leaving.Add(key);
+        if (_leaving.Count > 0)
+        {
+            Leave(_touching);
+            Leave(_zones);
+        }
+        foreach (var (index, pair) in _inserts)
+        {
+            _touching.Insert(index, pair);
+            if (pair.Fresh) _fresh.Add(pair);
+            if (!pair.Zone) continue;
+            int zoneIndex = 0;
+            for (int i = 0; i < index; i++)
+                if (_touching[i].Zone) zoneIndex++;
+            _zones.Insert(zoneIndex, pair);
+        }
+        CountsCollected();
+        return true;
+    }
+
+    void Leave(List<Pair> pairs)
+    {
+        int kept = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (!_leaving.Contains(p.Key)) pairs[kept++] = p;
+        }
+        pairs.RemoveRange(kept, pairs.Count - kept);
+    }
+
+    /// <summary>The pairs touching now: those of before, changed only where a contact began or ended.</summary>
+    void CountsCollected()
+    {
+        foreach (var key in _countChanged)
+        {
+            if (_touchCount.TryGetValue(key, out int n) && n > 0) _touchingKeys.Add(key);
+            else
+            {
+                _touchingKeys.Remove(key);
+                _touchCount.Remove(key);
+            }
+        }
+        _countChanged.Clear();
+        _begun.Clear();
+    }
+
     void CollectContacts()
     {
         (_previous, _touching) = (_touching, _previous);
@@ -524,27 +639,15 @@ public sealed class PhysicsWorld
             if (fresh) _fresh.Add(pair);
             if (pair.Zone) _zones.Add(pair);
         }
-        if (few)
-        {
-            // the pairs touching now: those of before, changed only where a contact began or ended
-            foreach (var key in _countChanged)
-            {
-                if (_touchCount.TryGetValue(key, out int n) && n > 0) _touchingKeys.Add(key);
-                else
-                {
-                    _touchingKeys.Remove(key);
-                    _touchCount.Remove(key);
-                }
-            }
-        }
+        if (few) CountsCollected();
         else
         {
             (_touchingKeys, _spareKeys) = (keys, _touchingKeys);
             foreach (var key in _countChanged)
                 if (_touchCount.TryGetValue(key, out int n) && n <= 0) _touchCount.Remove(key);
-        }
-        _countChanged.Clear();
-        _begun.Clear();
+            _countChanged.Clear();
+            _begun.Clear();
+            }
     }
 
     enum ContactEvent { CollisionEnter, ZoneEnter, ZoneStay, ZoneExit }
@@ -619,6 +722,28 @@ public sealed class PhysicsWorld
             if (p.A == c) yield return p.B;
             else if (p.B == c) yield return p.A;
         }
+    }
+
+    /// <summary>The touching pairs as kept, in order: for checks that they are what a walk of every contact finds.</summary>
+    internal List<long> KeptPairs() => _touching.Select(p => p.Key).ToList();
+
+    /// <summary>The pairs that began to touch at the last step, and the zones touching with whether each just began, as kept.</summary>
+    internal (List<long> Fresh, List<(long Key, bool Fresh)> Zones) KeptEvents() =>
+        (_fresh.Select(p => p.Key).ToList(), _zones.Select(p => (p.Key, p.Fresh)).ToList());
+
+    /// <summary>The touching pairs a walk of every contact finds now, in the order of the library's list.</summary>
+    internal List<(long Key, bool Zone)> WalkedPairs()
+    {
+        var keys = new List<(long, bool)>();
+        var seen = new HashSet<long>();
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact is not null && contact != head; contact = contact.Next)
+        {
+            if (!contact.IsTouching || !contact.Enabled) continue;
+            if (contact.FixtureA.Tag is not Collider a || contact.FixtureB.Tag is not Collider b || a == b) continue;
+            if (seen.Add(Key(a, b))) keys.Add((Key(a, b), a.Sensor || b.Sensor));
+        }
+        return keys;
     }
 
     /// <summary>Position of every dynamic body, for checks that two runs went alike.</summary>
