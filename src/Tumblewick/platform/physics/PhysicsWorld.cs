@@ -47,6 +47,8 @@ public sealed class PhysicsWorld
     // came, went or was moved by code since. While nothing has and every body sleeps, a step
     // changes no contact, no place and no turn, and what was collected last stands as it is.
     bool _changed = true;
+    // the scene's count of moved objects when the bodies and fixed colliders were last compared with their objects
+    long _transformsLooked = -1;
     // Colliders built since the heap was last packed, and the heap's collections when the first
     // of them was (see SettleHeap).
     int _builtUnsettled, _collectionsAtBuild;
@@ -149,6 +151,7 @@ public sealed class PhysicsWorld
         _zones.Clear();
         _previousZones.Clear();
         _changed = true;
+        _transformsLooked = -1;
         _world = NewWorld();
         foreach (var b in bodies)
             if (b.IsLive) BodyLive(b, true);
@@ -334,23 +337,28 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         bool anyAwake = false;
+        // where no object of the scene has moved since the last look, none was moved by code
+        bool look = _scene.TransformChanges != _transformsLooked;
         foreach (var b in _bodies)
         {
             if (b.Native is not { Enabled: true } n) continue;
-            if (b.SyncedVersion != b.Object.TransformVersion) PushTransform(b);
+            if (look && b.SyncedVersion != b.Object.TransformVersion) PushTransform(b);
+            b.AwakeBeforeStep = n.Awake;
             if (b.Kind == BodyKind.Static || !n.Awake) continue;
             anyAwake = true;
             if (b.Kind == BodyKind.Dynamic && b.GravityScale != 0)
                 n.ApplyForce((Gravity * b.GravityScale * n.Mass).ToA());
         }
-        foreach (var c in _colliders)
-        {
-            if (c.OwnBody is { } own && c.SyncedVersion != c.Object.TransformVersion)
+        if (look)
+            foreach (var c in _colliders)
             {
-                MoveTo(own, c.Object);
-                c.SyncedVersion = c.Object.TransformVersion;
+                if (c.OwnBody is { } own && c.SyncedVersion != c.Object.TransformVersion)
+                {
+                    MoveTo(own, c.Object);
+                    c.SyncedVersion = c.Object.TransformVersion;
+                }
             }
-        }
+        _transformsLooked = _scene.TransformChanges;
         // Asleep all through and untouched since the last collection: the library's step moves
         // nothing and updates no contact (it looks only at pairs with an awake body in them).
         bool atRest = !anyAwake && !_changed;
@@ -369,6 +377,8 @@ public sealed class PhysicsWorld
         foreach (var b in _bodies)
         {
             if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
+            // asleep before the step and after it: the step did not move it
+            if (!b.AwakeBeforeStep && !n.Awake && !float.IsNaN(b.SyncedX)) continue;
             var o = b.Object;
             var p = n.Position;
             float angle = n.Rotation;

@@ -44,6 +44,9 @@ public sealed class GameScene : IFrameDriver
         _singletons[slot] = c;
     }
 
+    /// <summary>Counts every move, turn or scaling of an object of the scene: unchanged, nothing has moved.</summary>
+    internal long TransformChanges;
+
     public GameClock Clock { get; } = new();
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
