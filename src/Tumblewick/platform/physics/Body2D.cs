@@ -27,8 +27,6 @@ public sealed class Body2D : Component
     internal int SyncedVersion = -1;
     /// <summary>The physics body's place and turn when its object last followed it; NaN when code has put it somewhere since.</summary>
     internal float SyncedX = float.NaN, SyncedY = float.NaN, SyncedAngle = float.NaN;
-    /// <summary>Whether the physics body was awake as the last step began: one asleep then and after it did not move.</summary>
-    internal bool AwakeBeforeStep;
     Vector2 _velocity;
     float _angularVelocity;
 

@@ -23,6 +23,17 @@ public sealed class PhysicsWorld
     World _world;
     readonly GameScene _scene;
     readonly List<Body2D> _bodies = new();
+    // The bodies as each step walks them, each beside its physics body: a walk over bodies at
+    // rest then reads the library's bodies alone. Made again when a body comes or goes.
+    struct Slot
+    {
+        public Body2D Owner;
+        public Body Native;
+        public bool AwakeBefore; // awake as the step began: one asleep then and after it did not move
+    }
+    Slot[] _slots = new Slot[16];
+    int _slotCount;
+    bool _slotsStale = true;
     readonly List<Collider> _colliders = new();
     readonly List<Collider> _pendingColliders = new();
     List<Pair> _touching = new();
@@ -164,6 +175,7 @@ public sealed class PhysicsWorld
     internal void BodyLive(Body2D b, bool live)
     {
         _changed = true;
+        _slotsStale = true;
         if (live)
         {
             if (b.Native is null)
@@ -214,6 +226,7 @@ public sealed class PhysicsWorld
     internal void RemoveBody(Body2D b)
     {
         _changed = true;
+        _slotsStale = true;
         if (b.PinAnchor is not null) { _world.Remove(b.PinAnchor); b.PinAnchor = null; }
         if (b.Native is not null) _world.Remove(b.Native);
         b.Native = null;
@@ -339,12 +352,17 @@ public sealed class PhysicsWorld
         bool anyAwake = false;
         // where no object of the scene has moved since the last look, none was moved by code
         bool look = _scene.TransformChanges != _transformsLooked;
-        foreach (var b in _bodies)
+        MakeSlots();
+        for (int i = 0; i < _slotCount; i++)
         {
-            if (b.Native is not { Enabled: true } n) continue;
-            if (look && b.SyncedVersion != b.Object.TransformVersion) PushTransform(b);
-            b.AwakeBeforeStep = n.Awake;
-            if (b.Kind == BodyKind.Static || !n.Awake) continue;
+            ref var slot = ref _slots[i];
+            var n = slot.Native;
+            if (!n.Enabled) continue;
+            if (look && slot.Owner.SyncedVersion != slot.Owner.Object.TransformVersion) PushTransform(slot.Owner);
+            slot.AwakeBefore = n.Awake;
+            if (!n.Awake) continue;
+            var b = slot.Owner;
+            if (b.Kind == BodyKind.Static) continue;
             anyAwake = true;
             if (b.Kind == BodyKind.Dynamic && b.GravityScale != 0)
                 n.ApplyForce((Gravity * b.GravityScale * n.Mass).ToA());
@@ -374,11 +392,15 @@ public sealed class PhysicsWorld
             _touchChangesCollected = _touchChanges;
             return;
         }
-        foreach (var b in _bodies)
+        for (int i = 0; i < _slotCount; i++)
         {
-            if (b.Native is not { Enabled: true } n || b.Kind == BodyKind.Static) continue;
-            // asleep before the step and after it: the step did not move it
-            if (!b.AwakeBeforeStep && !n.Awake && !float.IsNaN(b.SyncedX)) continue;
+            ref var slot = ref _slots[i];
+            var n = slot.Native;
+            // asleep before the step and after it: the step did not move it (a body made or put
+            // somewhere by code, not yet followed, is awake: made so, or woken when put)
+            if (!n.Enabled || !slot.AwakeBefore && !n.Awake) continue;
+            var b = slot.Owner;
+            if (b.Kind == BodyKind.Static) continue;
             var o = b.Object;
             var p = n.Position;
             float angle = n.Rotation;
@@ -411,6 +433,19 @@ public sealed class PhysicsWorld
     {
         _builtUnsettled = 0;
         if (GC.CollectionCount(0) == _collectionsAtBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    void MakeSlots()
+    {
+        if (!_slotsStale) return;
+        _slotsStale = false;
+        _slotCount = 0;
+        foreach (var b in _bodies)
+        {
+            if (b.Native is not { } n) continue;
+            if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+            _slots[_slotCount++] = new Slot { Owner = b, Native = n };
+        }
     }
 
     static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
