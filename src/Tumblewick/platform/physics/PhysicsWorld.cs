@@ -732,29 +732,40 @@ public sealed class PhysicsWorld
     void Deliver(SceneObject obj, Collider self, Collider other, ContactEvent kind, Vector2 point)
     {
         if (!obj.ActiveInHierarchy) return;
-        // most objects that touch (a box on a box) have nothing that listens
-        bool any = false;
-        foreach (var comp in obj.ComponentList) any |= comp.HearsContacts;
-        if (!any) return;
+        // most objects that touch (a box on a box) have nothing that listens, and most that do
+        // have one listener: it is called straight away, as nothing after it would be
+        Component? only = null;
+        int listeners = 0;
+        foreach (var comp in obj.ComponentList)
+            if (comp.HearsContacts) { only = comp; listeners++; }
+        if (listeners == 0) return;
+        if (listeners == 1)
+        {
+            Hand(obj, only!, self, other, kind, point);
+            return;
+        }
         // a copy: a handler may add or remove components
         var components = _componentLists.Rent();
         components.AddRange(obj.ComponentList);
         foreach (var comp in components)
-        {
-            if (!comp.IsLive || !comp.HearsContacts) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case ContactEvent.CollisionEnter: comp.OnCollisionEnter(new Collision(self, other, point)); break;
-                    case ContactEvent.ZoneEnter: comp.OnZoneEnter(other); break;
-                    case ContactEvent.ZoneStay: comp.OnZoneStay(other); break;
-                    case ContactEvent.ZoneExit: comp.OnZoneExit(other); break;
-                }
-            }
-            catch (Exception e) { _scene.Log.Fault($"contact handler {comp.GetType().Name} on {obj.Name}", e); }
-        }
+            if (comp.HearsContacts) Hand(obj, comp, self, other, kind, point);
         _componentLists.Return(components);
+    }
+
+    void Hand(SceneObject obj, Component comp, Collider self, Collider other, ContactEvent kind, Vector2 point)
+    {
+        if (!comp.IsLive) return;
+        try
+        {
+            switch (kind)
+            {
+                case ContactEvent.CollisionEnter: comp.OnCollisionEnter(new Collision(self, other, point)); break;
+                case ContactEvent.ZoneEnter: comp.OnZoneEnter(other); break;
+                case ContactEvent.ZoneStay: comp.OnZoneStay(other); break;
+                case ContactEvent.ZoneExit: comp.OnZoneExit(other); break;
+            }
+        }
+        catch (Exception e) { _scene.Log.Fault($"contact handler {comp.GetType().Name} on {obj.Name}", e); }
     }
 
     readonly ListPool<Component> _componentLists = new();
