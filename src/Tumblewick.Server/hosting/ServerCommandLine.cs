@@ -55,7 +55,7 @@ static class ServerCommandLine
                 var (settings, serverArgs) = Bench.BenchVerb.Split(args.Skip(1).ToList());
                 options = ServerOptions.Parse(serverArgs, out var extra);
                 if (extra.Count > 0) throw new UsageException($"bench takes no \"{extra[0]}\"");
-                return await Bench.BenchVerb.RunAsync(options, settings, output);
+                return await Bench.BenchVerb.RunAsync(options, settings, serverArgs, output);
             }
             options = ServerOptions.Parse(args, out var rest);
             string verb = rest.Count > 0 ? rest[0] : "serve";
