@@ -18,7 +18,7 @@ namespace Tumblewick.Server.Bench;
 /// </summary>
 static class BenchVerb
 {
-    internal sealed record Settings(int[] Clients, TimeSpan Measured, int Entries, string[] Calls, string[] Targets);
+    internal sealed record Settings(int[] Clients, TimeSpan Measured, int Entries, string[] Calls, string[] Targets, int ServerCores = 0);
 
     static readonly string[] AllCalls = ["claim", "score", "board", "save"];
 
@@ -37,6 +37,7 @@ static class BenchVerb
                 "--seconds" => settings with { Measured = TimeSpan.FromSeconds(Numbers(name, Value(), 1, 600)[0]) },
                 "--entries" => settings with { Entries = Numbers(name, Value(), 0, 10_000_000)[0] },
                 "--calls" => settings with { Calls = Names(name, Value(), AllCalls) },
+                "--server-cores" => settings with { ServerCores = Numbers(name, Value(), 1, Math.Max(1, Environment.ProcessorCount / 2))[0] },
                 "--targets" => settings with { Targets = Names(name, Value(), ["bare", "sqlite", "postgres", "postgres2"]) },
                 _ => (settings, Add(rest, name)).settings,
             };
@@ -57,6 +58,7 @@ static class BenchVerb
     {
         output.WriteLine($"bench: {settings.Entries:N0} entries on each board, {settings.Measured.TotalSeconds:0} s per figure after 1 s of warm-up, {Environment.ProcessorCount} cores, load average {LoadAverage()}");
         output.WriteLine("cores: processor time per second of the figure, used by the server processes / the bench's own process (its clients, and the servers it runs itself) / PostgreSQL");
+        if (settings.ServerCores > 0) output.WriteLine($"each server on PostgreSQL may use {settings.ServerCores} cores of its own (server 1: cores 0-{settings.ServerCores - 1}, server 2: the next {settings.ServerCores})");
         output.WriteLine();
         output.WriteLine("| target | call | clients | calls/s | p50 ms | p99 ms | against | cores |");
         output.WriteLine("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
@@ -93,22 +95,33 @@ static class BenchVerb
     /// <summary>
     /// One server against two on PostgreSQL, each server an OS process of its own. Both processes
     /// run throughout; each cell is measured with every client on the first server, then with the
-    /// clients split between both, back to back, so the two figures see the same database and the
-    /// same machine.
+    /// clients split between both, back to back (one, two, two, one, and each figure the mean of its
+    /// two), so the two figures see the same database and the same machine, and neither gains from
+    /// going first or last. With --server-cores N each server may use only N cores of its own, as a
+    /// server on a machine of N cores would.
     /// </summary>
     static async Task PostgresAsync(ServerOptions options, Settings settings, IReadOnlyList<string> serverArgs, string[] targets, string folder,
         Dictionary<(string, int), double> bare, TextWriter output)
     {
-        await using var run = await Target.StartAsync(targets.Contains("postgres2") ? "postgres2" : "postgres", options, serverArgs, settings.Entries, folder, settings.Clients.Max());
+        await using var run = await Target.StartAsync(targets.Contains("postgres2") ? "postgres2" : "postgres", options, serverArgs, settings.Entries, folder,
+            settings.Clients.Max(), settings.ServerCores);
         var cpu = await ProcessorUse.ForAsync(run.ServersProcessorTime, options.Database);
+        int[] order = targets.Length == 2 ? [1, 2, 2, 1] : [targets[0] == "postgres2" ? 2 : 1];
         foreach (string call in settings.Calls)
             foreach (int clients in settings.Clients)
             {
-                double one = 0;
-                foreach (int servers in targets.Select(t => t == "postgres2" ? 2 : 1).Order())
+                var figures = new Dictionary<int, List<(LoadFigure, CoresUsed)>>();
+                foreach (int servers in order)
                 {
                     run.Spread = servers;
-                    var (figure, cores) = await MeasureAsync(run, call, clients, settings, cpu);
+                    var measured = await MeasureAsync(run, call, clients, settings, cpu);
+                    (figures.TryGetValue(servers, out var list) ? list : figures[servers] = []).Add(measured);
+                }
+                double one = 0;
+                foreach (var (servers, list) in figures.OrderBy(f => f.Key))
+                {
+                    var figure = LoadFigure.Mean(list.Select(f => f.Item1).ToList());
+                    var cores = CoresUsed.Mean(list.Select(f => f.Item2).ToList());
                     string against = "";
                     if (servers == 1)
                     {
@@ -169,7 +182,8 @@ static class BenchVerb
         public TimeSpan? ServersProcessorTime() =>
             processes.Count == 0 ? null : processes.Aggregate(TimeSpan.Zero, (sum, p) => sum + p.ProcessorTime);
 
-        public static async Task<Target> StartAsync(string kind, ServerOptions options, IReadOnlyList<string> serverArgs, int entries, string folder, int clients)
+        public static async Task<Target> StartAsync(string kind, ServerOptions options, IReadOnlyList<string> serverArgs, int entries, string folder, int clients,
+            int serverCores = 0)
         {
             Directory.CreateDirectory(folder);
             var target = new Target(kind == "bare");
@@ -198,7 +212,8 @@ static class BenchVerb
                         Directory.CreateDirectory(data);
                         // the operator's own options first; then what the bench needs, which wins: its own port and
                         // folder, and no per-address or per-player limits (every client comes from 127.0.0.1)
-                        target.processes.Add(await ServerProcess.StartAsync([.. serverArgs, "--address", "127.0.0.1", "--port", "0", "--data", data,
+                        string? cores = serverCores > 0 ? $"{i * serverCores}-{(i + 1) * serverCores - 1}" : null;
+                        target.processes.Add(await ServerProcess.StartAsync(cores, [.. serverArgs, "--address", "127.0.0.1", "--port", "0", "--data", data,
                             "--max-connections-per-address", "0", "--sign-ins-per-minute", "0", "--scores-per-minute", "0", "--claims-per-minute", "0"]));
                     }
                 }

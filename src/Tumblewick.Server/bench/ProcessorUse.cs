@@ -8,6 +8,9 @@ namespace Tumblewick.Server.Bench;
 /// <summary>Cores in use while a figure was measured, by the servers, by the bench's own process (its clients) and by the database.</summary>
 sealed record CoresUsed(double? Servers, double Bench, double? Database)
 {
+    public static CoresUsed Mean(IReadOnlyList<CoresUsed> all) =>
+        new(all[0].Servers is null ? null : all.Average(c => c.Servers ?? 0), all.Average(c => c.Bench), all[0].Database is null ? null : all.Average(c => c.Database ?? 0));
+
     public override string ToString() =>
         $"{(Servers is { } s ? s.ToString("0.0", CultureInfo.InvariantCulture) : "-")} / {Bench.ToString("0.0", CultureInfo.InvariantCulture)} / {(Database is { } d ? d.ToString("0.0", CultureInfo.InvariantCulture) : "-")}";
 }

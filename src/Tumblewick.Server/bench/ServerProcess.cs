@@ -15,6 +15,8 @@ sealed partial class ServerProcess : IDisposable
     static readonly List<ServerProcess> Running = [];
     static PosixSignalRegistration[]? signals;
 
+    const string Taskset = "/usr/bin/taskset";
+
     readonly Process process;
 
     public Uri Address { get; }
@@ -25,12 +27,23 @@ sealed partial class ServerProcess : IDisposable
         Address = address;
     }
 
-    /// <summary>Starts this very program as a server with <paramref name="args"/> and waits for the line that names its address.</summary>
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args)
+    /// <summary>
+    /// Starts this very program as a server with <paramref name="args"/> and waits for the line that
+    /// names its address. With <paramref name="cores"/> ("0-3") the process and every thread it makes
+    /// run on those cores only (by taskset, which then becomes the program it runs).
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(string? cores, IEnumerable<string> args)
     {
         WatchSignals();
         string host = Environment.ProcessPath ?? "dotnet";
-        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(cores is null ? host : Taskset) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cores is not null)
+        {
+            if (!File.Exists(Taskset)) throw new InvalidOperationException($"--server-cores needs {Taskset} (util-linux)");
+            info.ArgumentList.Add("-c");
+            info.ArgumentList.Add(cores);
+            info.ArgumentList.Add(host);
+        }
         // run as "dotnet Tumblewick.Server.dll" the program is the assembly; run by its own launcher, the launcher
         if (Path.GetFileNameWithoutExtension(host) == "dotnet") info.ArgumentList.Add(typeof(ServerProcess).Assembly.Location);
         foreach (string a in args) info.ArgumentList.Add(a);

@@ -28,11 +28,12 @@ static class ServerCommandLine
               remove an operator and end their sessions
           Tumblewick.Server operators [--data DIR | --database URL]
               list the operators
-          Tumblewick.Server bench [--database URL] [--clients 1,16,64] [--seconds S] [--entries N]
+          Tumblewick.Server bench [--database URL] [--clients 1,16,64] [--seconds S] [--entries N] [--server-cores N]
               measure claims, score posts, board reads and saves against a bare server
 
         --database postgresql://USER@HOST:PORT/DB keeps everything in PostgreSQL instead of the
-        data folder's SQLite file, so several servers can share it.
+        data folder's SQLite file, so several servers can share it; --database-connections N is the
+        most connections each server opens to it (default 32; keep the servers' sum under its max_connections).
         Limits: --max-connections N, --max-connections-per-address N (0: none), --header-timeout S,
         --keep-alive-timeout S, --min-body-rate BYTES, --sign-ins-per-minute N (per address),
         --scores-per-minute N and --claims-per-minute N (per player; ten times as many per address).
