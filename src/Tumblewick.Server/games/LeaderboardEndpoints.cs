@@ -11,10 +11,6 @@ sealed class ScoreRequest
 
 sealed record ScoreResponse(long Best, bool Improved, long Rank);
 
-sealed record RankedScore(long Rank, string PlayerName, long Score, DateTimeOffset AchievedAt, bool IsYou);
-
-sealed record LeaderboardView(string Id, string Name, long Entries, IReadOnlyList<RankedScore> Top, RankedScore? You);
-
 /// <summary>The two leaderboards: a player's best score, the top of the board and the player's own place.</summary>
 static class LeaderboardEndpoints
 {
@@ -22,7 +18,7 @@ static class LeaderboardEndpoints
     public const int DefaultTop = 10;
     public const int MaxTop = 50;
 
-    public static void Map(RouteGroupBuilder signedIn)
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn)
     {
         signedIn.MapPost("/leaderboards/{id}/scores", async (string id, HttpContext context, IGamesStore store, TimeProvider clock, Leaderboards boards, RateLimits limits) =>
         {
@@ -35,17 +31,44 @@ static class LeaderboardEndpoints
             return Results.Json(new ScoreResponse(outcome.Best, outcome.Improved, outcome.Rank), Json.Options);
         }).RequireRateLimiting(RateLimits.Scores);
 
-        signedIn.MapGet("/leaderboards/{id}", async (string id, HttpContext context, IGamesStore store, Leaderboards boards) =>
+        // The read players make most: it checks the session itself, in the same read of the
+        // database as the player's rank, and takes what it needs once rather than on every call.
+        var services = ((IEndpointRouteBuilder)open).ServiceProvider;
+        var reads = new BoardReads(services.GetRequiredService<IGamesStore>(), services.GetRequiredService<Leaderboards>(),
+            services.GetRequiredService<TimeProvider>(), new LeaderboardJson());
+        open.MapGet("/leaderboards/{id}", reads.AnswerAsync);
+    }
+
+    sealed class BoardReads(IGamesStore store, Leaderboards boards, TimeProvider clock, LeaderboardJson json)
+    {
+        public async Task AnswerAsync(HttpContext context)
         {
-            if (boards.Find(id) is not { } board) return ApiErrors.NotFound("no leaderboard has that id");
+            if (!SessionFilter.TryReadToken(context.Request, out byte[] token, out string? problem))
+            {
+                await SessionFilter.Refuse(context, problem).ExecuteAsync(context);
+                return;
+            }
+            var now = clock.GetUtcNow();
+            var board = boards.Find((string)context.Request.RouteValues["id"]!);
             int count = DefaultTop;
             string? top = context.Request.Query["top"];
-            if (top is not null && !(int.TryParse(top, System.Globalization.NumberStyles.None, null, out count) && count is >= 1 and <= MaxTop))
-                return ApiErrors.BadRequest($"top must be a whole number from 1 to {MaxTop}");
-            long player = SessionFilter.PlayerOf(context);
-            var (entries, own, total) = await store.LeaderboardAsync(board.Id, player, count, context.RequestAborted);
-            RankedScore View(ScoreEntry e) => new(e.Rank, e.PlayerName, e.Score, e.AchievedAt, e.PlayerId == player);
-            return Results.Json(new LeaderboardView(board.Id, board.Name, total, entries.Select(View).ToList(), own is null ? null : View(own)), Json.Options);
-        });
+            IResult? refusal = board is null ? ApiErrors.NotFound("no leaderboard has that id")
+                : top is not null && !(int.TryParse(top, System.Globalization.NumberStyles.None, null, out count) && count is >= 1 and <= MaxTop)
+                    ? ApiErrors.BadRequest($"top must be a whole number from 1 to {MaxTop}")
+                : null;
+            if (refusal is not null)
+            {
+                // as on every call of a player, a request without a live session learns nothing more
+                if (await store.FindSessionAsync(token, now, context.RequestAborted) is null) refusal = SessionFilter.Refuse(context, SessionFilter.Ended);
+                await refusal.ExecuteAsync(context);
+                return;
+            }
+            if (await store.SessionLeaderboardAsync(token, now, board!.Id, context.RequestAborted) is not { } read)
+            {
+                await SessionFilter.Refuse(context, SessionFilter.Ended).ExecuteAsync(context);
+                return;
+            }
+            await json.WriteAsync(context.Response, board, read, count);
+        }
     }
 }

@@ -100,7 +100,7 @@ static class ServerApp
         DefinitionEndpoints.Map(games);
         PlayerEndpoints.Map(games, signedIn, options.SessionLifetime);
         AchievementEndpoints.Map(signedIn);
-        LeaderboardEndpoints.Map(signedIn);
+        LeaderboardEndpoints.Map(games, signedIn);
         SnapshotEndpoints.Map(signedIn);
 
         CatalogueEndpoints.Map(app);

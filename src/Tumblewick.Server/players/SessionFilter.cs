@@ -16,18 +16,30 @@ sealed class SessionFilter(IGamesStore store, TimeProvider clock) : IEndpointFil
     public async ValueTask<object?> InvokeAsync(EndpointFilterInvocationContext context, EndpointFilterDelegate next)
     {
         var http = context.HttpContext;
-        string header = http.Request.Headers.Authorization.ToString();
-        string? problem = null;
-        if (header.Length == 0) problem = "this call needs the session token from sign-in (Authorization: Bearer TOKEN)";
-        else if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) problem = "the Authorization header must be \"Bearer\" and the session token";
-        else if (!SessionTokens.TryHash(header["Bearer ".Length..].Trim(), out byte[] hash)) problem = "the session token is malformed";
-        else if (await store.FindSessionAsync(hash, clock.GetUtcNow(), http.RequestAborted) is not { } player) problem = "the session has ended or expired; sign in again";
-        else
-        {
-            http.Items[PlayerItem] = player;
-            http.Items[TokenHashItem] = hash;
-            return await next(context);
-        }
+        if (!TryReadToken(http.Request, out byte[] hash, out string? problem)) return Refuse(http, problem);
+        if (await store.FindSessionAsync(hash, clock.GetUtcNow(), http.RequestAborted) is not { } player) return Refuse(http, Ended);
+        http.Items[PlayerItem] = player;
+        http.Items[TokenHashItem] = hash;
+        return await next(context);
+    }
+
+    public const string Ended = "the session has ended or expired; sign in again";
+
+    /// <summary>The stored hash of the request's session token, or what is wrong with the header.</summary>
+    public static bool TryReadToken(HttpRequest request, out byte[] hash, [System.Diagnostics.CodeAnalysis.NotNullWhen(false)] out string? problem)
+    {
+        hash = [];
+        string header = request.Headers.Authorization.ToString();
+        problem = header.Length == 0 ? "this call needs the session token from sign-in (Authorization: Bearer TOKEN)"
+            : !header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase) ? "the Authorization header must be \"Bearer\" and the session token"
+            : !SessionTokens.TryHash(header["Bearer ".Length..].Trim(), out hash) ? "the session token is malformed"
+            : null;
+        return problem is null;
+    }
+
+    /// <summary>The answer to a call without a live session.</summary>
+    public static IResult Refuse(HttpContext http, string problem)
+    {
         http.Response.Headers.WWWAuthenticate = "Bearer";
         return ApiErrors.Unauthorized(problem);
     }

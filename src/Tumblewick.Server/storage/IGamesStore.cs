@@ -16,6 +16,16 @@ sealed record AchievementState(string AchievementId, double Percent, DateTimeOff
 
 sealed record ScoreEntry(long Rank, long PlayerId, string PlayerName, long Score, DateTimeOffset AchievedAt);
 
+/// <summary>
+/// The first entries of a board (higher scores first, earlier scores first among equals; equal
+/// scores share a rank) as they stood at the board's <see cref="Version"/>, a number that rises
+/// with every change to them. One object per version: it may be kept and shared by reads.
+/// </summary>
+sealed record BoardTop(long Version, IReadOnlyList<ScoreEntry> Entries);
+
+/// <summary>A player's read of a board: the top, the player's own entry and the number of entries, all of one moment.</summary>
+sealed record BoardRead(long PlayerId, BoardTop Top, ScoreEntry? Own, long Entries);
+
 /// <summary>What a score post did: the player's best, whether this post raised it, and the best's rank.</summary>
 sealed record ScoreOutcome(long Best, bool Improved, long Rank);
 
@@ -63,6 +73,13 @@ interface IGamesStore
     /// among equals; equal scores share a rank), the player's own entry, and the number of entries.
     /// </summary>
     Task<(IReadOnlyList<ScoreEntry> Top, ScoreEntry? Player, long Entries)> LeaderboardAsync(string boardId, long playerId, int count, CancellationToken ct = default);
+
+    /// <summary>
+    /// The board read of the player of a live session, found by its token in the same read: the
+    /// board's first entries (as many as any caller may ask for), the player's own entry and the
+    /// number of entries. Null when the session is unknown, ended or expired.
+    /// </summary>
+    Task<BoardRead?> SessionLeaderboardAsync(byte[] tokenHash, DateTimeOffset now, string boardId, CancellationToken ct = default);
 
     Task<SnapshotRecord?> ReadSnapshotAsync(long playerId, string name, CancellationToken ct = default);
 

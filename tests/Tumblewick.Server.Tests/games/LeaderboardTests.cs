@@ -93,4 +93,51 @@ public class LeaderboardTests
         var player = await server.SignInAsync();
         Assert.Equal(400, (await player.Get($"/games/leaderboards/{BestStage}?top={top}")).Status);
     }
+
+    [Fact]
+    public async Task The_longest_top_of_the_longest_names_reads_whole()
+    {
+        await using var server = TestServer.Start();
+        var players = new List<TestPlayer>();
+        // 24 letters beyond ASCII each, written as escapes: an answer of some 12 KB
+        string Name(int i) => new string('한', 21) + i.ToString("D3");
+        for (int i = 0; i < 55; i++)
+        {
+            players.Add(await server.SignInAsync(name: Name(i)));
+            await Submit(players[i], BallCollector, 1000 - i);
+        }
+        var (status, body) = await players[54].Get($"/games/leaderboards/{BallCollector}?top=50");
+        Assert.True(status == 200, $"{status} {body}");
+        var board = JsonDocument.Parse(body).RootElement;
+        Assert.Equal(Enumerable.Range(0, 50).Select(Name), board.GetProperty("top").EnumerateArray().Select(t => t.GetProperty("playerName").GetString()));
+        Assert.Equal((55L, Name(54)), (board.GetProperty("you").GetProperty("rank").GetInt64(), board.GetProperty("you").GetProperty("playerName").GetString()));
+        Assert.True(body.Length > 8192, $"{body.Length} characters");
+    }
+
+    public static TheoryData<string, string, int> Refusals => new()
+    {
+        // the session is checked before anything else: a caller without one learns no more than 401
+        { "none", $"/games/leaderboards/{BestStage}", 401 },
+        { "malformed", $"/games/leaderboards/{BestStage}", 401 },
+        { "ended", $"/games/leaderboards/{BestStage}", 401 },
+        { "ended", "/games/leaderboards/TWKL00000000000003", 401 },
+        { "ended", $"/games/leaderboards/{BestStage}?top=0", 401 },
+        { "live", "/games/leaderboards/TWKL00000000000003", 404 },
+        { "live", $"/games/leaderboards/{BestStage}?top=0", 400 },
+        { "live", $"/games/leaderboards/{BestStage}?top=50", 200 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task A_board_read_checks_the_session_first_then_the_board_and_the_top(string session, string path, int expected)
+    {
+        await using var server = TestServer.Start();
+        var player = await server.SignInAsync();
+        await player.Post($"/games/leaderboards/{BestStage}/scores", new { score = 3 });
+        if (session == "ended") Assert.Equal(204, (await player.Post("/games/sign-out")).Status);
+        string? token = session switch { "none" => null, "malformed" => "not-a-token", _ => player.Token };
+        var (status, body) = await server.Send(HttpMethod.Get, path, token: token);
+        Assert.True(status == expected, $"{session} {path}: {status} {body}");
+        if (status == 401) Assert.Contains("\"unauthorized\"", body);
+    }
 }

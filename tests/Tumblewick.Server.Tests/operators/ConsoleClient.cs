@@ -10,8 +10,10 @@ sealed partial class ConsoleClient : IDisposable
     public CookieContainer Cookies { get; } = new();
     public string? FormToken { get; private set; }
 
-    public ConsoleClient(TestServer server) =>
-        http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, AllowAutoRedirect = true }) { BaseAddress = server.Address };
+    public ConsoleClient(TestServer server) : this(server.Address) { }
+
+    public ConsoleClient(Uri address) =>
+        http = new HttpClient(new HttpClientHandler { CookieContainer = Cookies, AllowAutoRedirect = true }) { BaseAddress = address };
 
     public async Task<(int Status, string Html)> GetAsync(string path)
     {

@@ -55,7 +55,7 @@ sealed class SqlConsoleStore : IConsoleStore
     public SqlConsoleStore(SqlDatabase database)
     {
         this.database = database;
-        string tables = Tables(database is PostgresDatabase);
+        string tables = Tables(database is PostgresDatabase) + BoardVersions.Table;
         database.WriteAsync(sql => sql.ExecuteAsync(tables)).GetAwaiter().GetResult();
     }
 
@@ -181,7 +181,7 @@ sealed class SqlConsoleStore : IConsoleStore
             {
                 // the player's own choice is kept from the first hold, through any later ones
                 string original = hold?.OriginalName ?? current.PlayerName;
-                await sql.ExecuteAsync("UPDATE players SET player_name = @name WHERE player_id = @player;", id, ("@name", name));
+                await SqlGamesStore.RenameAsync(sql, playerId, name);
                 await sql.ExecuteAsync(
                     """
                     INSERT INTO name_holds (player_id, kind, original_name, operator_name, held_at) VALUES (@player, @kind, @original, @operator, @now)

@@ -42,7 +42,11 @@ sealed partial class SqlGamesStore
                 INSERT INTO score_counts (board_id, level, bucket, players) VALUES {string.Join(", ", rows)}
                 ON CONFLICT (board_id, level, bucket) DO UPDATE SET players = score_counts.players + excluded.players;
                 """, [.. values]);
-            return new ScoreOutcome(score, true, await RankOf(sql, boardId, score));
+            long rank = await RankOf(sql, boardId, score);
+            // fewer than KeptTop better scores: the entry may stand in the kept top now (an entry that
+            // stood there before rises, so this covers it too); a post further down changes no top
+            if (rank <= KeptTop) await BoardVersions.RaiseAsync(sql, boardId);
+            return new ScoreOutcome(score, true, rank);
         }, ct);
 
     /// <summary>One more than the number of players with a better score: equal scores share a rank.</summary>
@@ -52,30 +56,85 @@ sealed partial class SqlGamesStore
     // built once: a read or post would otherwise build and hash a kilobyte of SQL on every call
     static readonly string RankSql = $"SELECT {ScoreCounts.PlayersAbove("@board", "@score")};";
 
-    // the player's entry, its rank and the board's size in one statement: one trip to the database
-    static readonly string OwnEntrySql =
+    /// <summary>How many first entries of each board are kept between reads: the longest top a caller asks for.</summary>
+    public const int KeptTop = 50;
+
+    readonly BoardTops tops = new();
+
+    // the player's entry, its rank, the board's size and its version in one statement: one trip to the
+    // database, and the version says whether the kept top is the top of the same moment
+    static string OwnEntry(string from, string player) =>
         $"""
-        SELECT s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
-        FROM (SELECT 1 AS one) AS board
-        LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = @player
-        LEFT JOIN players AS p ON p.player_id = s.player_id;
+        SELECT {player}, {BoardVersions.Of("@board")}, s.player_id, p.player_name, s.score, s.achieved_at, 1 + {ScoreCounts.PlayersAbove("@board", "s.score")}, {ScoreCounts.Entries("@board")}
+        {from}
+        LEFT JOIN scores AS s ON s.board_id = @board AND s.player_id = {player}
+        LEFT JOIN players AS p ON p.player_id = s.player_id
         """;
 
-    public Task<(IReadOnlyList<ScoreEntry> Top, ScoreEntry? Player, long Entries)> LeaderboardAsync(string boardId, long playerId, int count, CancellationToken ct = default) =>
-        database.ReadAsync<(IReadOnlyList<ScoreEntry>, ScoreEntry?, long)>(async sql =>
+    static readonly string OwnEntrySql = OwnEntry("FROM (SELECT 1 AS one) AS board", "@player") + ";";
+
+    // the same, found by the session's token: the session check of a board read costs no trip of its own
+    static readonly string SessionEntrySql = OwnEntry("FROM sessions AS se", "se.player_id") + "\nWHERE se.token_hash = @token AND se.expires_at > @now;";
+
+    static readonly string VersionSql = $"SELECT {BoardVersions.Of("@board")};";
+
+    const string TopSql =
+        """
+        SELECT s.player_id, p.player_name, s.score, s.achieved_at FROM scores AS s JOIN players AS p ON p.player_id = s.player_id
+        WHERE s.board_id = @board ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT @count;
+        """;
+
+    /// <summary>What one statement of a board read found: whose read it is, the board's version, the player's entry and the board's size.</summary>
+    sealed record OwnRead(long PlayerId, long Version, ScoreEntry? Own, long Entries);
+
+    static async Task<OwnRead?> ReadOwn(Sql sql, string statement, params (string, object?)[] parameters) =>
+        (await sql.QueryAsync(statement, r => new OwnRead(r.GetInt64(0), r.GetInt64(1), r.IsDBNull(2) ? null : ReadEntry(r, 2, r.GetInt64(6)), r.GetInt64(7)),
+            parameters)).FirstOrDefault();
+
+    static async Task<BoardTop> ReadTop(Sql sql, string boardId)
+    {
+        long version = await sql.LongAsync(VersionSql, ("@board", boardId));
+        var rows = await sql.QueryAsync(TopSql, r => ReadEntry(r, 0, 0), ("@board", boardId), ("@count", (long)KeptTop));
+        // the top is a prefix of the whole order: an entry's rank is one more than the entries before it with a better score
+        var top = new List<ScoreEntry>(rows.Count);
+        foreach (var row in rows)
+            top.Add(row with { Rank = top.Count > 0 && top[^1].Score == row.Score ? top[^1].Rank : top.Count + 1 });
+        return new BoardTop(version, top);
+    }
+
+    /// <summary>
+    /// The player's own read and the board's top of the same version: the kept top when the
+    /// version the own read found is the one it was read at; else the top read afresh, and used if
+    /// nothing changed in between; else both read again in one transaction.
+    /// </summary>
+    async Task<BoardRead?> ReadBoardAsync(string boardId, string statement, (string, object?)[] parameters, CancellationToken ct)
+    {
+        var own = await database.ReadOneAsync(sql => ReadOwn(sql, statement, parameters), ct);
+        if (own is null) return null;
+        if (tops.Find(boardId, own.Version) is { } kept) return new BoardRead(own.PlayerId, kept, own.Own, own.Entries);
+        var top = await database.ReadAsync(sql => ReadTop(sql, boardId), ct);
+        tops.Offer(boardId, top);
+        if (top.Version == own.Version) return new BoardRead(own.PlayerId, top, own.Own, own.Entries);
+        // the top changed between the two reads: read both at one moment
+        return await database.ReadAsync(async sql =>
         {
-            const string entry = "SELECT s.player_id, p.player_name, s.score, s.achieved_at FROM scores AS s JOIN players AS p ON p.player_id = s.player_id WHERE s.board_id = @board";
-            var rows = count == 0 ? [] : await sql.QueryAsync(entry + " ORDER BY s.score DESC, s.achieved_at, s.player_id LIMIT @count;",
-                r => ReadEntry(r, 0), ("@board", boardId), ("@count", count));
-            // the top is a prefix of the whole order: an entry's rank is one more than the entries before it with a better score
-            var top = new List<ScoreEntry>(rows.Count);
-            foreach (var row in rows)
-                top.Add(row with { Rank = top.Count > 0 && top[^1].Score == row.Score ? top[^1].Rank : top.Count + 1 });
-
-            var (own, entries) = (await sql.QueryAsync(OwnEntrySql,
-                r => (r.IsDBNull(0) ? null : ReadEntry(r, r.GetInt64(4)), r.GetInt64(5)), ("@board", boardId), ("@player", playerId))).Single();
-            return (top, own, entries);
+            var again = await ReadOwn(sql, statement, parameters);
+            if (again is null) return null;
+            var fresh = await ReadTop(sql, boardId);
+            tops.Offer(boardId, fresh);
+            return new BoardRead(again.PlayerId, fresh, again.Own, again.Entries);
         }, ct);
+    }
 
-    static ScoreEntry ReadEntry(DbDataReader r, long rank) => new(rank, r.GetInt64(0), r.GetString(1), r.GetInt64(2), Time(r.GetInt64(3)));
+    public Task<BoardRead?> SessionLeaderboardAsync(byte[] tokenHash, DateTimeOffset now, string boardId, CancellationToken ct = default) =>
+        ReadBoardAsync(boardId, SessionEntrySql, [("@board", boardId), ("@token", tokenHash), ("@now", Millis(now))], ct);
+
+    public async Task<(IReadOnlyList<ScoreEntry> Top, ScoreEntry? Player, long Entries)> LeaderboardAsync(string boardId, long playerId, int count, CancellationToken ct = default)
+    {
+        if (count > KeptTop) throw new ArgumentOutOfRangeException(nameof(count), $"at most the first {KeptTop} entries are read");
+        var read = (await ReadBoardAsync(boardId, OwnEntrySql, [("@board", boardId), ("@player", playerId)], ct))!;
+        return (read.Top.Entries.Take(count).ToList(), read.Own, read.Entries);
+    }
+
+    static ScoreEntry ReadEntry(DbDataReader r, int at, long rank) => new(rank, r.GetInt64(at), r.GetString(at + 1), r.GetInt64(at + 2), Time(r.GetInt64(at + 3)));
 }

@@ -5,8 +5,16 @@ using static Tumblewick.Server.Storage.Sql.Sql;
 namespace Tumblewick.Server.Storage.Sql;
 
 /// <summary>Players and their sessions.</summary>
-sealed partial class SqlGamesStore(SqlDatabase database) : IGamesStore
+sealed partial class SqlGamesStore : IGamesStore
 {
+    readonly SqlDatabase database;
+
+    public SqlGamesStore(SqlDatabase database)
+    {
+        this.database = database;
+        database.WriteAsync(sql => sql.ExecuteAsync(BoardVersions.Table)).GetAwaiter().GetResult();
+    }
+
     /// <summary>
     /// A player's key, from the hash of the installation's whole identifier: the same installation
     /// always finds the same player, on any process, with nothing to look up or hand out first.
@@ -31,8 +39,7 @@ sealed partial class SqlGamesStore(SqlDatabase database) : IGamesStore
                 var stored = (byte[]?)await sql.ScalarAsync("SELECT installation_hash FROM players WHERE player_id = @player;", ("@player", player));
                 // 63 bits of two different hashes alike: never in practice, and then still no one's account is shared
                 if (stored is null || !CryptographicOperations.FixedTimeEquals(stored, installationHash)) return (SignInResult.KeyMismatch, null);
-                if (newName is not null)
-                    await sql.ExecuteAsync("UPDATE players SET player_name = @name WHERE player_id = @player;", ("@player", player), ("@name", newName));
+                if (newName is not null) await RenameAsync(sql, player, newName);
             }
 
             await sql.ExecuteAsync("DELETE FROM sessions WHERE expires_at <= @now;", ("@now", now));
@@ -63,9 +70,16 @@ sealed partial class SqlGamesStore(SqlDatabase database) : IGamesStore
     public Task<PlayerRecord?> SetPlayerNameAsync(long playerId, string name, CancellationToken ct = default) =>
         database.WriteAsync(async sql =>
         {
-            await sql.ExecuteAsync("UPDATE players SET player_name = @name WHERE player_id = @player;", ("@player", playerId), ("@name", name));
+            await RenameAsync(sql, playerId, name);
             return await ReadPlayer(sql, playerId);
         }, ct);
+
+    /// <summary>Gives the player a name; a name that changes may stand in a board's top, so the boards' versions rise with it.</summary>
+    internal static async Task RenameAsync(Sql sql, long playerId, string name)
+    {
+        if (await sql.ExecuteAsync("UPDATE players SET player_name = @name WHERE player_id = @player AND player_name <> @name;", ("@player", playerId), ("@name", name)) > 0)
+            await BoardVersions.RaiseEveryBoardAsync(sql);
+    }
 
     static async Task<PlayerRecord?> ReadPlayer(Sql sql, long playerId) =>
         (await sql.QueryAsync("SELECT player_id, device_id, player_name, created_at FROM players WHERE player_id = @player;",

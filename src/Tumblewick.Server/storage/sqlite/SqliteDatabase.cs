@@ -23,7 +23,10 @@ sealed class SqliteDatabase : SqlDatabase
     // SQLite has one writer at a time; the writers of this process queue here without spinning
     readonly SemaphoreSlim writeGate = new(1, 1);
 
-    readonly System.Collections.Concurrent.ConcurrentBag<Lease> readers = new();
+    // a queue, not a bag: a bag's take locks the other threads' lists in turn when its own is empty,
+    // which with many readers moving between threads was most of a board read's time
+    readonly System.Collections.Concurrent.ConcurrentQueue<Lease> readers = new();
+    int keptReaders;
     Lease? writer;
     const int KeptReaders = 64;
     const long LogLimitBytes = 64L << 20;
@@ -130,12 +133,21 @@ sealed class SqliteDatabase : SqlDatabase
         finally { GiveBack(lease); }
     }
 
-    Lease TakeReader() => readers.TryTake(out var lease) ? lease : new Lease(Open(writing: false));
+    Lease TakeReader()
+    {
+        if (!readers.TryDequeue(out var lease)) return new Lease(Open(writing: false));
+        Interlocked.Decrement(ref keptReaders);
+        return lease;
+    }
 
     void GiveBack(Lease lease)
     {
-        if (readers.Count < KeptReaders) readers.Add(lease);
-        else lease.Dispose();
+        if (Interlocked.Increment(ref keptReaders) <= KeptReaders) readers.Enqueue(lease);
+        else
+        {
+            Interlocked.Decrement(ref keptReaders);
+            lease.Dispose();
+        }
     }
 
     /// <summary>Closes the kept connections, so a server that stops leaves the file checkpointed and closed.</summary>
@@ -148,7 +160,11 @@ sealed class SqliteDatabase : SqlDatabase
             writer = null;
         }
         finally { writeGate.Release(); }
-        while (readers.TryTake(out var lease)) lease.Dispose();
+        while (readers.TryDequeue(out var lease))
+        {
+            Interlocked.Decrement(ref keptReaders);
+            lease.Dispose();
+        }
     }
 
     /// <summary>Checks the file (a quick integrity check, and whose it is), sets the journal mode and brings the tables up to date.</summary>
