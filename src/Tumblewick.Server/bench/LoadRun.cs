@@ -3,7 +3,12 @@ using System.Diagnostics;
 namespace Tumblewick.Server.Bench;
 
 /// <summary>What one cell of the table measured: answered calls per second and their latencies.</summary>
-sealed record LoadFigure(double PerSecond, double P50Ms, double P99Ms, int Failures);
+sealed record LoadFigure(double PerSecond, double P50Ms, double P99Ms, int Failures)
+{
+    /// <summary>One figure of several measurements of the same cell: the mean of each, the failures of all.</summary>
+    public static LoadFigure Mean(IReadOnlyList<LoadFigure> figures) =>
+        new(figures.Average(f => f.PerSecond), figures.Average(f => f.P50Ms), figures.Average(f => f.P99Ms), figures.Sum(f => f.Failures));
+}
 
 /// <summary>
 /// A closed loop: each of N clients sends its next call as soon as the last is answered, for a

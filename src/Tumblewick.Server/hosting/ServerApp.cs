@@ -75,7 +75,7 @@ static class ServerApp
         builder.Services.AddSingleton(new OutreachAddresses(options.PublicAddress, options.StoreAddress, options.AllowedHosts));
         builder.Services.AddSingleton(new AdvertRotation(options.FillPercent));
 
-        var database = Databases.PreparedAsync(options.Database, options.DataFolder, options.SqliteMaxPages).GetAwaiter().GetResult();
+        var database = Databases.PreparedAsync(options.Database, options.DataFolder, options.SqliteMaxPages, options.DatabaseConnections).GetAwaiter().GetResult();
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton<IRewardStore>(new SqlRewardStore(database));
         builder.Services.AddSingleton<IGamesStore>(new SqlGamesStore(database));

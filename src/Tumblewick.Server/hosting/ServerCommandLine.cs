@@ -28,11 +28,12 @@ static class ServerCommandLine
               remove an operator and end their sessions
           Tumblewick.Server operators [--data DIR | --database URL]
               list the operators
-          Tumblewick.Server bench [--database URL] [--clients 1,16,64] [--seconds S] [--entries N]
+          Tumblewick.Server bench [--database URL] [--clients 1,16,64] [--seconds S] [--entries N] [--server-cores N]
               measure claims, score posts, board reads and saves against a bare server
 
         --database postgresql://USER@HOST:PORT/DB keeps everything in PostgreSQL instead of the
-        data folder's SQLite file, so several servers can share it.
+        data folder's SQLite file, so several servers can share it; --database-connections N is the
+        most connections each server opens to it (default 32; keep the servers' sum under its max_connections).
         Limits: --max-connections N, --max-connections-per-address N (0: none), --header-timeout S,
         --keep-alive-timeout S, --min-body-rate BYTES, --sign-ins-per-minute N (per address),
         --scores-per-minute N and --claims-per-minute N (per player; ten times as many per address).
@@ -55,7 +56,7 @@ static class ServerCommandLine
                 var (settings, serverArgs) = Bench.BenchVerb.Split(args.Skip(1).ToList());
                 options = ServerOptions.Parse(serverArgs, out var extra);
                 if (extra.Count > 0) throw new UsageException($"bench takes no \"{extra[0]}\"");
-                return await Bench.BenchVerb.RunAsync(options, settings, output);
+                return await Bench.BenchVerb.RunAsync(options, settings, serverArgs, output);
             }
             options = ServerOptions.Parse(args, out var rest);
             string verb = rest.Count > 0 ? rest[0] : "serve";

@@ -53,6 +53,9 @@ sealed record ServerOptions
     /// <summary>Where the stores live: null for the SQLite file in the data folder, else a PostgreSQL address.</summary>
     public string? Database { get; init; }
 
+    /// <summary>The most connections to PostgreSQL this process opens; null for the default. Several servers' sum stays under the database's max_connections.</summary>
+    public int? DatabaseConnections { get; init; }
+
     public ConnectionLimits Connections { get; init; } = new();
 
     public RequestLimits Requests { get; init; } = new();
@@ -107,6 +110,7 @@ sealed record ServerOptions
                 "--stages" => options with { Stages = Number(name, value, 1, 100_000) },
                 "--allowed-hosts" => options with { AllowedHosts = CheckHosts(value) },
                 "--database" => options with { Database = value.Length > 0 ? value : throw new UsageException("--database wants a PostgreSQL address such as postgresql://tumblewick@db.example.com:5432/tumblewick") },
+                "--database-connections" => options with { DatabaseConnections = Number(name, value, 1, 10_000) },
                 "--max-connections" => options with { Connections = options.Connections with { Total = Number(name, value, 1, 1_000_000) } },
                 "--max-connections-per-address" => options with { Connections = options.Connections with { PerAddress = Number(name, value, 0, 1_000_000) } },
                 "--header-timeout" => options with { Connections = options.Connections with { HeadersTimeout = TimeSpan.FromSeconds(Number(name, value, 1, 3600)) } },

@@ -31,6 +31,10 @@ public static class Languages
     public const string HebrewDevice = "HebrewDevice";
 
     static readonly HashSet<string> Known = new(Columns, StringComparer.Ordinal);
+    static readonly Dictionary<string, int> Places = Columns.Select((c, i) => (c, i)).ToDictionary(p => p.c, p => p.i, StringComparer.Ordinal);
+
+    /// <summary>Where a column stands in <see cref="Columns"/>; a name that is no column stands for English.</summary>
+    public static int PlaceOf(string column) => Places.TryGetValue(column, out int place) ? place : Places[Fallback];
 
     /// <summary>The column of texts a code shows: its own when it has one, else English.</summary>
     public static string ColumnFor(string? code) =>

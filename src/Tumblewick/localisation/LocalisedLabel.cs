@@ -22,8 +22,29 @@ public abstract class LocalisedLabel : Component
     /// <summary>The key of these texts in labels.json.</summary>
     public string key = "";
 
+    /// <summary>Where this label's texts come from when they are not written on it: asked for a language the first time it shows it.</summary>
+    internal LabelTexts? texts;
+    // the columns already asked of the texts, a bit each in the order of the language menu
+    int asked;
+
     /// <summary>The text of one language column.</summary>
     public ref string TextIn(string column)
+    {
+        ref string text = ref Field(column);
+        if (texts is not null)
+        {
+            int index = Languages.PlaceOf(column);
+            if ((asked & 1 << index) == 0)
+            {
+                asked |= 1 << index;
+                var known = Languages.Columns[index];
+                text = this is Txt_change_var ? texts.Format(key, known) : texts.Text(key, known);
+            }
+        }
+        return ref text;
+    }
+
+    ref string Field(string column)
     {
         switch (column)
         {

@@ -79,9 +79,11 @@ public sealed class SCR_BTN : Component
             {
                 if (Gauge(marker) is not { } g) continue;
                 float w = g.LocalScale.X * 0.5f;
-                g.LocalPosition = g.LocalPosition.X < w * 0.99f
+                var to = g.LocalPosition.X < w * 0.99f
                     ? g.LocalPosition + new Vector3(w * 0.3f, 0, 0)
                     : new Vector3(w, 0, 0);
+                // a full gauge stays where it is: an object put where it stands still counts as moved
+                if (to != g.LocalPosition) g.LocalPosition = to;
             }
             trigger_progress = 0;
         }

@@ -87,7 +87,8 @@ public sealed record CommandLine
             var a = args[i];
             if (!a.StartsWith("--", StringComparison.Ordinal)) { positional.Add(a); continue; }
             var name = a[2..];
-            if (name is "fullscreen" or "offline" or "help" or "fps") flat[name] = "true";
+            // a switch never takes the next word as its value, wherever it stands
+            if (name == "help" || (Known.TryGetValue(name, out var kind) && kind == Takes.Switch)) flat[name] = "true";
             else if (name == "click" && i + 1 < args.Length) clicks.Add(ScriptedClicks.Parse(args[++i]));
             else if (name == "key" && i + 1 < args.Length) keys.Add(ScriptedClicks.ParseKey(args[++i]));
             else if (i + 1 < args.Length) flat[name] = args[++i];

@@ -41,7 +41,8 @@ public static class GameSceneBuilder
         scene.MakeCurrent();
         // first, so the language is known and found before any label is made
         scene.CreateObject(LanguageManager.ObjectName).Add(new LanguageManager());
-        var ui = new UiFactory(scene, LabelTexts.LoadFrom(scene.Templates.ContentRoot, scene.Log));
+        // the chosen language's texts and English are read now, another language's when it is first shown
+        var ui = new UiFactory(scene, LabelTexts.LoadFrom(scene.Templates.ContentRoot, scene.Log, Languages.ColumnFor(LanguageManager.sl)));
 
         var cameraObj = scene.CreateObject("Main Camera");
         cameraObj.LocalPosition = new Vector3(0, 0, -10);

@@ -25,6 +25,15 @@ public static class GameWindow
     /// <param name="looks">Compares what the window shows with the frame drawn whole, every few frames.</param>
     public static int Run(CommandLine options, Func<GameScene, IFrameDriver>? play = null, FrameMeter? meter = null, bool vsync = true, LookCheck? looks = null)
     {
+        // opening the sound device takes a while: on a worker, alongside the window's own opening
+        var soundStarting = Task.Run(DesktopHost.StartSound);
+        // the network stack is built and the first exchanges sent once the first frame is on show,
+        // not while the window, the scene and the first frame compete for the processor
+        var firstFrameShown = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        // What the start-up made and dropped (the shapes' pixels once uploaded, the files it read)
+        // would stay in memory for the whole game, as steady play allocates next to nothing and
+        // so never collects: it is collected once, with the first frame on show, and given back.
+        firstFrameShown.Task.ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
         // a data folder that can never be one stops the game before a window opens
         DataFolder.Check(options.Game.DataFolder ?? GameOptions.DefaultDataFolder());
         SoftTextures.Prepare();
@@ -52,10 +61,12 @@ public static class GameWindow
         {
             var scene = GameHost.CreateScene(game, out var log);
             Volatile.Write(ref gameLog, log);
+            scene.Services.Http.HoldUntil(firstFrameShown.Task);
             // the start-up below starts the music: the sound must be on by then
-            DesktopHost.StartSound(message => log.Warn(message));
+            if (soundStarting.GetAwaiter().GetResult() is { } noSound) log.Warn(noSound);
             if (options.ShowFrameRate) FrameRateOverlay.ShowIn(scene);
             scene.StartUp();
+            Play.Hints.StageBands.WarmUp();
             IFrameDriver driver = play?.Invoke(scene)
                 ?? (options.Clicks.Count > 0 || options.Keys.Count > 0 ? new ScriptedClicks(scene, options.Clicks, options.Keys) : scene);
             GameScene.ClearCurrent(scene); // the main thread runs it from here on
@@ -76,6 +87,7 @@ public static class GameWindow
                 Meter = meter,
                 Looks = looks,
                 Display = display,
+                FirstFrameShown = () => firstFrameShown.TrySetResult(),
                 Log = (message, warning) => WhenStarted(starting, log => { if (warning) log.Warn(message); else log.Info(message); }),
             });
         }
@@ -83,6 +95,7 @@ public static class GameWindow
         {
             // a window that could not open returns before the scene is made: let it finish, then close up
             try { starting.Wait(); } catch (AggregateException) { }
+            firstFrameShown.TrySetResult();
             // the last save reaches the disk before the process ends
             if (starting.IsCompletedSuccessfully)
             {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Npgsql;
 using Tumblewick.Server.Hosting;
 
 namespace Tumblewick.Server.Tests.Storage;
@@ -53,6 +54,25 @@ public class PostgresServerTests(PostgresCluster cluster)
         Assert.Equal(200, (await server.Send(HttpMethod.Get, "/ads/rewarded")).Status);
         Assert.Equal(204, (await ann.Post("/games/sign-out")).Status);
         Assert.Equal(401, (await ann.Get("/games/player")).Status);
+    }
+
+    [Fact]
+    public async Task A_server_opens_no_more_connections_to_the_database_than_it_is_given()
+    {
+        // several servers share the database's max_connections: each must keep to its own share, however busy
+        string address = cluster.NewDatabase();
+        await using var server = TestServer.Start(configure: o => o with { Database = address, DatabaseConnections = 3 });
+        string name = address[(address.LastIndexOf('/') + 1)..];
+        await using var watch = new NpgsqlConnection($"Host=127.0.0.1;Port={cluster.Port};Username=postgres;Database=postgres;Pooling=false");
+        await watch.OpenAsync();
+        await using var count = new NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = @name;", watch);
+        count.Parameters.AddWithValue("name", name);
+
+        var checks = Task.WhenAll(Enumerable.Range(0, 48).Select(i => Task.Run(() => server.CheckRewardAsync($"00000000{i:X4}"))));
+        long most = 0;
+        while (!checks.IsCompleted) most = Math.Max(most, (long)(await count.ExecuteScalarAsync())!);
+        Assert.All(await checks, answer => Assert.Equal((200, "0"), answer));
+        Assert.InRange(most, 1, 3);
     }
 
     [Theory]

@@ -32,6 +32,25 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--verbose")]
+    [InlineData("--offline")]
+    [InlineData("--fps")]
+    [InlineData("--fullscreen")]
+    public void A_switch_anywhere_leaves_the_next_option_alone(string flag)
+    {
+        using var data = Folder();
+        foreach (var args in new[] { new[] { flag, "--data", data, "--frames", "9" }, new[] { "--data", data, "--frames", "9", flag } })
+        {
+            var o = CommandLine.Parse(args);
+            Assert.Equal(data, o.Game.DataFolder);
+            Assert.Equal(9, o.ExitAfterFrames);
+        }
+        var verbose = CommandLine.Parse(new[] { "--data", data, flag, "--seed", "4" });
+        Assert.Equal(4, verbose.Game.Seed);
+        Assert.Equal(flag == "--verbose", verbose.Game.Verbose);
+    }
+
+    [Theory]
     [InlineData("--nonsense", "1")]
     [InlineData("--window", "huge")]
     [InlineData("--frames", "-3")]

@@ -13,18 +13,33 @@ sealed class PostgresDatabase : SqlDatabase, IDisposable
 {
     const int Attempts = 8;
 
+    /// <summary>Connections one server opens at most, unless told otherwise: three servers fit in PostgreSQL's default 100.</summary>
+    public const int DefaultConnections = 32;
+
+    const int NpgsqlDefaultPoolSize = 100;
+
     readonly NpgsqlDataSource source;
 
     public override string Describe { get; }
 
     public override string LockRows => " FOR UPDATE";
 
-    public PostgresDatabase(string address)
+    /// <param name="connections">The most connections this process opens (--database-connections); null for the
+    /// connection string's "Maximum Pool Size", or <see cref="DefaultConnections"/> when it gives none.</param>
+    public PostgresDatabase(string address, int? connections = null)
     {
         var builder = new NpgsqlConnectionStringBuilder(PostgresAddress.ToConnectionString(address));
-        builder.MaxPoolSize = Math.Max(builder.MaxPoolSize, 64);
+        // Every server keeps its own pool, and PostgreSQL takes max_connections in all (100 unless set):
+        // a pool of Npgsql's default 100 per server let two busy servers take more than the database
+        // has, and the calls beyond it failed. Fewer, busier connections also contend less inside it.
+        if (connections is int given) builder.MaxPoolSize = given;
+        else if (builder.MaxPoolSize == NpgsqlDefaultPoolSize) builder.MaxPoolSize = DefaultConnections;
         // the stores send the same few statements again and again: prepared once per connection, they skip the parsing
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // The stores change no session state (no SET, LISTEN, advisory locks or temporary tables), so a
+        // connection handed back to the pool needs no reset: without this, every call's first statement
+        // came with seven statements of reset for the database to run.
+        builder.NoResetOnClose = true;
         Describe = $"PostgreSQL database {builder.Database} on {builder.Host}:{builder.Port}";
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }

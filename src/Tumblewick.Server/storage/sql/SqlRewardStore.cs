@@ -36,8 +36,14 @@ sealed class SqlRewardStore(SqlDatabase database) : IRewardStore
     static Task<long> Pending(Sql sql, string deviceId) =>
         sql.LongAsync("SELECT pending_balls FROM reward_devices WHERE device_id = @device;", ("@device", deviceId));
 
-    public Task<long> ClaimAsync(string deviceId, byte[]? claimTokenHash, DateTimeOffset now, CancellationToken ct = default) =>
-        database.WriteAsync(async sql =>
+    /// <summary>How often one store forgets the claims older than <see cref="ClaimsKept"/>: rarely, and apart from any claim.</summary>
+    public static readonly TimeSpan ClaimsTidied = TimeSpan.FromMinutes(1);
+
+    long tidiedAt = long.MinValue;
+
+    public async Task<long> ClaimAsync(string deviceId, byte[]? claimTokenHash, DateTimeOffset now, CancellationToken ct = default)
+    {
+        long balls = await database.WriteAsync(async sql =>
         {
             if (claimTokenHash is not null)
             {
@@ -49,19 +55,42 @@ sealed class SqlRewardStore(SqlDatabase database) : IRewardStore
                 if (made == 0)
                     return await sql.LongAsync("SELECT balls FROM claims WHERE device_id = @device AND token_hash = @token;", ("@device", deviceId), ("@token", claimTokenHash));
             }
-            long balls = 0;
             // Emptying the device's row takes its lock; a grant being made waits, or has committed and is counted.
-            if (await sql.ExecuteAsync("UPDATE reward_devices SET pending_balls = 0 WHERE device_id = @device AND pending_balls > 0;", ("@device", deviceId)) > 0)
-                balls = (await sql.QueryAsync("UPDATE grants SET claimed_at = @now WHERE device_id = @device AND claimed_at IS NULL RETURNING balls;",
-                    r => r.GetInt64(0), ("@device", deviceId), ("@now", Millis(now)))).Sum();
-            if (claimTokenHash is not null)
-            {
+            // Most checks find nothing waiting, and then this is all they write besides the token's row.
+            if (await sql.ExecuteAsync("UPDATE reward_devices SET pending_balls = 0 WHERE device_id = @device AND pending_balls > 0;", ("@device", deviceId)) == 0)
+                return 0L;
+            long handed = (await sql.QueryAsync("UPDATE grants SET claimed_at = @now WHERE device_id = @device AND claimed_at IS NULL RETURNING balls;",
+                r => r.GetInt64(0), ("@device", deviceId), ("@now", Millis(now)))).Sum();
+            // the token's row was made with none; it keeps the number for a repeat
+            if (claimTokenHash is not null && handed > 0)
                 await sql.ExecuteAsync("UPDATE claims SET balls = @balls WHERE device_id = @device AND token_hash = @token;",
-                    ("@device", deviceId), ("@token", claimTokenHash), ("@balls", balls));
-                await sql.ExecuteAsync("DELETE FROM claims WHERE claimed_at < @before;", ("@before", Millis(now - ClaimsKept)));
-            }
-            return balls;
+                    ("@device", deviceId), ("@token", claimTokenHash), ("@balls", handed));
+            return handed;
         }, ct);
+        if (claimTokenHash is not null) await TidyClaimsAsync(now);
+        return balls;
+    }
+
+    /// <summary>
+    /// Forgets the tokens older than a week, at most once a minute for this store, in a transaction
+    /// of its own after the claim has committed: every server deleting the same old rows inside
+    /// every claim would make claims of unrelated devices wait for each other's locks.
+    /// </summary>
+    async Task TidyClaimsAsync(DateTimeOffset now)
+    {
+        long at = Millis(now), last = Volatile.Read(ref tidiedAt);
+        if (last != long.MinValue && at - last < (long)ClaimsTidied.TotalMilliseconds) return;
+        if (Interlocked.CompareExchange(ref tidiedAt, at, last) != last) return;
+        try
+        {
+            await database.WriteAsync(sql => sql.ExecuteAsync("DELETE FROM claims WHERE claimed_at < @before;", ("@before", Millis(now - ClaimsKept))));
+        }
+        catch (System.Data.Common.DbException)
+        {
+            // the claim itself has committed and is answered; the tidying is tried again a minute on
+            Volatile.Write(ref tidiedAt, last);
+        }
+    }
 
     public Task<IReadOnlyList<PendingGrant>> PendingGrantsAsync(string? deviceId = null, CancellationToken ct = default) =>
         database.ReadOneAsync<IReadOnlyList<PendingGrant>>(async sql =>

@@ -49,7 +49,7 @@ public sealed class DesktopHost : Game
     LetterboxTransform letterbox;
     double lastFrameAt, lastDrawnAt;
     int framesDrawn;
-    bool focused = true, quitSent, screenshotTaken, mouseWasDown;
+    bool focused = true, quitSent, screenshotTaken, mouseWasDown, firstFrameTold;
 
     /// <summary>False when the machine has no usable sound device: sound then stays silent.</summary>
     public static bool SoundAvailable => soundAvailable;
@@ -68,7 +68,6 @@ public sealed class DesktopHost : Game
     {
         this.driver = driver;
         this.options = options;
-        StartSound(message => Report(message, warning: true));
 
         // the software GL driver's buffers for each batch reuse the same pages (see NativeHeap)
         NativeHeap.KeepFreedMemory();
@@ -179,24 +178,27 @@ public sealed class DesktopHost : Game
     static bool soundTried;
 
     /// <summary>
-    /// Starts the sound system once for the process. Any thread may be first: a game started on
-    /// a worker while the window opens starts its music there, and must find the sound on.
+    /// Starts the sound system once for the process, on whatever thread asks first: the window
+    /// starts it on a worker while its device opens (opening the sound device takes a while),
+    /// and the game's start-up waits for it before it starts the music. Returns the line to log
+    /// when this call found no sound device, else null.
     /// </summary>
-    public static void StartSound(Action<string> warn)
+    public static string? StartSound()
     {
         lock (soundStart)
         {
-            if (soundTried) return;
+            if (soundTried) return null;
             soundTried = true;
             try
             {
                 SoundEffect.Initialize();
                 soundAvailable = true;
+                return null;
             }
             catch (Exception e)
             {
                 // No sound card is normal on servers and build machines: play on in silence.
-                warn($"sound: unavailable, running silent ({e.GetType().Name})");
+                return $"sound: unavailable, running silent ({e.GetType().Name})";
             }
         }
     }
@@ -332,6 +334,11 @@ public sealed class DesktopHost : Game
     void FrameDone()
     {
         framesRun++;
+        if (framesDrawn == 1 && !firstFrameTold && options.FirstFrameShown is { } shown)
+        {
+            firstFrameTold = true;
+            shown();
+        }
         if (options.Meter is { } meter)
         {
             meter.EndFrame();

@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// <summary>What the game asks of the display (its frame rate); null leaves the pace to the display.</summary>
     public Device.DisplaySettings? Display { get; init; }
 
+    /// <summary>Called once, on the window's thread, when the first frame has been drawn and shown.</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public static string DefaultFontFolder =>
         Path.Combine(AppContext.BaseDirectory, "Content", "fonts");
 }

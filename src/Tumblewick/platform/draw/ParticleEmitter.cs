@@ -7,7 +7,10 @@ namespace Tumblewick.Platform.Draw;
 /// Small round particles born at random in a box about the object, drifting at a random
 /// velocity, fading in and out over a random life. All particles live in one array made when
 /// the emitter first runs, so a running emitter allocates nothing. It runs on game time (still
-/// while paused) and draws its own random numbers, so it never changes the game's.
+/// while paused) and draws its own random numbers, so it never changes the game's. Nothing but
+/// its drawing looks at its particles, so a frame only counts the time that passed; the
+/// particles are moved on through those frames, one by one as before, when they are next drawn
+/// or counted. A frame that draws nothing (the headless host's) then costs it next to nothing.
 /// </summary>
 public sealed class ParticleEmitter : Component, IWorldDrawable
 {
@@ -41,12 +44,24 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
     int _count;
     float _toBeBorn;
     Random? _random;
+    // The frames not yet moved on through: this many of this many game seconds each (frames in
+    // play are all alike; a frame of another length first moves on through the ones before).
+    float _owedSeconds;
+    int _owedFrames;
 
-    public int Count => _count;
+    public int Count
+    {
+        get
+        {
+            CatchUp();
+            return _count;
+        }
+    }
 
     /// <summary>Runs the emitter forward by this many seconds at once, as if that time had passed.</summary>
     public void Simulate(float seconds)
     {
+        CatchUp();
         while (seconds > 0)
         {
             float dt = MathF.Min(seconds, SimulationStep);
@@ -57,7 +72,18 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
 
     protected internal override void Update()
     {
-        if (Playing) Advance(Scene.Clock.DeltaTime);
+        if (!Playing) return;
+        float dt = Scene.Clock.DeltaTime;
+        if (dt <= 0) return; // a paused frame moves nothing
+        if (_owedFrames > 0 && dt != _owedSeconds) CatchUp();
+        _owedSeconds = dt;
+        _owedFrames++;
+    }
+
+    /// <summary>Moves the particles on through the frames owed, each as its own frame would have.</summary>
+    void CatchUp()
+    {
+        for (; _owedFrames > 0; _owedFrames--) Advance(_owedSeconds);
     }
 
     void Advance(float dt)
@@ -95,6 +121,7 @@ public sealed class ParticleEmitter : Component, IWorldDrawable
 
     public void Draw(IPainter painter)
     {
+        CatchUp();
         if (_particles is null || Color.A == 0) return;
         var at = Object.WorldPosition;
         var origin = new Vector2(at.X, at.Y);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Tumblewick.Platform.Games;
 
@@ -17,6 +18,9 @@ static class GamesJson
         NumberHandling = JsonNumberHandling.Strict,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         MaxDepth = 16,
+        // the code that reads and writes these is made when the game is built, not by reflection
+        // at run time; a type left out of the list below is still read by reflection
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(GamesJsonTypes.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The answer as <typeparamref name="T"/>, or null when it is not that JSON.</summary>
@@ -30,6 +34,19 @@ static class GamesJson
 
     public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
 }
+
+[JsonSerializable(typeof(SignInRequest))]
+[JsonSerializable(typeof(PlayerNameRequest))]
+[JsonSerializable(typeof(ProgressRequest))]
+[JsonSerializable(typeof(ScoreRequest))]
+[JsonSerializable(typeof(SnapshotWrite))]
+[JsonSerializable(typeof(SignInAnswer))]
+[JsonSerializable(typeof(PlayerDto))]
+[JsonSerializable(typeof(AchievementListDto))]
+[JsonSerializable(typeof(LeaderboardDto))]
+[JsonSerializable(typeof(SnapshotDto))]
+[JsonSerializable(typeof(RefusalDto))]
+sealed partial class GamesJsonTypes : JsonSerializerContext;
 
 sealed record SignInRequest(string InstallationId, string? PlayerName);
 sealed record PlayerNameRequest(string PlayerName);

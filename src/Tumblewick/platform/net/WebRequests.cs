@@ -16,9 +16,10 @@ public sealed class WebRequests : IDisposable
     public static readonly TimeSpan DefaultLimit = TimeSpan.FromSeconds(10);
 
     readonly MainLoopQueue _mainLoop;
-    readonly HttpClient _http;
+    readonly Lazy<HttpClient> _http;
     readonly TimeProvider _clock;
     readonly CancellationTokenSource _closing = new();
+    Task _held = Task.CompletedTask;
     int _outstanding;
 
     public TimeSpan Limit { get; }
@@ -31,7 +32,13 @@ public sealed class WebRequests : IDisposable
         _mainLoop = mainLoop;
         Limit = limit ?? DefaultLimit;
         _clock = clock ?? TimeProvider.System;
-        _http = new HttpClient(new SocketsHttpHandler
+        // made by the first exchange, on its worker: a game that has sent nothing has built no network stack
+        _http = new Lazy<HttpClient>(MakeClient);
+    }
+
+    static HttpClient MakeClient()
+    {
+        var http = new HttpClient(new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
             UseCookies = false,
@@ -44,8 +51,16 @@ public sealed class WebRequests : IDisposable
             // the limit is ours (see Send), on the game's clock; the client's own would count real time only
             Timeout = Timeout.InfiniteTimeSpan,
         };
-        _http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tumblewick", typeof(WebRequests).Assembly.GetName().Version?.ToString(3) ?? "1"));
+        http.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("Tumblewick", typeof(WebRequests).Assembly.GetName().Version?.ToString(3) ?? "1"));
+        return http;
     }
+
+    /// <summary>
+    /// Exchanges asked for from now on wait until <paramref name="open"/> completes before they
+    /// are sent, their time limit counted from then (the window holds them until its first frame
+    /// is on show). Closing the game ends any still waiting.
+    /// </summary>
+    public void HoldUntil(Task open) => _held = open;
 
     /// <summary>POSTs a URL-encoded form, its fields in the order given.</summary>
     public void PostForm(Uri address, IEnumerable<KeyValuePair<string, string>> fields, int maxAnswerBytes, Action<WebAnswer> done)
@@ -91,7 +106,7 @@ public sealed class WebRequests : IDisposable
             try
             {
                 WebAnswer answer;
-                try { answer = await Exchange(request, maxAnswerBytes); }
+                try { answer = await Held() ?? await Exchange(request, maxAnswerBytes); }
                 finally { request.Dispose(); }
                 Action work;
                 // a fault here is the game's own: it reaches the main loop and is logged there
@@ -103,13 +118,23 @@ public sealed class WebRequests : IDisposable
         });
     }
 
+    /// <summary>Waits while exchanges are held; the answer for one that never goes (the game closed meanwhile), else null.</summary>
+    async Task<WebAnswer?> Held()
+    {
+        var held = _held;
+        if (held.IsCompleted) return null;
+        try { await held.WaitAsync(_closing.Token); }
+        catch (OperationCanceledException) { return WebAnswer.Failed("the game is closing"); }
+        return null;
+    }
+
     async Task<WebAnswer> Exchange(HttpRequestMessage request, int maxAnswerBytes)
     {
         using var limit = new CancellationTokenSource(Limit, _clock);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(limit.Token, _closing.Token);
         try
         {
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, either.Token);
+            using var response = await _http.Value.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, either.Token);
             var body = await ReadLimited(response.Content, maxAnswerBytes, either.Token);
             return body is null
                 ? WebAnswer.Failed($"the answer is larger than {maxAnswerBytes} bytes", tooLarge: true)
@@ -175,6 +200,6 @@ public sealed class WebRequests : IDisposable
     public void Dispose()
     {
         _closing.Cancel();
-        _http.Dispose();
+        if (_http.IsValueCreated) _http.Value.Dispose();
     }
 }

@@ -20,7 +20,8 @@ public sealed record BodyCopy(string Kind, float X, float Y, float Angle, float 
 /// A plain physics world holding copies of a scene's bodies and nothing of the game: what the
 /// benchmark measures the game's frames against. It has the game's physics: the same gravity
 /// applied per step with each body's own scale, the same damping, masses and inertia, stepped
-/// at the game's fixed step; a launch gives the launched body the impulse the game gave it.
+/// at the game's fixed step; a launch gives the launched body the impulse the game gave it. Its
+/// heap is packed once when its bodies first rest, as the game's is.
 /// </summary>
 public sealed class BareWorld
 {
@@ -28,6 +29,9 @@ public sealed class BareWorld
     readonly Vector2 _gravity;
     readonly List<(Body Body, float GravityScale)> _falling = new();
     Body? _launched;
+    // as the game does once its stage has come to rest: the heap packed, unless it was since the build
+    readonly int _collectionsAtBuild = GC.CollectionCount(0);
+    bool _settled;
 
     /// <summary>The bodies of a scene's physics world as it stands now; <paramref name="launched"/> is the one a launch pushes.</summary>
     public static List<BodyCopy> Copy(PhysicsWorld physics, Body2D? launched = null)
@@ -112,8 +116,18 @@ public sealed class BareWorld
 
     public void Step(float seconds)
     {
+        bool awake = false;
         foreach (var (b, scale) in _falling)
-            if (b.Enabled && b.Awake) b.ApplyForce(_gravity * scale * b.Mass);
+            if (b.Enabled && b.Awake)
+            {
+                awake = true;
+                b.ApplyForce(_gravity * scale * b.Mass);
+            }
+        if (!awake && !_settled)
+        {
+            _settled = true;
+            if (GC.CollectionCount(0) == _collectionsAtBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        }
         _world.Step(seconds);
     }
 

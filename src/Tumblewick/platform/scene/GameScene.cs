@@ -33,7 +33,19 @@ public sealed class GameScene : IFrameDriver
     readonly SceneDrawer _drawer = new();
     // made once: a lambda handed over every frame would be a new delegate every frame
     readonly Action<Exception> _postedWorkFault;
-    internal readonly Dictionary<Type, Component> Singletons = new();
+    // the live copy of each singleton class, by the class's slot (only ever a component of that class)
+    Component?[] _singletons = new Component?[64];
+
+    internal Component? SingletonAt(int slot) => slot < _singletons.Length ? _singletons[slot] : null;
+
+    internal void SetSingleton(int slot, Component? c)
+    {
+        if (slot >= _singletons.Length) Array.Resize(ref _singletons, Math.Max(slot + 1, _singletons.Length * 2));
+        _singletons[slot] = c;
+    }
+
+    /// <summary>Counts every move, turn or scaling of an object of the scene: unchanged, nothing has moved.</summary>
+    internal long TransformChanges;
 
     public GameClock Clock { get; } = new();
     public RoutineRunner Routines { get; }

@@ -10,7 +10,7 @@ public sealed class Lifecycle
 {
     readonly GameScene _scene;
     readonly List<Component> _pendingStarts = new();
-    internal readonly List<Component> Inputs = new(), Steppers = new(), Updaters = new(), FocusListeners = new(), QuitListeners = new();
+    internal readonly HookList Inputs = new(), Steppers = new(), Updaters = new(), FocusListeners = new(), QuitListeners = new();
     static readonly Dictionary<(Type, string), bool> Overrides = new();
     internal int Building; // while a template copy is being made, waking waits for the whole tree
 
@@ -160,9 +160,9 @@ public sealed class Lifecycle
     internal enum Hook { Input, Step, Frame, Focused, Unfocused, Quit }
 
     /// <summary>
-    /// Calls a per-frame, per-step or one-off hook on each live component that has it. The list
-    /// is copied first, so hooks may add or remove components; a removed one is no longer live
-    /// and is skipped. Input goes only to components on and under <paramref name="inputOwner"/> when there is one.
+    /// Calls a per-frame, per-step or one-off hook on each live component that has it. Hooks may
+    /// add components (they are called from the next time on) or remove them (a removed one is
+    /// no longer live and is skipped). Input goes only to components on and under <paramref name="inputOwner"/> when there is one.
     /// </summary>
     internal void Each(Hook hook, Input.InputFrame? input = null, SceneObject? inputOwner = null)
     {
@@ -175,11 +175,11 @@ public sealed class Lifecycle
             _ => FocusListeners,
         };
         if (list.Count == 0) return;
-        var snapshot = _components.Rent();
-        snapshot.AddRange(list);
-        foreach (var c in snapshot)
+        int count = list.BeginWalk();
+        for (int i = 0; i < count; i++)
         {
-            if (!c.Live) continue;
+            var c = list[i];
+            if (c is null || !c.Live) continue;
             try
             {
                 switch (hook)
@@ -196,7 +196,7 @@ public sealed class Lifecycle
             }
             catch (Exception e) { Fault(c, HookNames[(int)hook], e); }
         }
-        _components.Return(snapshot);
+        list.EndWalk();
     }
 
     static readonly string[] HookNames = { "input", "step", "frame", "focus", "focus", "quit" };

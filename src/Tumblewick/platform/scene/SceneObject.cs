@@ -129,6 +129,7 @@ public sealed class SceneObject
     void Touch()
     {
         TransformVersion++;
+        Scene.TransformChanges++;
         foreach (var child in _children) child.Touch();
     }
 

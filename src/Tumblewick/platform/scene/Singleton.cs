@@ -1,4 +1,13 @@
+using System.Runtime.CompilerServices;
+
 namespace Tumblewick.Platform.Scene;
+
+/// <summary>Numbers the singleton classes, each its own slot in every scene.</summary>
+static class SingletonSlots
+{
+    static int _next = -1;
+    internal static int Next() => Interlocked.Increment(ref _next);
+}
 
 /// <summary>
 /// A scene singleton: one live copy per scene. A second copy destroys its own object at once,
@@ -7,7 +16,10 @@ namespace Tumblewick.Platform.Scene;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    public static T? Instance => GameScene.Current?.Singletons.TryGetValue(typeof(T), out var c) == true ? (T)c : null;
+    // Game code asks for its managers many times a frame: a slot of the scene's, not a look-up by type.
+    static readonly int Slot = SingletonSlots.Next();
+
+    public static T? Instance => GameScene.Current?.SingletonAt(Slot) is { } c ? Unsafe.As<T>(c) : null;
 
     /// <summary>False on a second copy, which destroys itself; a subclass then does no wake work.</summary>
     protected bool IsTheInstance { get; private set; }
@@ -17,12 +29,12 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     protected internal override void Awake()
     {
-        if (Scene.Singletons.TryGetValue(typeof(T), out var existing) && existing != this && existing.Object.Alive())
+        if (Scene.SingletonAt(Slot) is { } existing && existing != this && existing.Object.Alive())
         {
             if (!SecondCopyStays) Scene.DestroyImmediate(Object);
             return;
         }
-        Scene.Singletons[typeof(T)] = this;
+        Scene.SetSingleton(Slot, this);
         IsTheInstance = true;
         OnSingletonAwake();
     }
@@ -31,6 +43,6 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
 
     protected internal override void OnDestroy()
     {
-        if (Scene.Singletons.TryGetValue(typeof(T), out var c) && c == this) Scene.Singletons.Remove(typeof(T));
+        if (Scene.SingletonAt(Slot) == this) Scene.SetSingleton(Slot, null);
     }
 }

@@ -15,11 +15,44 @@ namespace Tumblewick.Platform.Templates;
 /// </summary>
 public static class FieldBinder
 {
-    static readonly Dictionary<string, Type> Types = typeof(Component).Assembly.GetTypes()
-        .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
-        .ToDictionary(t => t.Name, t => t, StringComparer.Ordinal);
+    /// <summary>
+    /// Where the game's components live. A template names a component by its class name alone:
+    /// looked for here first, only the type asked for is loaded; a name found in none of them
+    /// has every type of the game looked through (and loaded), which takes a while at start.
+    /// </summary>
+    internal static readonly string[] Homes =
+    [
+        "Tumblewick.Play", "Tumblewick.Play.Gimmicks", "Tumblewick.Play.Gimmicks.Looks", "Tumblewick.Play.Effects",
+        "Tumblewick.Play.Hints", "Tumblewick.Play.Replays", "Tumblewick.Platform.Physics", "Tumblewick.Platform.Draw",
+        "Tumblewick.Platform.Scene", "Tumblewick.Platform.Ui", "Tumblewick.Platform.Anim", "Tumblewick.Platform.Ads.House",
+        "Tumblewick.Screens", "Tumblewick.Localisation", "Tumblewick.Services.Retention", "Tumblewick.Services.Outreach",
+        "Tumblewick.Services.Games", "Tumblewick.Authoring",
+    ];
 
-    public static Type? ComponentType(string name) => Types.GetValueOrDefault(name);
+    static readonly Dictionary<string, Type?> Found = new(StringComparer.Ordinal);
+    static Dictionary<string, Type>? everyComponent;
+
+    /// <summary>The component class of that name, or null when the game has none.</summary>
+    public static Type? ComponentType(string name)
+    {
+        lock (Found)
+        {
+            if (!Found.TryGetValue(name, out var type)) Found[name] = type = Find(name);
+            return type;
+        }
+    }
+
+    static Type? Find(string name)
+    {
+        var game = typeof(Component).Assembly;
+        foreach (var home in Homes)
+            if (game.GetType(home + "." + name) is { } type && IsComponent(type))
+                return type;
+        everyComponent ??= game.GetTypes().Where(IsComponent).ToDictionary(t => t.Name, t => t, StringComparer.Ordinal);
+        return everyComponent.GetValueOrDefault(name);
+    }
+
+    static bool IsComponent(Type type) => type.IsSubclassOf(typeof(Component)) && !type.IsAbstract;
 
     /// <summary>A new component of the entry's type with the entry's fields set; references are collected for later.</summary>
     public static Component Create(ComponentEntry entry, List<Reference> references, string where)

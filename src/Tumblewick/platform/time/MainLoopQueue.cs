@@ -37,6 +37,7 @@ public sealed class MainLoopQueue
     /// <summary>Runs what was posted before this call; a piece that throws is reported and the rest still run.</summary>
     public void RunPending(Action<Exception> fault)
     {
+        if (_pending.IsEmpty) return; // most frames: and counting a concurrent queue costs more than asking this
         for (int n = _pending.Count; n > 0 && _pending.TryDequeue(out var work); n--)
         {
             try { work(); }

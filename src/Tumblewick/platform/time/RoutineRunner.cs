@@ -54,10 +54,11 @@ public sealed class RoutineRunner
     void Resume(bool step)
     {
         int count = _running.Count; // routines started now wait for the next pass
+        bool ended = false;
         for (int i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (r.Finished) continue;
+            if (r.Finished) { ended = true; continue; }
             bool due = r.Kind switch
             {
                 WaitKind.NextStep => step && _clock.StepCount >= r.ResumeStep,
@@ -66,9 +67,12 @@ public sealed class RoutineRunner
                 WaitKind.RealSeconds => !step && _clock.RealTime >= r.ResumeAt,
                 _ => false,
             };
-            if (due) Advance(r);
+            if (!due) continue;
+            Advance(r);
+            ended |= r.Finished;
         }
-        _running.RemoveAll(r => r.Finished);
+        // most passes end no routine: the list is swept only when one has
+        if (ended) _running.RemoveAll(r => r.Finished);
     }
 
     void Advance(Routine r)

@@ -13,7 +13,7 @@ public sealed record HintRecord(IReadOnlySet<int> FreeTaken)
     public const string FileName = "hints.json";
     public static readonly HintRecord Empty = new(new HashSet<int>());
 
-    sealed record Stored(int[] freeTaken);
+    internal sealed record Stored(int[] freeTaken);
 
     public static HintRecord Load(string? folder, GameLog log)
     {
@@ -23,7 +23,7 @@ public sealed record HintRecord(IReadOnlySet<int> FreeTaken)
         try
         {
             if (new FileInfo(file).Length > 64 * 1024) throw new JsonException("too large");
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllText(file));
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(file), HintJson.Default.Stored);
             return new HintRecord(new HashSet<int>(stored?.freeTaken ?? Array.Empty<int>()));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -41,7 +41,7 @@ public sealed record HintRecord(IReadOnlySet<int> FreeTaken)
         try
         {
             var temp = file + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(next.FreeTaken.Order().ToArray())));
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Stored(next.FreeTaken.Order().ToArray()), HintJson.Default.Stored));
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tumblewick.Platform.Log;
 
 namespace Tumblewick.Play.Hints;
@@ -21,6 +22,11 @@ public sealed record LaunchBand(string Place, int Wait, int Hold, int HoldFrom, 
 
 /// <summary>The bands of one draw of a stage (the swings' start angles, the switches' phase at the first press).</summary>
 public sealed record DrawBands(int[] Swing, int Phase, LaunchBand[] Launches);
+
+/// <summary>The hint files' types, for the serializer's code made at build time.</summary>
+[JsonSerializable(typeof(StageBands))]
+[JsonSerializable(typeof(HintRecord.Stored))]
+sealed partial class HintJson : JsonSerializerContext;
 
 /// <summary>The longest hold and wait the bands are measured to.</summary>
 public static class BandLimits
@@ -44,6 +50,9 @@ public sealed record StageBands(int Stage, string Source, bool Timed, DrawBands[
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        // read and written by code made when the game is built, not by reflection at run time:
+        // the first frame of a stage reads its bands
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(HintJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>The band file of a stage, given the stage file's path.</summary>
@@ -53,6 +62,14 @@ public sealed record StageBands(int Stage, string Source, bool Timed, DrawBands[
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
     public static StageBands? Parse(string text) => JsonSerializer.Deserialize<StageBands>(text, Json);
+
+    /// <summary>
+    /// Reads one small set of bands and drops it: the first frame of every stage reads that
+    /// stage's bands, and a window that does this on a worker while it opens finds the reader
+    /// ready, with nothing left to compile or set up on its first frame.
+    /// </summary>
+    public static void WarmUp() =>
+        Parse("""{"stage":1,"source":"","timed":false,"draws":[{"swing":[],"phase":0,"launches":[{"place":"","wait":0,"hold":0,"holdFrom":0,"holdTo":0}]}]}""");
 
     /// <summary>The bands of a stage file, or null when it has none, they cannot be read (logged) or they were measured on another version of it (logged).</summary>
     public static StageBands? For(string stageFile, GameLog log)

@@ -17,7 +17,8 @@ public sealed class ReplayRecorder : Singleton<ReplayRecorder>
     long _since;
     bool _holding;
     int _wait;
-    readonly List<ReplayLaunch> _launches = new();
+    // room for every press a replay can hold from the start: a try of many presses makes no garbage
+    readonly List<ReplayLaunch> _launches = new(Replay.MaxLaunches + 1);
     int[] _swing = Array.Empty<int>();
     int _phase;
     bool _broken;

@@ -154,6 +154,36 @@ public class EngineTests
         Assert.Equal(new[] { "awake", "enable", "start", "disable", "enable", "disable", "destroy" }, r.Events);
     }
 
+    /// <summary>Counts its frames; the first of them, on its first frame, destroys another now and adds a third.</summary>
+    sealed class Ticker : Component
+    {
+        public readonly List<string> Heard;
+        public Ticker(List<string> heard) => Heard = heard;
+        public SceneObject? DestroysNow;
+        public bool AddsOne;
+        protected internal override void Update()
+        {
+            Heard.Add(Object.Name);
+            if (DestroysNow is { } other) { DestroysNow = null; Scene.DestroyImmediate(other); }
+            if (AddsOne) { AddsOne = false; Scene.CreateObject("added").Add(new Ticker(Heard)); }
+        }
+    }
+
+    [Fact]
+    public void A_frame_hook_may_destroy_a_later_one_and_add_another_which_runs_from_the_next_frame()
+    {
+        var s = Bare();
+        var heard = new List<string>();
+        var first = s.CreateObject("first");
+        var second = s.CreateObject("second");
+        var third = s.CreateObject("third");
+        first.Add(new Ticker(heard) { DestroysNow = second, AddsOne = true });
+        second.Add(new Ticker(heard));
+        third.Add(new Ticker(heard));
+        Frames(s, 2);
+        Assert.Equal(new[] { "first", "third", "first", "third", "added" }, heard);
+    }
+
     sealed class TakesAlong : Component
     {
         public SceneObject? Other;

@@ -13,7 +13,7 @@ sealed class HouseAdLoader : IDisposable
     public const int MaxAdvertBytes = 64 * 1024;
     public const int MaxPictureBytes = 4 * 1024 * 1024;
 
-    readonly HttpClient _http;
+    readonly Lazy<HttpClient> _http;
     readonly Uri _server;
     readonly Func<bool> _reachable;
     readonly TimeSpan _delay, _timeLimit;
@@ -24,9 +24,12 @@ sealed class HouseAdLoader : IDisposable
         _reachable = reachable;
         _delay = delay;
         _timeLimit = timeLimit;
-        _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = timeLimit;
-        _http.MaxResponseContentBufferSize = MaxPictureBytes;
+        // made by the first load, on its worker, not while the game starts
+        _http = new Lazy<HttpClient>(() => new HttpClient(handler ?? new HttpClientHandler(), disposeHandler: handler is null)
+        {
+            Timeout = timeLimit,
+            MaxResponseContentBufferSize = MaxPictureBytes,
+        });
     }
 
     /// <summary>The advert of a kind ("interstitial" or "rewarded") with its picture, or the reason there is none.</summary>
@@ -53,7 +56,7 @@ sealed class HouseAdLoader : IDisposable
     {
         try
         {
-            using var response = await _http.GetAsync(address, cancel);
+            using var response = await _http.Value.GetAsync(address, cancel);
             return (response.StatusCode, await response.Content.ReadAsByteArrayAsync(cancel), "");
         }
         catch (TaskCanceledException) when (!cancel.IsCancellationRequested)
@@ -66,5 +69,8 @@ sealed class HouseAdLoader : IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_http.IsValueCreated) _http.Value.Dispose();
+    }
 }
