@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Screenshots of several screens from two builds of the game, each frame moving the game on by
-# exactly 1/60 s so both draw the same frames, compared pixel by pixel (tolerance 0 by default).
+# exactly 1/60 s so both draw the same frames, compared pixel by pixel (by default within the
+# looks' tolerance: no channel of any pixel more than 3 levels apart).
 # usage: tools/looks/compare-screens.sh BEFORE/Tumblewick.dll AFTER/Tumblewick.dll [TOLERANCE]
 # (under a virtual display where there is none: it calls xvfb-run itself)
 set -uo pipefail
-before=$1 after=$2 tolerance=${3:-0}
+before=$1 after=$2 tolerance=${3:-3}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 export ALSOFT_DRIVERS=null TUMBLEWICK_FRAME_SECONDS=0.016666666666666666

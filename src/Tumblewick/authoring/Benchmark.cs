@@ -189,7 +189,7 @@ public static class Benchmark
         var looks = new LookCheck { Every = 3, Folder = Path.Combine(options.Game.DataFolder ?? Path.GetTempPath(), "looks") };
         int code = GameWindow.Run(options with { ExitAfterFrames = options.ExitAfterFrames ?? 1200, Game = options.Game with { LogToConsole = false } },
             scene => new BenchPlayer(scene, how == "paused" ? BenchPlayer.Pause.ByKeys : BenchPlayer.Pause.No, tours: how == "play"), vsync: false, looks: looks);
-        Console.WriteLine($"looks ({how}): {looks.Checked} frames checked, {looks.Differing} differed; the most: {looks.Worst} at frame {looks.WorstFrame}" +
+        Console.WriteLine($"looks ({how}): {looks.Checked} frames checked, {looks.Differing} differed by more than {looks.Tolerance} levels; the most: {looks.Worst} at frame {looks.WorstFrame}" +
             (looks.Differing > 0 ? $"; the first pair that differed is in {looks.Folder}" : ""));
         return code != 0 ? code : looks.Differing > 0 ? 1 : 0;
     }

@@ -27,6 +27,8 @@ public sealed class BareWindow : Game
         this.options = options;
         this.meter = meter;
         var (width, height) = DesktopHost.FitToDisplay(options.WindowWidth, options.WindowHeight);
+        // the C heap kept as the game keeps it, though one quad makes no churn to keep
+        NativeHeap.KeepFreedMemory();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferMultiSampling = false,

@@ -69,6 +69,8 @@ public sealed class DesktopHost : Game
         this.driver = driver;
         this.options = options;
 
+        // the software GL driver's buffers for each batch reuse the same pages (see NativeHeap)
+        NativeHeap.KeepFreedMemory();
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         plan = WindowPlan.For(mode.Width, mode.Height, options.WindowWidth, options.WindowHeight, options.FullScreen);
         graphics = new GraphicsDeviceManager(this)
@@ -83,6 +85,10 @@ public sealed class DesktopHost : Game
             IsFullScreen = false,
             HardwareModeSwitch = false,
         };
+        // Switching back from a render target need not clear the back buffer: every frame covers
+        // what it shows of it, and a redraw of the kept picture is then spared a clear of it all.
+        graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // The game clock runs on measured time, not on catch-up updates.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
@@ -201,7 +207,8 @@ public sealed class DesktopHost : Game
     {
         var device = GraphicsDevice;
         painter = new MonoGamePainter(device, options.ScreenWidth, options.ScreenHeight, textStarting.GetAwaiter().GetResult());
-        canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null };
+        canvas = new FrameCanvas(device, painter) { AlwaysKept = options.Looks is not null, Direct = SubBufferPresent.TryOpen(out var swaps) };
+        Report(canvas.Direct is null ? $"window: frames are swapped whole ({swaps})" : "window: frames that change in places show only those places", warning: false);
         device.DeviceReset += (_, _) => { canvas.Invalidate(); FitToWindow(); };
         FitToWindow();
         clock.Start();
@@ -301,7 +308,8 @@ public sealed class DesktopHost : Game
     protected override void EndDraw()
     {
         options.Meter?.EndWork();
-        base.EndDraw();
+        // a frame that changed in places may show only them, with nothing swapped
+        if (canvas?.ShowCopied() != true) base.EndDraw();
         FrameDone();
     }
 

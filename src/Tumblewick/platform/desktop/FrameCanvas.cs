@@ -30,6 +30,14 @@ sealed class FrameCanvas : IDisposable
     RenderTarget2D? canvas;
     // whether the kept picture holds the frame drawn (not when that was drawn straight into the window)
     bool drawnValid, canvasCurrent;
+    // whether this frame is shown by a swap (where the window can be shown in parts, see Direct)
+    bool swapping = true;
+    // the window's parts to show after this frame's drawing, where it can be shown in parts
+    readonly List<Rectangle> toCopy = new(MaxPlaces + 1);
+    // where the window can be shown in parts: whether a frame was swapped in yet, and whether the
+    // back buffer holds the frame drawn (it then is the kept picture)
+    bool swappedOnce, backCurrent;
+    Point shownAt;
     string startLanguage = "English";
     int width, height;
 
@@ -46,7 +54,12 @@ sealed class FrameCanvas : IDisposable
     public IReadOnlyList<Rectangle> Places => places;
 
     /// <summary>The next frame is drawn whole (the window was uncovered, say).</summary>
-    public void Invalidate() => drawnValid = false;
+    public void Invalidate()
+    {
+        drawnValid = false;
+        // a device reset or an uncovered window: swap once more before copying again
+        swappedOnce = false;
+    }
 
     /// <summary>Every frame goes through the kept picture, even one that changed all over (for the look check to see it).</summary>
     public bool AlwaysKept { get; set; }
@@ -68,6 +81,7 @@ sealed class FrameCanvas : IDisposable
         bool sameSize = pictureWidth == width && pictureHeight == height;
         // a kept picture the device lost is drawn whole again
         if (canvas is { IsContentLost: true }) canvasCurrent = false;
+        if (!sameSize) swappedOnce = false;
         if (!drawnValid || !sameSize)
         {
             (width, height) = (pictureWidth, pictureHeight);
@@ -162,31 +176,73 @@ sealed class FrameCanvas : IDisposable
     }
 
     /// <summary>
+    /// Where the window keeps what is copied into it and the back buffer what is drawn into it (a
+    /// software rasteriser on X): the back buffer is then the kept picture itself. After one swap,
+    /// every frame is drawn into it (whole, or only in its places) and only what it drew is
+    /// copied to the window by <see cref="ShowCopied"/>, with no picture of its own to fill and
+    /// show whole each frame.
+    /// </summary>
+    public SubBufferPresent? Direct { get; set; }
+
+    /// <summary>
     /// Shows the recorded frame in the window at the letterbox's place. A frame that changed all
     /// over is drawn straight into the window, as a frame always was, and the kept picture is
     /// then out of date; one that changed in places is drawn there into the kept picture (made
-    /// whole first when out of date), which is then shown pixel for pixel. Either way the frame
-    /// becomes the one drawn.
+    /// whole first when out of date), which is then shown pixel for pixel, or, where the back
+    /// buffer is the kept picture (see <see cref="Direct"/>), copied out in those places only.
+    /// Either way the frame becomes the one drawn.
     /// </summary>
     public void Present(LetterboxTransform box)
     {
         device.SetRenderTarget(null);
-        device.Clear(Color.Black);
-        if (box.Width != width || box.Height != height || width <= 0 || height <= 0) return;
-        if (AllOfIt && places.Count > 0 && !AlwaysKept)
+        toCopy.Clear();
+        var pp = device.PresentationParameters;
+        var window = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        if (box.Width != width || box.Height != height || width <= 0 || height <= 0)
         {
-            var window = device.Viewport;
+            device.Clear(Color.Black);
+            swapping = true;
+            backCurrent = false;
+            return;
+        }
+        if (Direct is not null && swappedOnce)
+        {
+            // the back buffer is the kept picture: it holds the last frame, as copied to the window
+            var whole = device.Viewport;
             device.Viewport = new Viewport(box.X, box.Y, width, height);
-            device.ScissorRectangle = new Rectangle(box.X, box.Y, width, height);
-            painter.BeginFrame(width, height);
-            painter.TextLanguage = startLanguage;
-            current.PlayAll(painter);
-            painter.EndFrame();
-            device.Viewport = window;
+            if (backCurrent && !AllOfIt)
+            {
+                DrawPlaces(new Point(box.X, box.Y));
+                foreach (var place in places) toCopy.Add(new Rectangle(place.X + box.X, place.Y + box.Y, place.Width, place.Height));
+                // nothing changed, but the picture is shown again now and then
+                if (places.Count == 0) toCopy.Add(window);
+            }
+            else
+            {
+                device.Viewport = whole;
+                device.Clear(Color.Black);
+                device.Viewport = new Viewport(box.X, box.Y, width, height);
+                DrawWholeInto(box, window);
+                toCopy.Add(window);
+            }
+            device.Viewport = whole;
             canvasCurrent = false;
+            backCurrent = true;
+            swapping = false;
+        }
+        else if (AllOfIt && places.Count > 0 && !AlwaysKept)
+        {
+            device.Clear(Color.Black);
+            var whole = device.Viewport;
+            device.Viewport = new Viewport(box.X, box.Y, width, height);
+            DrawWholeInto(box, window);
+            device.Viewport = whole;
+            canvasCurrent = false;
+            swapping = true;
         }
         else
         {
+            device.Clear(Color.Black);
             if (canvas is null || canvas.Width != width || canvas.Height != height || canvas.IsContentLost)
             {
                 canvas?.Dispose();
@@ -194,25 +250,62 @@ sealed class FrameCanvas : IDisposable
                 canvasCurrent = false;
             }
             if (!canvasCurrent) Whole();
-            if (places.Count > 0) DrawPlaces();
+            if (places.Count > 0)
+            {
+                device.SetRenderTarget(canvas);
+                DrawPlaces(Point.Zero);
+                device.SetRenderTarget(null);
+            }
             canvasCurrent = true;
             shower.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
             shower.Draw(canvas, new Vector2(box.X, box.Y), Color.White);
             shower.End();
+            swapping = true;
         }
         (current, drawn) = (drawn, current);
         (currentBounds, drawnBounds) = (drawnBounds, currentBounds);
         drawnValid = true;
+        shownAt = new Point(box.X, box.Y);
+    }
+
+    /// <summary>The recorded frame drawn whole straight into the window's back buffer, the viewport on the letterbox.</summary>
+    void DrawWholeInto(LetterboxTransform box, Rectangle window)
+    {
+        device.ScissorRectangle = new Rectangle(box.X, box.Y, width, height);
+        painter.BeginFrame(width, height);
+        painter.TextLanguage = startLanguage;
+        // the device clears all of its target alike only where the picture covers all of it
+        painter.ClearsWhole = box.X == 0 && box.Y == 0 && width == window.Width && height == window.Height;
+        current.PlayAll(painter);
+        painter.EndFrame();
+        painter.ClearsWhole = false;
+    }
+
+    /// <summary>
+    /// In place of the swap, where the window can be shown in parts: the places this frame put
+    /// into the back buffer are copied to the window. False where the frame is to be swapped.
+    /// </summary>
+    public bool ShowCopied()
+    {
+        if (Direct is null || swapping)
+        {
+            // the copy is only ever used after a swap (see SubBufferPresent)
+            swappedOnce = true;
+            backCurrent = false;
+            return false;
+        }
+        foreach (var r in toCopy) Direct.Copy(r);
+        toCopy.Clear();
+        return true;
     }
 
     /// <summary>The changed places, each drawn again from the window's black up through every call that touches it.</summary>
-    void DrawPlaces()
+    void DrawPlaces(Point offset)
     {
-        device.SetRenderTarget(canvas);
         painter.BeginFrame(width, height);
         foreach (var place in places)
         {
-            device.ScissorRectangle = place;
+            device.ScissorRectangle = new Rectangle(place.X + offset.X, place.Y + offset.Y, place.Width, place.Height);
             painter.TextLanguage = startLanguage;
             painter.BeginScreen();
             // the window's black under the picture, as the window is cleared before the game draws
@@ -227,7 +320,6 @@ sealed class FrameCanvas : IDisposable
         // pictures outside every place are still on show: their textures stay
         for (int i = 0; i < current.Count; i++)
             if (current[i].Kind == PaintKind.Image && current[i].Ref is Picture shown) painter.KeepPicture(shown);
-        device.SetRenderTarget(null);
     }
 
     /// <summary>The last frame drawn whole into a target of its own (a screenshot at the game screen's full size).</summary>
@@ -237,8 +329,10 @@ sealed class FrameCanvas : IDisposable
         device.SetRenderTarget(target);
         device.ScissorRectangle = new Rectangle(0, 0, target.Width, target.Height);
         painter.BeginFrame(target.Width, target.Height);
+        painter.ClearsWhole = true;
         frame.PlayAll(painter);
         painter.EndFrame();
+        painter.ClearsWhole = false;
         device.SetRenderTarget(null);
         // the kept picture's sizes are worked out again at the window's size next frame
         drawnValid = false;
@@ -251,23 +345,57 @@ sealed class FrameCanvas : IDisposable
     public PixelDifference? CompareWithWhole(IFrameDriver driver, int tolerance, out Color[] kept, out Color[] whole)
     {
         kept = whole = Array.Empty<Color>();
-        // a frame drawn straight into the window was drawn the old way: nothing to compare
-        if (!canvasCurrent || canvas is null) return null;
-        kept = new Color[width * height];
+        bool inBackBuffer = backCurrent;
+        if (inBackBuffer)
+        {
+            kept = ReadBackBuffer();
+        }
+        else
+        {
+            // a frame drawn straight into the window was drawn the old way: nothing to compare
+            if (!canvasCurrent || canvas is null) return null;
+            kept = new Color[width * height];
+            canvas.GetData(kept);
+        }
         whole = new Color[width * height];
-        canvas.GetData(kept);
-        using var target = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
+        // The frame drawn whole the old way, into the same kind of target as the kept picture:
+        // a picture drawn into the window and one drawn into a texture are rows apart in how
+        // their edges fall on pixels.
+        using var target = inBackBuffer ? null : new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None);
         device.SetRenderTarget(target);
-        device.ScissorRectangle = new Rectangle(0, 0, width, height);
+        var window = device.Viewport;
+        if (inBackBuffer) device.Viewport = new Viewport(shownAt.X, shownAt.Y, width, height);
+        device.ScissorRectangle = new Rectangle(inBackBuffer ? shownAt.X : 0, inBackBuffer ? shownAt.Y : 0, width, height);
         painter.BeginFrame(width, height);
         painter.TextLanguage = startLanguage;
+        painter.Reference = true;
         painter.Clear(Rgba.Black);
         driver.Draw(painter);
         painter.EndFrame();
-        device.SetRenderTarget(null);
-        target.GetData(whole);
+        painter.Reference = false;
+        device.Viewport = window;
+        if (inBackBuffer)
+        {
+            whole = ReadBackBuffer();
+            // the back buffer now holds the old way's picture: the next frame is drawn whole
+            backCurrent = false;
+        }
+        else
+        {
+            device.SetRenderTarget(null);
+            target!.GetData(whole);
+        }
         return PixelDifference.Of(System.Runtime.InteropServices.MemoryMarshal.AsBytes(kept.AsSpan()),
             System.Runtime.InteropServices.MemoryMarshal.AsBytes(whole.AsSpan()), width, height, tolerance);
+    }
+
+    /// <summary>The picture's place in the window's back buffer (where that is the kept picture).</summary>
+    Color[] ReadBackBuffer()
+    {
+        var pixels = new Color[width * height];
+        SubBufferPresent.ReadBackBuffer();
+        device.GetBackBufferData(new Rectangle(shownAt.X, shownAt.Y, width, height), pixels, 0, pixels.Length);
+        return pixels;
     }
 
     public int Width => width;

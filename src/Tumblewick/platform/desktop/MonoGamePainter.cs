@@ -60,6 +60,16 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     public string TextLanguage { get; set; } = "English";
 
     /// <summary>
+    /// Draws the way the window drew before its cheaper fills (every glow from the mip-mapped
+    /// texture, the picture's clear as a fill), for the look check to hold the window's picture
+    /// against; the two may differ by <see cref="PixelDifference.LooksTolerance"/> at most.
+    /// </summary>
+    internal bool Reference { get; set; }
+
+    /// <summary>Whether what is drawn is a whole picture, so that a clear may clear all of the viewport.</summary>
+    internal bool ClearsWhole { get; set; }
+
+    /// <summary>
     /// Called by the host before the scene draws, with the target set and the viewport on the
     /// picture's place in it: the whole game screen is drawn into that many pixels.
     /// </summary>
@@ -151,6 +161,15 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     public void Clear(Rgba colour)
     {
         Flush();
+        // Drawing a whole picture, the device clears it, far cheaper than a fill under software
+        // GL, and to the same bytes; places drawn again over a kept picture are filled.
+        if (ClearsWhole && !Reference && colour.A == 255)
+        {
+            // with the clipping state on, the device clears the picture's place, not the bars
+            device.RasterizerState = clipped;
+            device.Clear(ToColour(colour));
+            return;
+        }
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, clipped);
         batch.Draw(textures.Box, new Rectangle(0, 0, outputWidth, outputHeight), SolidTexels, ToColour(colour));
         batch.End();
@@ -282,7 +301,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     {
         float r = Length(radius);
         if (r <= 0f || colour.A == 0) return;
-        var tex = textures.Glow;
+        var tex = !Reference && 2f * r >= SoftTextures.BigGlowAcross ? textures.BigGlow : textures.Glow;
         Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
             r / (tex.Width / 2f), SpriteEffects.None, 0f);
     }

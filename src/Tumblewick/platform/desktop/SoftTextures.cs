@@ -21,7 +21,7 @@ public sealed class SoftTextures : IDisposable
     /// <summary>The box texture: a transparent one-texel border round a solid block.</summary>
     public const int BoxSize = 8;
 
-    const int GlowSize = 256;
+    public const int GlowSize = 256;
 
     /// <summary>Every mip level of one texture, top level first.</summary>
     sealed record Levels(int Size, Color[][] Pixels);
@@ -31,6 +31,15 @@ public sealed class SoftTextures : IDisposable
     public Texture2D Circle { get; }
     public Texture2D Box { get; }
     public Texture2D Glow { get; }
+    /// <summary>
+    /// The glow's top level alone, for glows drawn at least half its size: the bell is so
+    /// smooth that sampling it without mip levels looks the same, and a texture with no levels
+    /// is filled far faster by a software rasteriser, which then skips choosing and blending
+    /// levels for every pixel of the largest soft shapes on screen (the backdrop's light).
+    /// </summary>
+    public Texture2D BigGlow { get; }
+    /// <summary>Glows drawn this many pixels across or more take <see cref="BigGlow"/>.</summary>
+    public const float BigGlowAcross = GlowSize / 2f;
 
     /// <summary>Starts working out the pixels, once per process; the textures made later take them.</summary>
     public static void Prepare() => _prepared ??= Task.Run(() => (
@@ -44,6 +53,7 @@ public sealed class SoftTextures : IDisposable
         Circle = Upload(device, circle);
         Box = Upload(device, box);
         Glow = Upload(device, glow);
+        BigGlow = Upload(device, glow with { Pixels = new[] { glow.Pixels[0] } });
     }
 
     static Texture2D Upload(GraphicsDevice device, Levels levels)
@@ -127,5 +137,6 @@ public sealed class SoftTextures : IDisposable
         Circle.Dispose();
         Box.Dispose();
         Glow.Dispose();
+        BigGlow.Dispose();
     }
 }

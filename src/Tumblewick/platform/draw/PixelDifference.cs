@@ -3,6 +3,14 @@ namespace Tumblewick.Platform.Draw;
 /// <summary>How two pictures differ: pixels differing by more than the tolerance, the largest difference, and where the differences lie.</summary>
 public sealed record PixelDifference(int Width, int Height, int Differing, int Largest, int Left, int Top, int Right, int Bottom)
 {
+    /// <summary>
+    /// How far the window's picture may stray from the picture drawn the exact old way: at most
+    /// this many levels (of 255) in any channel of any pixel, and no pixel further. The cheaper
+    /// fills (a glow sampled without mip levels, the device's clear) were seen to move a pixel's
+    /// channel by 1 here and there, 2 or 3 in a handful of pixels of a frame.
+    /// </summary>
+    public const int LooksTolerance = 3;
+
     public bool Alike => Differing == 0;
 
     public override string ToString() => Alike
