@@ -15,9 +15,9 @@ static class ScoreCounts
     public static long Bucket(long score, int level) => score >> (Bits * level);
 
     /// <summary>The rows a better score changes: one fewer at each level for the old score, one more for the new; none where they share a run.</summary>
-    public static IEnumerable<(int Level, long Bucket, int Change)> Moves(long? from, long to)
+    public static List<(int Level, long Bucket, int Change)> Moves(long? from, long to)
     {
-        var moves = new List<(int, long, int)>();
+        var moves = new List<(int Level, long Bucket, int Change)>(2 * Levels);
         for (int level = 0; level < Levels; level++)
         {
             long up = Bucket(to, level);
@@ -30,7 +30,8 @@ static class ScoreCounts
             moves.Add((level, up, +1));
         }
         // always in the same order, so two posts never wait for each other's rows crosswise
-        return moves.OrderBy(m => m.Item1).ThenBy(m => m.Item2);
+        moves.Sort((a, b) => a.Level != b.Level ? a.Level.CompareTo(b.Level) : a.Bucket.CompareTo(b.Bucket));
+        return moves;
     }
 
     /// <summary>
