@@ -37,11 +37,22 @@ static class ScoreCounts
     /// <summary>
     /// SQL for the number of players with a better score than <paramref name="score"/> (a
     /// parameter or a column) on the board <paramref name="board"/>: at each level, the runs above
-    /// the score's own within the run of the level above.
+    /// the score's own within the run of the level above. Where the score stands in the lower half
+    /// of that run, the same number is its run's own count at the level above less the runs up to
+    /// and including its own, which reads at most half as many rows.
     /// </summary>
     public static string PlayersAbove(string board, string score) => string.Join(" + ", Enumerable.Range(0, Levels).Select(level =>
-        $"COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {level} AND bucket > ({score} >> {Bits * level})" +
-        (level == Levels - 1 ? "" : $" AND bucket < ((({score} >> {Bits * (level + 1)}) + 1) << {Bits})") + "), 0)"));
+    {
+        string own = $"({score} >> {Bits * level})";
+        string above = $"COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {level} AND bucket > {own}";
+        if (level == Levels - 1) return above + "), 0)";
+        string parent = $"({score} >> {Bits * (level + 1)})";
+        above += $" AND bucket < (({parent} + 1) << {Bits})), 0)";
+        string below =
+            $"COALESCE((SELECT CAST(players AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {level + 1} AND bucket = {parent}), 0)" +
+            $" - COALESCE((SELECT CAST(SUM(players) AS BIGINT) FROM score_counts WHERE board_id = {board} AND level = {level} AND bucket >= ({parent} << {Bits}) AND bucket <= {own}), 0)";
+        return $"(CASE WHEN ({own} & {(1 << Bits) - 1}) >= {(1 << Bits) / 2 - 1} THEN {above} ELSE {below} END)";
+    }));
 
     /// <summary>SQL for the number of entries on the board: the sum of the coarsest counts.</summary>
     public static string Entries(string board) =>
