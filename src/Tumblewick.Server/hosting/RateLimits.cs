@@ -20,11 +20,9 @@ sealed class RateLimits : IDisposable
     {
         this.limits = limits;
         // the key says the kind of call and the player, so each kind has its own share
-        players = PartitionedRateLimiter.Create<string, string>(key =>
-        {
-            int permits = key.StartsWith(Scores, StringComparison.Ordinal) ? limits.ScoresPerPlayer : limits.ClaimsPerDevice;
-            return Window(key, permits, limits.Window);
-        });
+        var scores = Window(limits.ScoresPerPlayer, limits.Window);
+        var claims = Window(limits.ClaimsPerDevice, limits.Window);
+        players = PartitionedRateLimiter.Create<string, string>(key => key.StartsWith(Scores, StringComparison.Ordinal) ? scores(key) : claims(key));
     }
 
     public static void Register(IServiceCollection services, RequestLimits limits)
@@ -38,9 +36,9 @@ sealed class RateLimits : IDisposable
                 TimeSpan? wait = context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : null;
                 await TooMany(context.HttpContext, wait).ExecuteAsync(context.HttpContext);
             };
-            options.AddPolicy(SignIn, http => Window(AddressOf(http), limits.SignInsPerAddress, limits.Window));
-            options.AddPolicy(Scores, http => Window(AddressOf(http), limits.ScoresPerPlayer * limits.AddressShare, limits.Window));
-            options.AddPolicy(Claims, http => Window(AddressOf(http), limits.ClaimsPerDevice * limits.AddressShare, limits.Window));
+            options.AddPolicy(SignIn, PerAddress(limits.SignInsPerAddress, limits.Window));
+            options.AddPolicy(Scores, PerAddress(limits.ScoresPerPlayer * limits.AddressShare, limits.Window));
+            options.AddPolicy(Claims, PerAddress(limits.ClaimsPerDevice * limits.AddressShare, limits.Window));
         });
     }
 
@@ -48,6 +46,8 @@ sealed class RateLimits : IDisposable
     public bool TryTake(string kind, string player, out TimeSpan? retryAfter)
     {
         retryAfter = null;
+        // no share set for this kind: nothing to count, and no key to build
+        if ((kind == Scores ? limits.ScoresPerPlayer : limits.ClaimsPerDevice) <= 0) return true;
         using var lease = players.AttemptAcquire(kind + " " + player);
         if (lease.IsAcquired) return true;
         if (lease.TryGetMetadata(MetadataName.RetryAfter, out var after)) retryAfter = after;
@@ -67,15 +67,28 @@ sealed class RateLimits : IDisposable
 
     static string AddressOf(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
-    static RateLimitPartition<string> Window(string key, int permits, TimeSpan window) => permits <= 0
-        ? RateLimitPartition.GetNoLimiter(key)
-        : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
+    /// <summary>A policy's partition of each request: its address's window, or one shared partition that never refuses when no limit is set.</summary>
+    static Func<HttpContext, RateLimitPartition<string>> PerAddress(int permits, TimeSpan window)
+    {
+        if (permits <= 0) return static _ => RateLimitPartition.GetNoLimiter("");
+        var partition = Window(permits, window);
+        return http => partition(AddressOf(http));
+    }
+
+    // the window's settings are made once per kind, not a closure and a settings object on every call
+    static Func<string, RateLimitPartition<string>> Window(int permits, TimeSpan window)
+    {
+        if (permits <= 0) return RateLimitPartition.GetNoLimiter;
+        var options = new FixedWindowRateLimiterOptions
         {
             PermitLimit = permits,
             Window = window,
             QueueLimit = 0,
             AutoReplenishment = true,
-        });
+        };
+        Func<string, FixedWindowRateLimiterOptions> settings = _ => options;
+        return key => RateLimitPartition.GetFixedWindowLimiter(key, settings);
+    }
 
     public void Dispose() => players.Dispose();
 }

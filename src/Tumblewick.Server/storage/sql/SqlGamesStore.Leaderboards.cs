@@ -29,25 +29,35 @@ sealed partial class SqlGamesStore
                     [.. key, ("@score", score), ("@now", Millis(now))]);
             }
             // every count the post moves, in one statement, its rows in one fixed order
-            var moves = ScoreCounts.Moves(previous, score).ToList();
-            var values = new List<(string, object?)> { ("@board", boardId) };
-            var rows = new List<string>();
-            foreach (var (level, bucket, change) in moves)
+            var moves = ScoreCounts.Moves(previous, score);
+            var values = new (string, object?)[1 + 3 * moves.Count];
+            values[0] = ("@board", boardId);
+            for (int i = 0; i < moves.Count; i++)
             {
-                rows.Add($"(@board, @l{rows.Count}, @b{rows.Count}, @c{rows.Count})");
-                values.AddRange([($"@l{rows.Count - 1}", (long)level), ($"@b{rows.Count - 1}", bucket), ($"@c{rows.Count - 1}", (long)change)]);
+                var (level, bucket, change) = moves[i];
+                var names = CountNames[i];
+                values[1 + 3 * i] = (names.Level, (long)level);
+                values[2 + 3 * i] = (names.Bucket, bucket);
+                values[3 + 3 * i] = (names.Change, (long)change);
             }
-            await sql.ExecuteAsync(
-                $"""
-                INSERT INTO score_counts (board_id, level, bucket, players) VALUES {string.Join(", ", rows)}
-                ON CONFLICT (board_id, level, bucket) DO UPDATE SET players = score_counts.players + excluded.players;
-                """, [.. values]);
+            await sql.ExecuteAsync(CountsSql[moves.Count], values);
             long rank = await RankOf(sql, boardId, score);
             // fewer than KeptTop better scores: the entry may stand in the kept top now (an entry that
             // stood there before rises, so this covers it too); a post further down changes no top
             if (rank <= KeptTop) await BoardVersions.RaiseAsync(sql, boardId);
             return new ScoreOutcome(score, true, rank);
         }, ct);
+
+    // a post moves at most two count rows a level; their statements and parameter names are built
+    // once, not inside the writer's turn on every post
+    static readonly (string Level, string Bucket, string Change)[] CountNames =
+        [.. Enumerable.Range(0, 2 * ScoreCounts.Levels).Select(i => ($"@l{i}", $"@b{i}", $"@c{i}"))];
+
+    static readonly string[] CountsSql = [.. Enumerable.Range(0, 2 * ScoreCounts.Levels + 1).Select(n =>
+        $"""
+        INSERT INTO score_counts (board_id, level, bucket, players) VALUES {string.Join(", ", Enumerable.Range(0, n).Select(i => $"(@board, @l{i}, @b{i}, @c{i})"))}
+        ON CONFLICT (board_id, level, bucket) DO UPDATE SET players = score_counts.players + excluded.players;
+        """)];
 
     /// <summary>One more than the number of players with a better score: equal scores share a rank.</summary>
     static async Task<long> RankOf(Sql sql, string boardId, long score) =>

@@ -91,13 +91,39 @@ sealed class SqliteDatabase : SqlDatabase
         await writeGate.WaitAsync(ct);
         try
         {
-            writer ??= new Lease(Open());
-            using var transaction = writer.Connection.BeginTransaction(deferred: false);
-            T result = await work(new Sql.Sql(writer.Connection, transaction, LockRows, writer.Statements));
-            transaction.Commit();
-            return result;
+            var lease = writer ??= new Lease(Open());
+            // begun and ended by the writer's kept statements, as a read is: a transaction object
+            // prepares its BEGIN and its COMMIT afresh each time, inside the one writer's turn
+            lease.Statements.For("BEGIN IMMEDIATE;").ExecuteNonQuery();
+            try
+            {
+                T result = await work(new Sql.Sql(lease.Connection, null, LockRows, lease.Statements));
+                // acknowledged only once committed, with the connection's full sync
+                lease.Statements.For("COMMIT;").ExecuteNonQuery();
+                return result;
+            }
+            catch
+            {
+                RollBack(lease);
+                throw;
+            }
         }
         finally { writeGate.Release(); }
+    }
+
+    /// <summary>Ends a failed write; a writer that cannot be brought back out of its transaction is not kept.</summary>
+    void RollBack(Lease lease)
+    {
+        try
+        {
+            // SQLite may have ended the transaction itself (a full disk, say)
+            if (SQLitePCL.raw.sqlite3_get_autocommit(lease.Connection.Handle) == 0) lease.Statements.For("ROLLBACK;").ExecuteNonQuery();
+        }
+        catch
+        {
+            writer = null;
+            lease.Dispose();
+        }
     }
 
     public override async Task<T> ReadAsync<T>(Func<Sql.Sql, Task<T>> work, CancellationToken ct = default)
