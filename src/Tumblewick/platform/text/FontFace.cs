@@ -42,6 +42,8 @@ public sealed unsafe class FontFace : IDisposable
         Name = name;
         // Pinned for the face's life: both libraries keep pointers into it.
         data = pinned;
+        if (FontFileCheck.Problem(data) is { } problem)
+            throw new InvalidDataException($"font {name}: {problem}");
         fixed (byte* p = data)
         {
             blob = new Blob((IntPtr)p, data.Length, MemoryMode.ReadOnly);

@@ -39,6 +39,27 @@ public sealed class FaceLoadingTests : IDisposable
         Assert.Equal(english.Glyphs.Length, text.Layout("Stage 12", 48, "English").Glyphs.Length);
     }
 
+    [Theory]
+    [InlineData("four bytes", 4)]
+    [InlineData("the header only", 12)]
+    [InlineData("cut inside the table list", 40)]
+    [InlineData("cut at half", -2)]
+    [InlineData("missing its last 64 bytes", -1)]
+    public void A_cut_off_or_damaged_face_file_is_refused_before_anything_reads_past_it(string what, int keep)
+    {
+        var whole = File.ReadAllBytes(Path.Combine(folder, "NotoSans-Bold-subset.ttf"));
+        int length = keep switch { -2 => whole.Length / 2, -1 => whole.Length - 64, _ => keep };
+        var cut = whole[..length];
+        var e = Assert.Throws<InvalidDataException>(() => new FontFace(what, cut));
+        Assert.Contains(what, e.Message);
+        // a table directory pointing far past the end, in a file of the right size
+        var forged = (byte[])whole.Clone();
+        forged[12 + 8] = 0x7F;
+        Assert.Throws<InvalidDataException>(() => new FontFace("forged", forged));
+        using var sound = new FontFace("sound", whole);
+        Assert.True(sound.Has('A'));
+    }
+
     [Fact]
     public void A_catalogue_naming_a_face_file_that_is_not_there_fails_at_once()
     {
