@@ -24,7 +24,6 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     readonly SoftTextures textures;
     readonly SoftBoxDrawer boxes;
     readonly PolygonDrawer polygons;
-    readonly GlowDrawer glows;
     readonly GlyphTextDrawer text;
     readonly PictureTextures pictures;
     readonly int width, height;
@@ -52,7 +51,6 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         textures = new SoftTextures(device);
         boxes = new SoftBoxDrawer(textures);
         polygons = new PolygonDrawer(device, clipped);
-        glows = new GlowDrawer(device, clipped, textures.BigGlow, textures.BigGlowLitReach);
         text = new GlyphTextDrawer(device, textSystem);
         pictures = new PictureTextures(device);
     }
@@ -303,14 +301,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     {
         float r = Length(radius);
         if (r <= 0f || colour.A == 0) return;
-        if (!Reference && 2f * r >= SoftTextures.BigGlowAcross)
-        {
-            // a 16-gon round the lit part, not the whole square: the corners add nothing
-            EndBatch();
-            glows.Add(ToScreen(centre), r, ToColour(colour));
-            return;
-        }
-        var tex = textures.Glow;
+        var tex = !Reference && 2f * r >= SoftTextures.BigGlowAcross ? textures.BigGlow : textures.Glow;
         Batch().Draw(tex, ToScreen(centre), null, ToColour(colour), 0f, new Vector2(tex.Width / 2f),
             r / (tex.Width / 2f), SpriteEffects.None, 0f);
     }
@@ -357,7 +348,6 @@ public sealed class MonoGamePainter : IPainter, IDisposable
     {
         if (!batching)
         {
-            glows.Submit();
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp,
                 DepthStencilState.None, clipped);
             batching = true;
@@ -365,14 +355,7 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         return batch;
     }
 
-    /// <summary>Draws everything submitted so far, in order.</summary>
     void Flush()
-    {
-        EndBatch();
-        glows.Submit();
-    }
-
-    void EndBatch()
     {
         if (!batching) return;
         batch.End();
@@ -385,7 +368,6 @@ public sealed class MonoGamePainter : IPainter, IDisposable
         text.Dispose();
         pictures.Dispose();
         polygons.Dispose();
-        glows.Dispose();
         textures.Dispose();
         batch.Dispose();
         clipped.Dispose();

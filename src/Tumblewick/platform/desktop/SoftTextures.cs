@@ -32,20 +32,14 @@ public sealed class SoftTextures : IDisposable
     public Texture2D Box { get; }
     public Texture2D Glow { get; }
     /// <summary>
-    /// The glow's top level alone, for glows drawn at least a quarter its size: the bell is so
+    /// The glow's top level alone, for glows drawn at least half its size: the bell is so
     /// smooth that sampling it without mip levels looks the same, and a texture with no levels
     /// is filled far faster by a software rasteriser, which then skips choosing and blending
     /// levels for every pixel of the largest soft shapes on screen (the backdrop's light).
     /// </summary>
     public Texture2D BigGlow { get; }
-    /// <summary>
-    /// How far from <see cref="BigGlow"/>'s middle, in texels, a bilinear sample can still read a
-    /// texel that is not zero: the farthest lit texel's centre, and the one texel either way in x
-    /// and y that the filter reaches. Beyond it the glow adds exactly nothing.
-    /// </summary>
-    public float BigGlowLitReach { get; }
     /// <summary>Glows drawn this many pixels across or more take <see cref="BigGlow"/>.</summary>
-    public const float BigGlowAcross = GlowSize / 4f;
+    public const float BigGlowAcross = GlowSize / 2f;
 
     /// <summary>Starts working out the pixels, once per process; the textures made later take them.</summary>
     public static void Prepare() => _prepared ??= Task.Run(() => (
@@ -60,21 +54,6 @@ public sealed class SoftTextures : IDisposable
         Box = Upload(device, box);
         Glow = Upload(device, glow);
         BigGlow = Upload(device, glow with { Pixels = new[] { glow.Pixels[0] } });
-        BigGlowLitReach = LitReach(glow.Size, glow.Pixels[0]);
-    }
-
-    /// <summary>The farthest non-zero texel centre from the middle, plus a diagonal texel for the filter's reach and a little for rounding.</summary>
-    internal static float LitReach(int size, Color[] pixels)
-    {
-        float half = size / 2f, farthest = 0f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-                if (pixels[y * size + x].PackedValue != 0)
-                {
-                    float dx = x + 0.5f - half, dy = y + 0.5f - half;
-                    farthest = MathF.Max(farthest, MathF.Sqrt(dx * dx + dy * dy));
-                }
-        return farthest + MathF.Sqrt(2f) + 0.25f;
     }
 
     static Texture2D Upload(GraphicsDevice device, Levels levels)
@@ -146,9 +125,6 @@ public sealed class SoftTextures : IDisposable
         }
         return new Levels(GlowSize, levels);
     }
-
-    /// <summary>The glow's top level, as <see cref="BigGlow"/> holds it.</summary>
-    internal static Color[] GlowTopLevel() => MakeGlow().Pixels[0];
 
     static Color White(float alpha)
     {
