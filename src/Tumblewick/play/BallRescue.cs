@@ -26,6 +26,8 @@ public sealed class BallRescue : Component
     int _stillSteps, _strandedSteps;
     readonly List<SCR_Goal> _goals = new();
     bool _goalsFound;
+    Body2D? _body;
+    SCR_ball? _ball;
 
     /// <summary>The ball has lain still for a moment, wherever it is.</summary>
     public bool AtRest => _stillSteps >= SettledSteps;
@@ -47,8 +49,9 @@ public sealed class BallRescue : Component
 
     protected internal override void FixedUpdate()
     {
-        var body = Object.Get<Body2D>();
-        var ball = Object.Get<SCR_ball>();
+        // the ball's own parts, found once: they stay with it as long as it lives
+        var body = _body ??= Object.Get<Body2D>();
+        var ball = _ball ??= Object.Get<SCR_ball>();
         var gm = GameManager.Instance;
         if (body is null || ball is null || gm is null) return;
         bool still = body.Velocity.Length() < RestSpeed;

@@ -75,6 +75,10 @@ public sealed class SCR_BTN : Component
         }
         else
         {
+            trigger_progress = 0;
+            // every gauge full, and nothing of the scene moved or was made since: none has anywhere to go
+            if (triggers == _fullList && triggers.Count == _fullCount && Scene.TransformChanges == _fullAt) return;
+            bool moved = false;
             foreach (var marker in triggers)
             {
                 if (Gauge(marker) is not { } g) continue;
@@ -83,11 +87,17 @@ public sealed class SCR_BTN : Component
                     ? g.LocalPosition + new Vector3(w * 0.3f, 0, 0)
                     : new Vector3(w, 0, 0);
                 // a full gauge stays where it is: an object put where it stands still counts as moved
-                if (to != g.LocalPosition) g.LocalPosition = to;
+                if (to != g.LocalPosition) { g.LocalPosition = to; moved = true; }
             }
-            trigger_progress = 0;
+            if (moved) _fullList = null;
+            else (_fullList, _fullCount, _fullAt) = (triggers, triggers.Count, Scene.TransformChanges);
         }
     }
+
+    /// <summary>The markers whose gauges all stood full at the last look, their count and the scene's move count then.</summary>
+    List<SceneObject>? _fullList;
+    int _fullCount;
+    long _fullAt;
 
     /// <summary>
     /// The space key and the pad's A are read once per frame, before the frame's physics steps: a

@@ -69,9 +69,8 @@ public sealed class SCR_ball : Component
     /// </summary>
     protected internal override void FixedUpdate()
     {
-        var body = Object.Get<Body2D>();
         // nothing loaded: a launch too weak to leave the pad (0), or one that rolled off and back (0.2)
-        bool idle = move_isready && ball_power < 1f && body is not null && body.Velocity.Length() < 0.05f;
+        bool idle = move_isready && ball_power < 1f && Object.Get<Body2D>() is { } body && body.Velocity.Length() < 0.05f;
         _idleSteps = idle ? _idleSteps + 1 : 0;
         if (_idleSteps < IdleStepsBeforeReload || Object.Get<Collider>() is not { } self) return;
         _idleSteps = 0;

@@ -46,6 +46,8 @@ public sealed class BackKey : Component
         }
         if (held && !_backSpent) Press();
         if (!_backHeld) _backSpent = false;
+        // a key let go does nothing on a frame without input: only a held one acts on such frames
+        HearsQuietFrames = _backHeld;
     }
 
     void Press()

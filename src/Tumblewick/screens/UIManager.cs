@@ -32,18 +32,33 @@ public sealed class UIManager : Singleton<UIManager>
 
     // ---- the parts, found on this manager's object ----
 
-    public Popups Popups => Part<Popups>();
-    public StageMoves Moves => Part<StageMoves>();
-    public BallCounter Counter => Part<BallCounter>();
-    public StageLabels Labels => Part<StageLabels>();
-    public BackKey Back => Part<BackKey>();
-    public QuitPopup Quit => Part<QuitPopup>();
-    public RateRequest Rate => Part<RateRequest>();
-    public OutsidePages Pages => Part<OutsidePages>();
-    public GiftButton Gift => Part<GiftButton>();
-    public RewardResultPopup Reward => Part<RewardResultPopup>();
-    public AccountControls Account => Part<AccountControls>();
-    public DeviceFit Fit => Part<DeviceFit>();
+    // found once: every part is a component of this object from the scene's setup until the object goes, and
+    // play asks for the open popup many times a frame
+    Popups? _popups;
+    StageMoves? _moves;
+    BallCounter? _counter;
+    StageLabels? _labels;
+    BackKey? _back;
+    QuitPopup? _quit;
+    RateRequest? _rate;
+    OutsidePages? _pages;
+    GiftButton? _gift;
+    RewardResultPopup? _reward;
+    AccountControls? _account;
+    DeviceFit? _fit;
+
+    public Popups Popups => _popups ??= Part<Popups>();
+    public StageMoves Moves => _moves ??= Part<StageMoves>();
+    public BallCounter Counter => _counter ??= Part<BallCounter>();
+    public StageLabels Labels => _labels ??= Part<StageLabels>();
+    public BackKey Back => _back ??= Part<BackKey>();
+    public QuitPopup Quit => _quit ??= Part<QuitPopup>();
+    public RateRequest Rate => _rate ??= Part<RateRequest>();
+    public OutsidePages Pages => _pages ??= Part<OutsidePages>();
+    public GiftButton Gift => _gift ??= Part<GiftButton>();
+    public RewardResultPopup Reward => _reward ??= Part<RewardResultPopup>();
+    public AccountControls Account => _account ??= Part<AccountControls>();
+    public DeviceFit Fit => _fit ??= Part<DeviceFit>();
 
     T Part<T>() where T : Component =>
         Object.Get<T>() ?? throw new InvalidOperationException($"the screen manager has no {typeof(T).Name} beside it");

@@ -172,6 +172,29 @@ public class LaunchTests
     }
 
     [Fact]
+    public void A_full_gauge_at_rest_moved_by_something_else_slides_back_and_rests_again()
+    {
+        using var t = Resting();
+        var gauge = t.Gm._lst_Trigger[0].Child(1)!;
+        float w = gauge.LocalScale.X * 0.5f;
+        // long enough at rest for the button to have found every gauge full and nothing moving
+        t.Game.RunSteps(30);
+        Assert.Equal(new Vector3(w, 0, 0), gauge.LocalPosition);
+        foreach (var moved in new[] { Vector3.Zero, new Vector3(w * 0.5f, 0, 0) })
+        {
+            t.Game.Do(() => gauge.LocalPosition = moved);
+            t.Game.RunSteps(1);
+            Assert.Equal(moved.X + w * 0.3f, gauge.LocalPosition.X, 5);
+            t.Game.RunSteps(12);
+            Assert.Equal(new Vector3(w, 0, 0), gauge.LocalPosition);
+        }
+        // a gauge made wider (a stage's marker scaled) is full only at its new half width
+        t.Game.Do(() => gauge.LocalScale = gauge.LocalScale with { X = gauge.LocalScale.X * 2 });
+        t.Game.RunSteps(12);
+        Assert.Equal(new Vector3(2 * w, 0, 0), gauge.LocalPosition);
+    }
+
+    [Fact]
     public void Each_press_flips_the_switch_once_and_each_release_launches_once_whatever_the_frame_rate()
     {
         using var t = Resting();

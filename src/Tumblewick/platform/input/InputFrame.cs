@@ -60,6 +60,9 @@ public sealed class InputFrame
     /// <summary>Characters typed, in order, as the keyboard layout gives them; '\b' is a backspace and '\r' the enter key.</summary>
     public readonly StringBuilder Typed = new();
 
+    /// <summary>Nothing happened this frame: no key, no pointer, nothing typed.</summary>
+    public bool IsEmpty => Keys.Count == 0 && Pointers.Count == 0 && Typed.Length == 0;
+
     public void Clear()
     {
         Keys.Clear();

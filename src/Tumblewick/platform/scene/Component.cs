@@ -10,7 +10,7 @@ namespace Tumblewick.Platform.Scene;
 /// <item><see cref="Awake"/> once, when the object is first active (templates: after the whole copy and its references exist);</item>
 /// <item><see cref="OnEnable"/> each time the component becomes live (object active and component enabled);</item>
 /// <item><see cref="Start"/> once, before the first step or frame hook after it first became live;</item>
-/// <item>each frame: <see cref="OnInput"/> (this frame's input edges), then for each physics step
+/// <item>each frame: <see cref="OnInput"/> (this frame's input edges; a frame without any only where <see cref="HearsQuietFrames"/>), then for each physics step
 /// <see cref="FixedUpdate"/>, the world step, <see cref="OnCollisionEnter"/> / <see cref="OnZoneEnter"/> /
 /// <see cref="OnZoneExit"/>, then <see cref="OnZoneStay"/>; then <see cref="Update"/>;
 /// then timed routines and delayed calls; tweens; end-of-frame destroys;</item>
@@ -28,6 +28,11 @@ public abstract class Component
     internal bool Awoken, Started, Live;
     /// <summary>Whether the component hears contacts at all (overrides a collision or zone hook): contacts are handed only to those that do.</summary>
     internal bool HearsContacts;
+    /// <summary>
+    /// Whether <see cref="OnInput"/> is called on frames where nothing happened (no key, pointer or
+    /// typing): only while the component has something to do then, as a held key that acts every frame.
+    /// </summary>
+    internal bool HearsQuietFrames;
 
     /// <summary>This component as a world drawable, if it is one: looked up once, not at every frame's drawing.</summary>
     internal Draw.IWorldDrawable? Drawable;

@@ -219,7 +219,7 @@ public sealed class GameScene : IFrameDriver
         }
         _frameDebt += realSeconds;
         int frames = (int)Math.Round(_frameDebt / WholeFrameSeconds);
-        if (frames == 0 && (input.Keys.Count > 0 || input.Pointers.Count > 0 || input.Typed.Length > 0)) frames = 1;
+        if (frames == 0 && !input.IsEmpty) frames = 1;
         frames = Math.Min(frames, MostWholeFrames);
         _frameDebt = Math.Clamp(_frameDebt - frames * WholeFrameSeconds, -WholeFrameSeconds, WholeFrameSeconds);
         for (int i = 0; i < frames; i++) RunFrame(WholeFrameSeconds, i == 0 ? input : _noInput);

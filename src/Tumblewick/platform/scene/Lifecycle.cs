@@ -175,11 +175,13 @@ public sealed class Lifecycle
             _ => FocusListeners,
         };
         if (list.Count == 0) return;
+        // a frame where the player did nothing reaches only the few that act on such frames
+        bool quiet = hook == Hook.Input && input!.IsEmpty;
         int count = list.BeginWalk();
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || !c.Live) continue;
+            if (c is null || !c.Live || quiet && !c.HearsQuietFrames) continue;
             try
             {
                 switch (hook)
